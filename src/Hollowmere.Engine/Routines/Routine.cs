@@ -23,6 +23,7 @@ public sealed class Routine
     internal double WaitUntilTime;
     internal Func<bool>? Condition;
     internal Routine? Awaited;
+    internal Routine? Waiter;
     internal int ResumeFrame;
 
     internal void Finish()
@@ -71,6 +72,7 @@ public sealed class Routine
                     if (other.IsDone) continue;
                     Kind = WaitKind.Routine;
                     Awaited = other;
+                    other.Waiter ??= this;
                     return true;
                 case WaitSeconds s:
                     Kind = WaitKind.ScaledTime;

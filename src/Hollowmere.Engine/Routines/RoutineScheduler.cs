@@ -108,7 +108,11 @@ public sealed class RoutineScheduler
             bool alive = r.Step(this);
             if (alive && (r.Kind == Routine.WaitKind.ScaledTime || r.Kind == Routine.WaitKind.RealTime))
                 r.ResumeFrame = FrameCount + 1;
-            if (!alive) r.Owner?.ForgetRoutine(r);
+            if (!alive)
+            {
+                r.Owner?.ForgetRoutine(r);
+                ResumeWaiter(r);
+            }
             return alive;
         }
         catch (Exception e)
@@ -116,6 +120,15 @@ public sealed class RoutineScheduler
             Fail(r, e);
             return false;
         }
+    }
+
+    // A routine that waits for another goes on in the same pass that the other one ends in.
+    private void ResumeWaiter(Routine finished)
+    {
+        var waiter = finished.Waiter;
+        finished.Waiter = null;
+        if (waiter == null || waiter.IsDone || waiter.Kind != Routine.WaitKind.Routine || waiter.Awaited != finished) return;
+        if (!Advance(waiter)) _hasFinished = true;
     }
 
     private void Fail(Routine r, Exception e)

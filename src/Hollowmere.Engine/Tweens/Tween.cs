@@ -159,6 +159,12 @@ public abstract class Tween
             if (HasStarted && Elapsed > 0f) GotoElapsed(0f, forceComplete: false);
             return;
         }
+        if (IsComplete)
+        {
+            // A finished nested tween stays as it ended until the sequence runs back over it.
+            if (localTime >= SequenceLength) return;
+            IsComplete = false;
+        }
         EnsureStarted();
         float t = localTime - Delay;
         float full = Loops < 0 ? Duration : FullDuration;
@@ -216,6 +222,8 @@ public abstract class Tween
         {
             if (_lastLoop >= 0)
             {
+                // Land the loop that just ended on its end state, so nothing at its end is skipped.
+                Apply(EaseValue(LoopType == LoopType.Yoyo && (_lastLoop & 1) == 1 ? 0f : 1f), _lastLoop);
                 CompletedLoops = _lastLoop + 1;
                 InvokeSafe(_onStepComplete);
             }

@@ -176,16 +176,14 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>The first component of the type on this object or the nearest ancestor.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
-        for (var t = Transform; t != null; t = t.Parent!)
+        for (Transform? t = Transform; t != null; t = t.Parent)
         {
-            if (includeInactive || t.GameObject.ActiveInHierarchy)
-            {
-                var c = t.GameObject.GetComponent<T>();
-                if (c != null) return c;
-            }
-            if (t.Parent == null) break;
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
         }
         return null;
     }

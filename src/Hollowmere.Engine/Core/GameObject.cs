@@ -217,5 +217,6 @@ public sealed class GameObject : EngineObject
         if (Transform.Parent == null) Scene.RemoveRoot(this);
         Transform.DetachFromParentSilently();
         IsDestroyed = true;
+        Transform.IsDestroyed = true;
     }
 }

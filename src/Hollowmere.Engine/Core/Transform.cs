@@ -5,9 +5,10 @@ namespace Hollowmere.Engine.Core;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale against the parent. World
-/// values are computed lazily and cached; a change marks the subtree dirty.
+/// values are computed lazily and cached; a change marks the subtree dirty. A transform counts as
+/// destroyed together with its object.
 /// </summary>
-public sealed class Transform
+public sealed class Transform : EngineObject
 {
     private readonly List<Transform> _children = new();
     private Transform? _parent;

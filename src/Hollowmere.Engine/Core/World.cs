@@ -19,6 +19,7 @@ public sealed class World : IDisposable
     private static World? _current;
 
     private readonly List<EngineObject> _destroyQueue = new(64);
+    private readonly Dictionary<Type, object> _services = new();
     private readonly List<EngineObject> _destroyBatch = new(64);
 
     public World(ITimeSource? timeSource = null, IPreferenceStore? preferences = null, bool makeCurrent = true)
@@ -63,6 +64,18 @@ public sealed class World : IDisposable
     public bool QuitRequested { get; private set; }
 
     public void MakeCurrent() => _current = this;
+
+    /// <summary>
+    /// The world's one instance of an engine service (a camera registry, say), made on first use.
+    /// Services live and die with the world, so nothing leaks from one test's world into the next.
+    /// </summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        _services[typeof(T)] = made;
+        return made;
+    }
 
     // ---- the frame --------------------------------------------------------------------------
 

@@ -121,17 +121,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     public override void Save()
     {
         if (!IsDirty) return;
-        var dir = Path.GetDirectoryName(FilePath)!;
-        var temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                WriteJson(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, WriteJson);
             IsDirty = false;
             WriteCount++;
         }
@@ -139,7 +131,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             // Keep the changes in memory and dirty, so the next flush tries again.
             Log.Error($"[Prefs] Could not write {FilePath}: {e.Message}");
-            try { File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
     }
 

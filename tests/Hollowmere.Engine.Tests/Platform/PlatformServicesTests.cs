@@ -139,7 +139,7 @@ public sealed class PlatformServicesTests : EngineTestBase
     {
         using var server = new LoopbackServer(async ctx =>
         {
-            if (ctx.Request.Url!.AbsolutePath == "/slow") await Task.Delay(3000);
+            if (ctx.Request.Url!.AbsolutePath == "/slow") await Task.Delay(1000);
             await Reply(ctx, 404, "missing");
         });
         using var http = new HttpWebTransport();

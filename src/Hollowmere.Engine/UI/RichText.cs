@@ -91,6 +91,14 @@ public sealed class RichText
         FlushText(s.Length);
     }
 
+    /// <summary>Takes the whole text as one plain run, tags and all.</summary>
+    public void ParsePlain(string text, float baseSize)
+    {
+        Parse(null, baseSize);
+        Source = text;
+        if (text.Length > 0) AddRun(TextRunKind.Text, 0, text.Length);
+    }
+
     private float CurrentSize => _sizes.Count > 0 ? _sizes[^1] : _baseSize;
 
     private void FlushText(int end)

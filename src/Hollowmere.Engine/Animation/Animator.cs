@@ -148,31 +148,22 @@ public sealed class Animator : Component
         (_body ??= GetComponentInChildren<ProceduralBody>(true))?.Apply(_pose, _time, phase);
     }
 
+    /// <summary>Raises the events whose time lies in (from, to]; an event at 0 also fires on the state's first advance.</summary>
     private void RaiseEvents(AnimatorState state, float from, float to)
     {
         var events = state.Events;
         if (events.Count == 0 || to <= from) return;
         float len = state.Length;
-        if (!state.Loop)
+        int firstCycle = state.Loop ? (int)MathF.Floor(from / len) : 0;
+        int lastCycle = state.Loop ? Math.Min((int)MathF.Floor(to / len), firstCycle + MAX_CYCLES_PER_FRAME) : 0;
+        for (int cycle = firstCycle; cycle <= lastCycle; cycle++)
         {
-            for (int i = 0; i < events.Count && _state == state; i++)
+            for (int i = 0; i < events.Count; i++)
             {
-                float t = events[i].Time;
-                if ((t >= from && t < to) || (t >= len && from < len && to >= len)) Raise(events[i]);
+                if (_state != state) return; // an event handler moved the machine on
+                float t = cycle * len + MathF.Min(events[i].Time, len);
+                if ((t > from || (t == 0f && from == 0f)) && t <= to) Raise(events[i]);
             }
-            return;
-        }
-        float p = from;
-        for (int cycle = 0; p < to && cycle < MAX_CYCLES_PER_FRAME && _state == state; cycle++)
-        {
-            float start = MathF.Floor(p / len) * len;
-            float end = MathF.Min(to, start + len);
-            for (int i = 0; i < events.Count && _state == state; i++)
-            {
-                float t = start + events[i].Time;
-                if (t >= p && t < end) Raise(events[i]);
-            }
-            p = end;
         }
     }
 
@@ -233,6 +224,7 @@ public sealed class Animator : Component
 
     private void Enter(AnimatorState state, float blendDuration)
     {
+        if (_state != null) UpdatePose(); // blend from what the outgoing state shows now
         _fromPose = _pose;
         _blend = 0f;
         _blendDuration = blendDuration;

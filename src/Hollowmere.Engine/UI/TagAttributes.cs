@@ -50,8 +50,8 @@ internal readonly struct TagAttributes
         if (i == start) return false;
         key = s[start..i].ToString();
         SkipSpaces(s, ref i);
-        if (i >= s.Length || s[i] != '=')
-            return i >= s.Length || s[i] == ' ' || char.IsLetter(s[i]) || s[i] == '/' && i == s.Length - 1 && Skip(ref i);
+        if (i < s.Length && s[i] == '/' && i == s.Length - 1) i++; // a self-closing <br/>
+        if (i >= s.Length || s[i] != '=') return i >= s.Length || char.IsLetter(s[i]);
         i++;
         SkipSpaces(s, ref i);
         if (i < s.Length && (s[i] == '"' || s[i] == '\''))
@@ -69,12 +69,6 @@ internal readonly struct TagAttributes
         if (i == vs) return false;
         value = s[vs..i].ToString();
         return value.IndexOf('"') < 0 && value.IndexOf('\'') < 0;
-    }
-
-    private static bool Skip(ref int i)
-    {
-        i++;
-        return true;
     }
 
     private static void SkipSpaces(ReadOnlySpan<char> s, ref int i)

@@ -9,13 +9,14 @@ namespace Hollowmere.Bench;
 
 /// <summary>
 /// Frame-time work of the UI and animation layers: a headless frame with 100 walking procedural
-/// figures and a HUD of two layout groups with 20 labels, and a pointer hit test through that HUD.
+/// figures and a HUD of two layout groups with 20 labels, and a pointer hit test through that HUD, and the HUD's draw list.
 /// Both must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class UiAndAnimationBenchmark
 {
     private HeadlessRunner _runner = null!;
+    private readonly UiDrawList _drawList = new();
 
     [GlobalSetup]
     public void Setup()
@@ -60,6 +61,13 @@ public class UiAndAnimationBenchmark
 
     [Benchmark]
     public void Frame() => _runner.Step();
+
+    [Benchmark]
+    public int BuildDrawList()
+    {
+        _drawList.Build();
+        return _drawList.Commands.Count;
+    }
 
     [Benchmark]
     public bool HitTest() => UiEventSystem.IsPointerOverUi(new Vector2(540f, 960f));

@@ -5,9 +5,3 @@ namespace Hollowmere.Engine.Animation;
 /// passes <see cref="Time"/> seconds the animator raises it with its function name and argument.
 /// </summary>
 public sealed record AnimationEvent(float Time, string FunctionName, object? Argument = null);
-
-/// <summary>A component on the animator's object that hears every clip event the animator raises.</summary>
-public interface IAnimationEventReceiver
-{
-    void OnAnimationEvent(Animator animator, AnimationEvent e);
-}

@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Diagnostics;
 using Hollowmere.Engine.Routines;
 using Hollowmere.Engine.Storage;
@@ -11,8 +12,8 @@ namespace Hollowmere.Engine.Core;
 /// A frame (<see cref="Step"/>) runs, in order: commit (pending starts and list changes), the
 /// physics ticks due at 50 Hz (each: fixed updates, the physics step, routines waiting for the
 /// tick), commit, the frame update, routines, tweens, late update, end-of-frame routines,
-/// destruction of what was destroyed this frame, a pending scene swap, and one write of the
-/// preference store if anything changed.
+/// destruction of what was destroyed this frame, the audio mix, a pending scene swap, and one
+/// write of the preference store if anything changed.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -32,6 +33,7 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
         Scenes = new SceneManager(this);
+        Audio = new AudioMixer(this);
         if (makeCurrent) _current = this;
     }
 
@@ -46,6 +48,9 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
     public TweenManager Tweens { get; }
+
+    /// <summary>The software mixer; headless until the program gives it a device output.</summary>
+    public AudioMixer Audio { get; }
     internal UpdateLoop Loop { get; }
 
     /// <summary>Runs after the fixed updates of every physics tick; the physics world hooks in here.</summary>
@@ -104,6 +109,7 @@ public sealed class World : IDisposable
         Loop.RunLate();
         Routines.AtEndOfFrame();
         DestroyQueued();
+        Audio.Update(unscaledDelta);
         Scenes.EndOfFrame();
         Preferences.Save();
     }
@@ -222,6 +228,7 @@ public sealed class World : IDisposable
         foreach (var go in roots) go.DestroyNow();
         Routines.StopAll();
         Tweens.Clear();
+        Audio.Dispose();
         if (_current == this) _current = null;
     }
 }

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Hollowmere.Engine.Core;
+
+namespace Hollowmere.Engine.UI;
+
+/// <summary>
+/// Routes pointers to the UI. The input layer calls <see cref="Pointer"/> for each finger's down,
+/// move and up in screen pixels with y up. The topmost hit graphic is found through the canvases
+/// (higher sorting order first, screen canvases before world ones, later children over earlier
+/// ones), respecting masks and fade groups that let hits through. Each event goes to the nearest
+/// component at or above the hit that handles it; a click is an up over the same click handler
+/// that took the down. Lifting a finger also ends its hover.
+/// </summary>
+public static class UiEventSystem
+{
+    public const int MAX_POINTERS = 16;
+
+    private static readonly PointerEventData[] States = CreateStates();
+    private static readonly Component?[] ClickTargets = new Component?[MAX_POINTERS];
+    private static readonly Component?[] EnterTargets = new Component?[MAX_POINTERS];
+    private static readonly List<Canvas> Sorted = new(16);
+
+    private static PointerEventData[] CreateStates()
+    {
+        var s = new PointerEventData[MAX_POINTERS];
+        for (int i = 0; i < s.Length; i++) s[i] = new PointerEventData { PointerId = i };
+        return s;
+    }
+
+    /// <summary>Feeds one pointer event; returns true when the pointer is over UI.</summary>
+    public static bool Pointer(PointerPhase phase, Vector2 screen, int pointerId = 0)
+    {
+        if ((uint)pointerId >= MAX_POINTERS) return false;
+        var e = States[pointerId];
+        e.Position = screen;
+        var hit = Raycast(screen);
+        e.Hovered = hit;
+        SetHover(pointerId, e, hit);
+
+        switch (phase)
+        {
+            case PointerPhase.Down:
+                e.IsDown = true;
+                e.PressPosition = screen;
+                var down = FindHandler<IPointerDownHandler>(hit);
+                var click = FindHandler<IPointerClickHandler>(hit);
+                ClickTargets[pointerId] = click;
+                e.PointerPress = down?.GameObject ?? click?.GameObject;
+                if (down != null) Invoke(down, static (c, ev) => ((IPointerDownHandler)c).OnPointerDown(ev), e);
+                break;
+            case PointerPhase.Up:
+                if (!e.IsDown) break;
+                var up = FindHandler<IPointerUpHandler>(e.PointerPress);
+                if (up != null) Invoke(up, static (c, ev) => ((IPointerUpHandler)c).OnPointerUp(ev), e);
+                var clicked = FindHandler<IPointerClickHandler>(hit);
+                if (clicked != null && ReferenceEquals(clicked, ClickTargets[pointerId]))
+                    Invoke(clicked, static (c, ev) => ((IPointerClickHandler)c).OnPointerClick(ev), e);
+                e.IsDown = false;
+                e.PointerPress = null;
+                ClickTargets[pointerId] = null;
+                SetHover(pointerId, e, null);
+                break;
+        }
+        return hit != null;
+    }
+
+    /// <summary>Whether a screen point (pixels, y up) is over a UI graphic that catches hits.</summary>
+    public static bool IsPointerOverUi(Vector2 screen) => Raycast(screen) != null;
+
+    /// <summary>Whether a pointer was over UI at its last event.</summary>
+    public static bool IsPointerOverUi(int pointerId) => (uint)pointerId < MAX_POINTERS && States[pointerId].Hovered is { IsDestroyed: false };
+
+    /// <summary>The topmost UI object under a screen point that catches hits, or none.</summary>
+    public static GameObject? Raycast(Vector2 screen)
+    {
+        SortCanvases();
+        for (int i = 0; i < Sorted.Count; i++)
+        {
+            var canvas = Sorted[i];
+            if (!canvas.ScreenToCanvas(screen, out var p)) continue;
+            var hit = HitTest(canvas.Transform, p);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Forgets every pointer's state; for scene changes and tests.</summary>
+    public static void Reset()
+    {
+        for (int i = 0; i < MAX_POINTERS; i++)
+        {
+            var e = States[i];
+            e.IsDown = false;
+            e.PointerPress = null;
+            e.Hovered = null;
+            ClickTargets[i] = null;
+            EnterTargets[i] = null;
+        }
+    }
+
+    private static GameObject? HitTest(Transform t, Vector2 p)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return null;
+        var group = go.GetComponent<FadeGroup>();
+        if (group != null && group.Enabled && !group.BlocksRaycasts) return null;
+        var mask = go.GetComponent<UiMask>();
+        if (mask != null && mask.Enabled && !mask.ClipRect.Contains(p)) return null;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var hit = HitTest(t.GetChild(i), p);
+            if (hit != null) return hit;
+        }
+        var graphic = go.GetComponent<UiGraphic>();
+        if (graphic != null && graphic.IsActiveAndEnabled && graphic.RaycastTarget && graphic.Rect.CanvasRect.Contains(p)) return go;
+        return null;
+    }
+
+    private static void SortCanvases()
+    {
+        Sorted.Clear();
+        var active = Canvas.Active;
+        for (int i = active.Count - 1; i >= 0; i--)
+        {
+            var c = active[i];
+            if (c.IsDestroyed || c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() != null) continue; // nested canvases are walked by their root
+            Sorted.Add(c);
+        }
+        // Insertion sort (stable, no allocation): screen before world, then higher order first.
+        for (int i = 1; i < Sorted.Count; i++)
+        {
+            var c = Sorted[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, Sorted[j])) { Sorted[j + 1] = Sorted[j]; j--; }
+            Sorted[j + 1] = c;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b)
+    {
+        bool aScreen = a.RenderMode == CanvasRenderMode.ScreenSpace, bScreen = b.RenderMode == CanvasRenderMode.ScreenSpace;
+        if (aScreen != bScreen) return aScreen;
+        return a.SortingOrder > b.SortingOrder;
+    }
+
+    private static void SetHover(int id, PointerEventData e, GameObject? hit)
+    {
+        // The hover target is the nearest component that cares about entering or leaving.
+        var target = FindHandler<IPointerEnterHandler>(hit, alsoAccept: typeof(IPointerExitHandler));
+        var current = EnterTargets[id];
+        if (ReferenceEquals(current, target)) return;
+        EnterTargets[id] = target;
+        if (current is IPointerExitHandler && !current.IsDestroyed)
+            Invoke(current, static (c, ev) => ((IPointerExitHandler)c).OnPointerExit(ev), e);
+        if (target is IPointerEnterHandler)
+            Invoke(target, static (c, ev) => ((IPointerEnterHandler)c).OnPointerEnter(ev), e);
+    }
+
+    private static Component? FindHandler<T>(GameObject? start, Type? alsoAccept = null) where T : class
+    {
+        for (var t = start?.Transform; t != null && !t.GameObject.IsDestroyed; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if ((c is T || (alsoAccept != null && alsoAccept.IsInstanceOfType(c))) && c.IsActiveAndEnabled) return c;
+            }
+            if (t.GameObject.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    private static void Invoke(Component handler, Action<Component, PointerEventData> call, PointerEventData e)
+    {
+        try { call(handler, e); }
+        catch (Exception ex) { handler.GameObject.World.ReportException(handler, ex); }
+    }
+}

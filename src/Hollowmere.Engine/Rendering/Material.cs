@@ -29,6 +29,7 @@ public sealed class Material
         _shader = source._shader;
         Color = source.Color;
         InnerColor = source.InnerColor;
+        InnerRecolor = source.InnerRecolor;
         EmissionColor = source.EmissionColor;
         RenderQueue = source.RenderQueue;
         _keywords.UnionWith(source._keywords);
@@ -47,8 +48,15 @@ public sealed class Material
     /// <summary>Multiplies the vertex colours; with the masked shader, the look outside the radius. Alpha below 1 needs a transparent queue to blend.</summary>
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>With the masked shader, the look inside the radius: the vertex colours' brightness in this colour.</summary>
+    /// <summary>With the masked shader, the look inside the radius (see <see cref="InnerRecolor"/>).</summary>
     public Color InnerColor { get; set; } = Color.White;
+
+    /// <summary>
+    /// How the inner look uses <see cref="InnerColor"/>: 1 repaints the surface in that colour,
+    /// keeping only the vertex colours' brightness (grass turning violet); 0 tints the vertex
+    /// colours like <see cref="Color"/> does (a corrupted model keeping its own colours).
+    /// </summary>
+    public float InnerRecolor { get; set; } = 1f;
 
     /// <summary>Added after lighting, so the surface glows (black: none).</summary>
     public Color EmissionColor { get; set; } = Color.Black;

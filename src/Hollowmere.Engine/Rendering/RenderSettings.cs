@@ -12,9 +12,9 @@ public static class RenderSettings
     public static Vector3 SunDirection { get; set; } = DefaultSunDirection;
 
     public static Color SunColor { get; set; } = Color.Hex("#FFF1D6");
-    public static float SunIntensity { get; set; } = 0.85f;
+    public static float SunIntensity { get; set; } = 0.8f;
     public static Color AmbientColor { get; set; } = Color.Hex("#9FC7E8");
-    public static float AmbientIntensity { get; set; } = 0.45f;
+    public static float AmbientIntensity { get; set; } = 0.55f;
 
     public static Color FogColor { get; set; } = Color.Hex("#3BA8C9");
 
@@ -32,9 +32,9 @@ public static class RenderSettings
     {
         SunDirection = DefaultSunDirection;
         SunColor = Color.Hex("#FFF1D6");
-        SunIntensity = 0.85f;
+        SunIntensity = 0.8f;
         AmbientColor = Color.Hex("#9FC7E8");
-        AmbientIntensity = 0.45f;
+        AmbientIntensity = 0.55f;
         FogColor = Color.Hex("#3BA8C9");
         FogStart = 28f;
         FogEnd = 70f;

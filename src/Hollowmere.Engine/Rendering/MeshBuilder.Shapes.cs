@@ -77,7 +77,9 @@ public sealed partial class MeshBuilder
         for (int i = 0; i <= rings; i++)
         {
             float a = MathF.PI * i / rings;
-            profile[i] = new Vector2(MathF.Sin(a) * radius, radius - MathF.Cos(a) * radius);
+            // The poles exactly on the axis, so their triangles close cleanly.
+            float r = i == 0 || i == rings ? 0f : MathF.Sin(a) * radius;
+            profile[i] = new Vector2(r, radius - MathF.Cos(a) * radius);
         }
         return Lathe(center - new Vector3(0f, radius, 0f), profile, segments);
     }

@@ -59,7 +59,7 @@ public sealed partial class MeshBuilder
         c = Vector3.Transform(c, Transform);
         var n = Vector3.Cross(b - a, c - a);
         float len = n.Length();
-        if (len < 1e-9f) return; // degenerate, e.g. the tip of a cone
+        if (IsSliver(len, a, b, c)) return; // degenerate, e.g. the tip of a cone
         n /= len;
         var col = TopColor is { } top && n.Y > TopThreshold ? top : Color;
         Add(a, b, c, n, col, col, col);
@@ -73,7 +73,7 @@ public sealed partial class MeshBuilder
         c = Vector3.Transform(c, Transform);
         var n = Vector3.Cross(b - a, c - a);
         float len = n.Length();
-        if (len < 1e-9f) return;
+        if (IsSliver(len, a, b, c)) return;
         Add(a, b, c, n / len, ca, cb, cc);
     }
 
@@ -113,7 +113,7 @@ public sealed partial class MeshBuilder
             var c = Vector3.Transform(pos[ic], m);
             var n = Vector3.Cross(b - a, c - a);
             float len = n.Length();
-            if (len < 1e-9f) continue;
+            if (IsSliver(len, a, b, c)) continue;
             Add(a, b, c, n / len, col[i], col[ib], col[ic]);
         }
     }
@@ -139,6 +139,13 @@ public sealed partial class MeshBuilder
         _subMeshStarts.Clear();
         _subMeshStarts.Add(0);
     }
+
+    /// <summary>
+    /// A triangle too thin to have a trustworthy normal (a pole of a sphere, where two corners
+    /// meet up to rounding): its area is tiny against its size.
+    /// </summary>
+    private static bool IsSliver(float crossLength, Vector3 a, Vector3 b, Vector3 c) =>
+        crossLength <= 1e-5f * ((b - a).LengthSquared() + (c - a).LengthSquared() + (c - b).LengthSquared()) || crossLength < 1e-12f;
 
     private void Add(Vector3 a, Vector3 b, Vector3 c, Vector3 n, Color ca, Color cb, Color cc)
     {

@@ -61,7 +61,7 @@ public class RenderFrameBenchmark
         public void EndScene() { }
         public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color) { }
         public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * 10f, size);
-        public void FillRect(Vector2 bottomLeft, Vector2 size, Color color) { }
+        public void FillRect(Vector2 bottomLeft, Vector2 size, Color color, float cornerRadius = 0f) { }
         public void EndFrame() { }
     }
 }

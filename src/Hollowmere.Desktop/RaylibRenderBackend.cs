@@ -122,10 +122,13 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => _fonts.Measure(text, size);
 
-    public void FillRect(Vector2 bottomLeft, Vector2 size, EngineColor color)
+    public void FillRect(Vector2 bottomLeft, Vector2 size, EngineColor color, float cornerRadius = 0f)
     {
         var rect = new Rectangle(bottomLeft.X, ScreenHeight - bottomLeft.Y - size.Y, size.X, size.Y);
-        Raylib.DrawRectangleRounded(rect, 0.25f, 6, ToRaylib(color));
+        float shorter = MathF.Min(size.X, size.Y);
+        // Raylib rounds by a fraction of the shorter side.
+        if (cornerRadius > 0f && shorter > 0f) Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * cornerRadius / shorter), 8, ToRaylib(color));
+        else Raylib.DrawRectangleRec(rect, ToRaylib(color));
     }
 
     public void EndFrame()

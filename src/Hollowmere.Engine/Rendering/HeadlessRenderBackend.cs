@@ -48,7 +48,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
 
-    public void FillRect(Vector2 bottomLeft, Vector2 size, Color color) { }
+    public void FillRect(Vector2 bottomLeft, Vector2 size, Color color, float cornerRadius = 0f) { }
 
     public void EndFrame() => FrameCount++;
 

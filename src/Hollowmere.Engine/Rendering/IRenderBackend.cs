@@ -30,8 +30,8 @@ public interface IRenderBackend
     /// <summary>The width and height in pixels that <see cref="DrawText"/> would cover.</summary>
     Vector2 MeasureText(ReadOnlySpan<char> text, float size);
 
-    /// <summary>A filled rectangle from its bottom-left corner (pixels, y up).</summary>
-    void FillRect(Vector2 bottomLeft, Vector2 size, Color color);
+    /// <summary>A filled rectangle from its bottom-left corner (pixels, y up), with corners rounded by <paramref name="cornerRadius"/> pixels.</summary>
+    void FillRect(Vector2 bottomLeft, Vector2 size, Color color, float cornerRadius = 0f);
 
     void EndFrame();
 }

@@ -74,7 +74,7 @@ internal static class DemoMeshes
     private static void Face(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 below)
     {
         var c = (p0 + p1 + p2) / 3f;
-        if (c.Y < 0.32f) b.Color = Sand;
+        if (c.Y < 0.42f) b.Color = Sand;
         else if (MathF.Abs(c.X - MathF.Sin(c.Z * 0.35f) * 1.6f) < 1.1f && c.Z < -1.5f) b.Color = PathColor;
         else b.Color = Noise.Value3(new Vector3(c.X * 0.45f, 0f, c.Z * 0.45f), 11) > 0.1f ? GrassDark : Grass;
         b.AddTriangleFacingAway(p0, p1, p2, new Vector3(c.X, below.Y, c.Z));

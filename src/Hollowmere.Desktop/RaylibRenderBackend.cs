@@ -35,9 +35,6 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public int ScreenHeight => Raylib.GetScreenHeight();
     public string? FontPath => _fonts.FontPath;
 
-    /// <summary>Meshes drawn in the last scene.</summary>
-    public int DrawCalls { get; private set; }
-
     /// <summary>Makes the next frame render into an off-screen image that <see cref="EndFrame"/> saves to <paramref name="pngPath"/>.</summary>
     public void CaptureNextFrame(string pngPath) => _capturePath = pngPath;
 
@@ -70,7 +67,6 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         SetFrameUniforms(_masked, in view, viewProj);
         SetFrameUniforms(_unlit, in view, viewProj);
         _inTransparent = false;
-        DrawCalls = 0;
     }
 
     public void DrawMesh(in DrawItem item)
@@ -107,7 +103,6 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         SetVec3(shader, program.Emission, material.EmissionColor);
         Raylib.DrawMesh(gpu.Part(item.SubMesh), program.Material, Matrix4x4.Identity);
-        DrawCalls++;
     }
 
     public void EndScene()
@@ -118,7 +113,8 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, EngineColor color) =>
-        _fonts.Draw(text, new Vector2(topLeft.X, ScreenHeight - topLeft.Y), size, ToRaylib(color));
+        // Whole pixels keep the glyphs of an exact-size atlas sharp.
+        _fonts.Draw(text, new Vector2(MathF.Round(topLeft.X), MathF.Round(ScreenHeight - topLeft.Y)), size, ToRaylib(color));
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => _fonts.Measure(text, size);
 

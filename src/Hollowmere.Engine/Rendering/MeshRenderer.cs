@@ -67,7 +67,7 @@ public sealed class MeshRenderer : Component
         {
             var mesh = Mesh;
             if (mesh == null) return new Bounds(Transform.Position, default);
-            if (_boundsTransformVersion != Transform.Version || _boundsMesh != mesh || mesh.IsDynamic || _boundsTransformVersion == -1)
+            if (_boundsTransformVersion != Transform.Version || _boundsMesh != mesh || mesh.IsDynamic)
             {
                 _worldBounds = mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
                 _boundsTransformVersion = Transform.Version;

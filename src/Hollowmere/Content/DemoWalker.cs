@@ -21,6 +21,9 @@ public sealed class DemoWalker : Component
     public Vector2 Joystick { get; private set; }
 
     private float _bobPhase;
+    private BlobShadow? _shadow;
+
+    protected override void Start() => _shadow = GetComponent<BlobShadow>();
 
     protected override void Update()
     {
@@ -36,8 +39,7 @@ public sealed class DemoWalker : Component
         p.Y = DemoMeshes.HeightAt(p.X, p.Z);
         Transform.Position = p;
 
-        var shadow = GetComponent<BlobShadow>();
-        if (shadow != null) shadow.GroundHeight = p.Y;
+        if (_shadow != null) _shadow.GroundHeight = p.Y;
 
         if (move.LengthSquared() > 1e-4f)
         {

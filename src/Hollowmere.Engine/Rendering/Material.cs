@@ -48,8 +48,12 @@ public sealed class Material
     /// <summary>Multiplies the vertex colours; with the masked shader, the look outside the radius. Alpha below 1 needs a transparent queue to blend.</summary>
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>With the masked shader, the look inside the radius (see <see cref="InnerRecolor"/>).</summary>
-    public Color InnerColor { get; set; } = Color.White;
+    /// <summary>
+    /// With the masked shader, the look inside the radius (see <see cref="InnerRecolor"/>). Clear
+    /// by default, so a masked material shows its surface outside the radius only; a corrupted
+    /// variant does the opposite with a clear <see cref="Color"/>.
+    /// </summary>
+    public Color InnerColor { get; set; } = Color.Clear;
 
     /// <summary>
     /// How the inner look uses <see cref="InnerColor"/>: 1 repaints the surface in that colour,

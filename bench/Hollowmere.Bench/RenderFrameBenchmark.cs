@@ -56,6 +56,7 @@ public class RenderFrameBenchmark
         public int ScreenWidth => 1280;
         public int ScreenHeight => 720;
         public void BeginFrame() { }
+        public void Clear(Color color) { }
         public void BeginScene(in SceneView view) => Draws = 0;
         public void DrawMesh(in DrawItem item) => Draws++;
         public void EndScene() { }

@@ -33,7 +33,6 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
-    public string? FontPath => _fonts.FontPath;
 
     /// <summary>Makes the next frame render into an off-screen image that <see cref="EndFrame"/> saves to <paramref name="pngPath"/>.</summary>
     public void CaptureNextFrame(string pngPath) => _capturePath = pngPath;
@@ -53,9 +52,10 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    public void Clear(EngineColor color) => Raylib.ClearBackground(ToRaylib(color));
+
     public void BeginScene(in SceneView view)
     {
-        Raylib.ClearBackground(ToRaylib(view.ClearColor));
         // Flush pending 2D so it is not drawn over by, or with the state of, the scene.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();

@@ -37,8 +37,13 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         _draws.Clear();
         _texts.Clear();
         LastScene = null;
+        LastClear = null;
     }
 
+    /// <summary>The colour the last frame was cleared to.</summary>
+    public Color? LastClear { get; private set; }
+
+    public void Clear(Color color) => LastClear = color;
     public void BeginScene(in SceneView view) => LastScene = view;
     public void DrawMesh(in DrawItem item) => _draws.Add(item);
     public void EndScene() { }

@@ -5,7 +5,7 @@ namespace Hollowmere.Engine.Rendering;
 
 /// <summary>
 /// What the engine asks of whatever draws: the window's GPU renderer, or the headless recorder
-/// that tests read. A frame is <see cref="BeginFrame"/>, optionally one scene
+/// that tests read. A frame is <see cref="BeginFrame"/>, <see cref="Clear"/>, optionally one scene
 /// (<see cref="BeginScene"/>, meshes, <see cref="EndScene"/>), then 2D (text and rectangles, in
 /// pixels from the bottom left, y up), then <see cref="EndFrame"/>.
 /// </summary>
@@ -16,7 +16,10 @@ public interface IRenderBackend
 
     void BeginFrame();
 
-    /// <summary>Clears to the view's colour and sets the camera, light, fog and global shader values for the meshes that follow.</summary>
+    /// <summary>Fills the whole screen with one colour (the camera's background, or black with no camera).</summary>
+    void Clear(Color color);
+
+    /// <summary>Sets the camera, light, fog and global shader values for the meshes that follow.</summary>
     void BeginScene(in SceneView view);
 
     /// <summary>Draws one sub-mesh; opaque items come first (front to back), then transparent ones (back to front).</summary>

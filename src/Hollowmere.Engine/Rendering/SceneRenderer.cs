@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Maths;
 
 namespace Hollowmere.Engine.Rendering;
 
@@ -22,6 +23,7 @@ public sealed class SceneRenderer
     {
         Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
         var camera = Camera.Main;
+        backend.Clear(camera?.BackgroundColor ?? Color.Black);
         if (camera != null) RenderScene(backend, camera, time);
         else _count = 0;
         DrawLabels(backend);
@@ -41,7 +43,6 @@ public sealed class SceneRenderer
             View = view,
             Projection = projection,
             CameraPosition = eye,
-            ClearColor = camera.BackgroundColor,
             SunDirection = RenderSettings.SunDirection,
             SunColor = RenderSettings.SunColor * RenderSettings.SunIntensity,
             AmbientColor = RenderSettings.AmbientColor * RenderSettings.AmbientIntensity,

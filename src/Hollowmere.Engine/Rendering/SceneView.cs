@@ -9,7 +9,6 @@ public readonly record struct SceneView
     public Matrix4x4 View { get; init; }
     public Matrix4x4 Projection { get; init; }
     public Vector3 CameraPosition { get; init; }
-    public Color ClearColor { get; init; }
 
     public Vector3 SunDirection { get; init; }
     public Color SunColor { get; init; }

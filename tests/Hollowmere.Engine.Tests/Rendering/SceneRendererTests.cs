@@ -130,7 +130,7 @@ public class SceneRendererTests
         Assert.Equal((7.5f, 1.25f, false), (high.Radius, high.Softness, high.LowQuality));
         Assert.True(low.LowQuality);
         Assert.Equal((9f, false), (later.Radius, later.LowQuality));
-        Assert.Equal(s.Camera.BackgroundColor, high.ClearColor);
+        Assert.Equal(s.Camera.BackgroundColor, s.Backend.LastClear);
     }
 
     [Fact]
@@ -149,6 +149,7 @@ public class SceneRendererTests
         var backend = s.Frame();
 
         Assert.Null(backend.LastScene);
+        Assert.Equal(Color.Black, backend.LastClear);
         Assert.Empty(backend.Draws);
         var text = Assert.Single(backend.Texts);
         Assert.Equal("Hello", text.Text);

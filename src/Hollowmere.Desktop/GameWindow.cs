@@ -75,7 +75,6 @@ internal sealed class GameWindow
             Console.Error.WriteLine($"Hollowmere: there is no scene named '{_scene}'.");
             return 2;
         }
-        world.Time.TargetFrameRate = 60;
         world.Scenes.Load(_scene);
 
         ITouchSource touchSource = _options.BenchFrames != null ? new BenchTouchSource() : new RaylibTouchSource();
@@ -89,6 +88,7 @@ internal sealed class GameWindow
         var watch = Stopwatch.StartNew();
         int frame = 0;
         bool focused = true;
+        int appliedFrameRate = fixedStep ? 0 : world.Time.TargetFrameRate;
 
         while (!world.QuitRequested)
         {
@@ -107,6 +107,12 @@ internal sealed class GameWindow
                 world.SetFocus(focused);
             }
             HandleDesktopKeys(world);
+            if (!fixedStep && world.Time.TargetFrameRate != appliedFrameRate)
+            {
+                // The game may change its target (the frame-rate setting); the loop follows.
+                appliedFrameRate = world.Time.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+            }
 
             float dt = fixedStep ? FIXED_STEP : Raylib.GetFrameTime();
             if (!_paused)

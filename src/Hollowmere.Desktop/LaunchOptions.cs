@@ -9,6 +9,13 @@ public sealed record LaunchOptions
     public float? Seconds { get; init; }
     public string? DataDir { get; init; }
     public bool Help { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public int? BenchFrames { get; init; }
+    public string? Scene { get; init; }
+
+    /// <summary>Frames rendered before a screenshot when --frames is not given.</summary>
+    public const int DEFAULT_SCREENSHOT_FRAMES = 30;
 
     public const string USAGE = """
         Usage: Hollowmere [options]
@@ -16,6 +23,11 @@ public sealed record LaunchOptions
           --headless          simulate without a window and print a summary
           --seconds N         with --headless: simulate N seconds of game time (default 10)
           --data-dir DIR      keep saves and settings in DIR instead of the user data folder
+          --screenshot FILE   render some frames, save the last one as a PNG image and exit
+          --frames N          with --screenshot: frames to render first (default 30)
+          --bench-frames N    render N frames as fast as possible, then print the median and
+                              99th-percentile frame time and the bytes allocated per frame
+          --scene NAME        start in the named scene instead of the first one
           --help              show this text
         """;
 
@@ -53,6 +65,27 @@ public sealed record LaunchOptions
                     }
                     o = o with { DataDir = dir };
                     break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, a, out var file, out error)) return null;
+                    if (file.Length == 0 || file.IndexOf('\0') >= 0 || file.EndsWith('/') || Directory.Exists(file))
+                    {
+                        error = $"--screenshot: '{file}' is not a file name.";
+                        return null;
+                    }
+                    o = o with { Screenshot = file };
+                    break;
+                case "--frames":
+                    if (!TryCount(args, ref i, a, out int frames, out error)) return null;
+                    o = o with { Frames = frames };
+                    break;
+                case "--bench-frames":
+                    if (!TryCount(args, ref i, a, out int bench, out error)) return null;
+                    o = o with { BenchFrames = bench };
+                    break;
+                case "--scene":
+                    if (!TryValue(args, ref i, a, out var scene, out error)) return null;
+                    o = o with { Scene = scene };
+                    break;
                 default:
                     error = $"Unknown option '{a}'. Try --help.";
                     return null;
@@ -63,7 +96,34 @@ public sealed record LaunchOptions
             error = "--seconds goes with --headless.";
             return null;
         }
+        if (o.Frames != null && o.Screenshot == null)
+        {
+            error = "--frames goes with --screenshot.";
+            return null;
+        }
+        if (o.Headless && (o.Screenshot != null || o.BenchFrames != null))
+        {
+            error = "--screenshot and --bench-frames need the window; they do not go with --headless.";
+            return null;
+        }
+        if (o.Screenshot != null && o.BenchFrames != null)
+        {
+            error = "--screenshot and --bench-frames cannot be used together.";
+            return null;
+        }
         return o;
+    }
+
+    private static bool TryCount(IReadOnlyList<string> args, ref int i, string option, out int count, out string? error)
+    {
+        count = 0;
+        if (!TryValue(args, ref i, option, out var s, out error)) return false;
+        if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < 1 || count > 1_000_000)
+        {
+            error = $"{option}: '{s}' is not a whole number of frames between 1 and 1000000.";
+            return false;
+        }
+        return true;
     }
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, string option, out string value, out string? error)

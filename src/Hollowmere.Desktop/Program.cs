@@ -35,16 +35,27 @@ public static class Program
             return 1;
         }
 
-        if (!options.Headless)
-            Console.Error.WriteLine("Hollowmere: the game window is not built yet; running the headless simulation instead.");
-        return RunHeadless(options.Seconds ?? 10f, store);
+        var scene = options.Scene ?? GameScenes.FIRST;
+        if (options.Headless) return RunHeadless(options.Seconds ?? 10f, store, scene);
+
+        if (!DisplayCheck.TryFind(out var problem))
+        {
+            Console.Error.WriteLine("Hollowmere: " + problem);
+            return 3;
+        }
+        return new GameWindow(options, store, scene).Run(GameScenes.Register);
     }
 
-    private static int RunHeadless(float seconds, IPreferenceStore store)
+    private static int RunHeadless(float seconds, IPreferenceStore store, string scene)
     {
         using var runner = new HeadlessRunner(preferences: store);
         GameScenes.Register(runner.World);
-        runner.World.Scenes.Load(GameScenes.GAME);
+        if (!runner.World.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"Hollowmere: there is no scene named '{scene}'.");
+            return 2;
+        }
+        runner.World.Scenes.Load(scene);
         runner.Run(seconds);
         runner.World.Quit();
         var t = runner.World.Time;

@@ -1,3 +1,4 @@
+using Hollowmere.Content;
 using Hollowmere.Engine.Core;
 
 namespace Hollowmere.Core;
@@ -7,9 +8,16 @@ public static class GameScenes
 {
     public const string GAME = "Game";
 
+    /// <summary>A stand-in island that shows the renderer, input and camera working; the game scene replaces it.</summary>
+    public const string DEMO = "DemoIsland";
+
+    /// <summary>The scene the program starts in.</summary>
+    public const string FIRST = DEMO;
+
     public static void Register(World world)
     {
         world.Scenes.Register(GAME, BuildGame);
+        world.Scenes.Register(DEMO, DemoIsland.Build);
     }
 
     // The island and its bootstrap are built by the game's own subsystems; until they exist the

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Hollowmere.Engine.Input;
+using Raylib_cs;
+
+namespace Hollowmere.Desktop;
+
+/// <summary>Holds the movement keys in a fixed pattern during a benchmark, so the run walks the character around like a player would.</summary>
+internal sealed class BenchTouchSource : ITouchSource
+{
+    private static readonly Vector2[] Pattern = [new(0, 1), new(1, 1), new(1, 0), new(0, 0), new(-1, -1), new(-1, 0), new(0, -1), new(1, 0)];
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+    public bool MouseLeftDown => false;
+    public Vector2 MousePosition => Vector2.Zero;
+    public int TouchCount => 0;
+    public Vector2 KeyAxis { get; private set; }
+
+    public void GetTouch(int index, out int id, out Vector2 position) => throw new ArgumentOutOfRangeException(nameof(index), "The benchmark makes no touches.");
+
+    public void Advance(int frame) => KeyAxis = Pattern[frame / 75 % Pattern.Length];
+}

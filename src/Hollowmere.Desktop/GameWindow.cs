@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.Storage;
+using EngineColor = Hollowmere.Engine.Maths.Color;
+
+namespace Hollowmere.Desktop;
+
+/// <summary>
+/// The window and its loop: poll input, step the world, draw it, and the desktop's own keys
+/// (F11 fullscreen, Esc pause with Esc to resume and Q to quit). Focus changes and closing the
+/// window reach the game as focus events, so it saves. Screenshot and benchmark runs step with a
+/// fixed 1/60 s and do not wait for the frame rate.
+/// </summary>
+internal sealed class GameWindow
+{
+    private const float FIXED_STEP = 1f / 60f;
+    private const int BENCH_WARM_UP = 60;
+
+    private static readonly EngineColor OverlayShade = new(0f, 0f, 0f, 0.45f);
+    private static readonly EngineColor PanelColor = new(1f, 1f, 1f, 0.95f);
+    private static readonly EngineColor PanelText = EngineColor.Hex("#3B2B45");
+
+    private readonly LaunchOptions _options;
+    private readonly IPreferenceStore _store;
+    private readonly string _scene;
+    private bool _paused;
+
+    public GameWindow(LaunchOptions options, IPreferenceStore store, string scene)
+    {
+        _options = options;
+        _store = store;
+        _scene = scene;
+    }
+
+    public int Run(Action<World> registerScenes)
+    {
+        bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
+        Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "Hollowmere");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Hollowmere: the window could not be opened (no OpenGL 3.3 driver?). Try --headless.");
+            return 1;
+        }
+        // Esc pauses instead of closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(fixedStep ? 0 : 60);
+
+        int status;
+        try
+        {
+            using var backend = new RaylibRenderBackend();
+            status = Loop(backend, registerScenes, fixedStep);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return status;
+    }
+
+    private int Loop(RaylibRenderBackend backend, Action<World> registerScenes, bool fixedStep)
+    {
+        ITimeSource clock = fixedStep ? new SimulatedTimeSource() : new SystemTimeSource();
+        using var world = new World(clock, _store);
+        registerScenes(world);
+        if (!world.Scenes.IsRegistered(_scene))
+        {
+            Console.Error.WriteLine($"Hollowmere: there is no scene named '{_scene}'.");
+            return 2;
+        }
+        world.Scenes.Load(_scene);
+
+        ITouchSource touchSource = _options.BenchFrames != null ? new BenchTouchSource() : new RaylibTouchSource();
+        var touch = new TouchInput(touchSource);
+        TouchInput.Current = touch;
+        var renderer = new SceneRenderer();
+
+        int screenshotFrame = _options.Screenshot != null ? _options.Frames ?? LaunchOptions.DEFAULT_SCREENSHOT_FRAMES : -1;
+        int benchFrames = _options.BenchFrames ?? 0;
+        var stats = benchFrames > 0 ? new FrameStats(benchFrames) : null;
+        var watch = Stopwatch.StartNew();
+        int frame = 0;
+        bool focused = true;
+        int appliedFrameRate = fixedStep ? 0 : world.Time.TargetFrameRate;
+
+        while (!world.QuitRequested)
+        {
+            long startTicks = watch.ElapsedTicks;
+            long startBytes = GC.GetAllocatedBytesForCurrentThread();
+
+            if (Raylib.WindowShouldClose())
+            {
+                world.SetFocus(false);
+                break;
+            }
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused && !fixedStep)
+            {
+                focused = nowFocused;
+                world.SetFocus(focused);
+            }
+            HandleDesktopKeys(world);
+            if (!fixedStep && world.Time.TargetFrameRate != appliedFrameRate)
+            {
+                // The game may change its target (the frame-rate setting); the loop follows.
+                appliedFrameRate = world.Time.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+            }
+
+            float dt = fixedStep ? FIXED_STEP : Raylib.GetFrameTime();
+            if (!_paused)
+            {
+                if (touchSource is BenchTouchSource bench) bench.Advance(frame);
+                touch.Poll(dt);
+                world.Step(dt);
+            }
+
+            frame++;
+            if (frame == screenshotFrame) backend.CaptureNextFrame(_options.Screenshot!);
+            backend.BeginFrame();
+            renderer.Render(backend, world.Time.UnscaledTime);
+            if (_paused) DrawPauseOverlay(backend);
+            backend.EndFrame();
+
+            if (stats != null)
+            {
+                stats.Add((watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
+                if (stats.Count == benchFrames) break;
+            }
+            if (frame == screenshotFrame) break;
+        }
+
+        world.Quit();
+        TouchInput.Current = null;
+
+        if (screenshotFrame > 0)
+        {
+            if (!backend.Captured)
+            {
+                Console.Error.WriteLine("Hollowmere: the screenshot was not saved: " + (backend.CaptureError ?? "the window closed first."));
+                return 1;
+            }
+            Console.WriteLine($"Saved {Path.GetFullPath(_options.Screenshot!)} after {frame} frames ({backend.ScreenWidth}x{backend.ScreenHeight}).");
+        }
+        if (stats != null)
+            Console.WriteLine(stats.Summary(Math.Min(BENCH_WARM_UP, benchFrames / 5), backend.ScreenWidth, backend.ScreenHeight));
+        return 0;
+    }
+
+    private void HandleDesktopKeys(World world)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _paused = !_paused;
+        else if (_paused && Raylib.IsKeyPressed(KeyboardKey.Q)) world.Quit();
+    }
+
+    private static void DrawPauseOverlay(IRenderBackend backend)
+    {
+        float w = backend.ScreenWidth, h = backend.ScreenHeight;
+        backend.FillRect(Vector2.Zero, new Vector2(w, h), OverlayShade);
+        var panel = new Vector2(420f, 170f);
+        var corner = new Vector2((w - panel.X) * 0.5f, (h - panel.Y) * 0.5f);
+        backend.FillRect(corner, panel, PanelColor);
+        DrawCentered(backend, "Paused", corner.Y + panel.Y - 30f, 48f, w);
+        DrawCentered(backend, "Esc  resume    Q  quit", corner.Y + 62f, 26f, w);
+    }
+
+    private static void DrawCentered(IRenderBackend backend, string text, float top, float size, float screenWidth)
+    {
+        var measured = backend.MeasureText(text, size);
+        backend.DrawText(text, new Vector2(MathF.Round((screenWidth - measured.X) * 0.5f), top), size, PanelText);
+    }
+}

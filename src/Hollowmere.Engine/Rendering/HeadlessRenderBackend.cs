@@ -1,0 +1,67 @@
+using System.Numerics;
+using Hollowmere.Engine.Maths;
+
+namespace Hollowmere.Engine.Rendering;
+
+/// <summary>
+/// A backend with no window: it keeps what the last frame would have drawn, in order, so tests
+/// can check culling, queues and shader values. Text is measured as if every character were
+/// half the line height wide.
+/// </summary>
+public sealed class HeadlessRenderBackend : IRenderBackend
+{
+    public readonly record struct DrawnText(string Text, Vector2 TopLeft, float Size, Color Color);
+
+    private readonly List<DrawItem> _draws = new();
+    private readonly List<DrawnText> _texts = new();
+
+    public HeadlessRenderBackend(int width = Screen.DEFAULT_WIDTH, int height = Screen.DEFAULT_HEIGHT)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+
+    /// <summary>The meshes of the last frame, in draw order.</summary>
+    public IReadOnlyList<DrawItem> Draws => _draws;
+    public IReadOnlyList<DrawnText> Texts => _texts;
+
+    /// <summary>The scene values of the last frame; null when it had no camera.</summary>
+    public SceneView? LastScene { get; private set; }
+    public int FrameCount { get; private set; }
+
+    public void BeginFrame()
+    {
+        _draws.Clear();
+        _texts.Clear();
+        LastScene = null;
+        LastClear = null;
+    }
+
+    /// <summary>The colour the last frame was cleared to.</summary>
+    public Color? LastClear { get; private set; }
+
+    public void Clear(Color color) => LastClear = color;
+    public void BeginScene(in SceneView view) => LastScene = view;
+    public void DrawMesh(in DrawItem item) => _draws.Add(item);
+    public void EndScene() { }
+
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color) =>
+        _texts.Add(new DrawnText(text.ToString(), topLeft, size, color));
+
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
+
+    public void FillRect(Vector2 bottomLeft, Vector2 size, Color color, float cornerRadius = 0f) { }
+
+    public void EndFrame() => FrameCount++;
+
+    /// <summary>Whether the renderer's object was drawn in the last frame.</summary>
+    public bool Drew(MeshRenderer renderer)
+    {
+        for (int i = 0; i < _draws.Count; i++)
+            if (_draws[i].Renderer == renderer) return true;
+        return false;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+
+namespace Hollowmere.Desktop.Tests;
+
+/// <summary>
+/// Runs the program as a child process: a window belongs to the thread and process that made
+/// it, so window tests cannot open one inside the test runner.
+/// </summary>
+internal static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Hollowmere.Desktop.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var info = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var kv in environment)
+            {
+                if (kv.Value == null) info.Environment.Remove(kv.Key);
+                else info.Environment[kv.Key] = kv.Value;
+            }
+
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start the game process.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not exit within {timeoutSeconds} s. Output so far: {errors.Result}");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+}

@@ -1,0 +1,38 @@
+namespace Hollowmere.Desktop.Tests;
+
+public class LaunchOptionsTests
+{
+    [Theory]
+    [InlineData("--screenshot out/shot.png --frames 12", "out/shot.png", 12, null)]
+    [InlineData("--screenshot shot.png", "shot.png", null, null)]
+    [InlineData("--bench-frames 600", null, null, 600)]
+    public void WindowOptionsParse(string line, string? screenshot, int? frames, int? bench)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '), out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal((screenshot, frames, bench), (o.Screenshot, o.Frames, o.BenchFrames));
+        Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--frames 10", "--frames goes with --screenshot")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--screenshot a.png --frames 0", "--frames: '0' is not a whole number")]
+    [InlineData("--screenshot a.png --frames ten", "--frames: 'ten'")]
+    [InlineData("--bench-frames -5", "--bench-frames: '-5' is not a whole number")]
+    [InlineData("--bench-frames 2.5", "--bench-frames: '2.5'")]
+    [InlineData("--headless --screenshot a.png", "do not go with --headless")]
+    [InlineData("--headless --bench-frames 10", "do not go with --headless")]
+    [InlineData("--screenshot a.png --bench-frames 10", "cannot be used together")]
+    [InlineData("--screenshot out/", "is not a file name")]
+    [InlineData("--scene", "--scene needs a value")]
+    public void BadWindowOptionsSayWhatIsWrong(string line, string message)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '), out var error);
+
+        Assert.Null(o);
+        Assert.Contains(message, error);
+    }
+}

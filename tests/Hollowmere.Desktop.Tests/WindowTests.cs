@@ -1,0 +1,66 @@
+namespace Hollowmere.Desktop.Tests;
+
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hollowmere-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [WindowFact]
+    public void AScreenshotOfTheDemoIslandShowsSeaLandCorruptionAndText()
+    {
+        var png = Path.Combine(_dir, "nested", "shot.png");
+
+        var run = GameProcess.Run(["--screenshot", png, "--frames", "20", "--data-dir", Path.Combine(_dir, "data")]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var image = PngImage.Read(png);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        int sea = 0, grass = 0, sand = 0, violet = 0, white = 0;
+        var distinct = new HashSet<int>();
+        for (int y = 0; y < image.Height; y += 2)
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                var (r, g, b) = image[x, y];
+                distinct.Add(r << 16 | g << 8 | b);
+                if (b > r + 60 && b > g) sea++;
+                if (g > r + 25 && g > b + 25) grass++;
+                if (r > 200 && g > 170 && b < 170 && r > b + 50) sand++;
+                if (r > g + 30 && b > g + 30) violet++;
+                if (y < 60 && r > 235 && g > 235 && b > 235) white++;
+            }
+
+        Assert.True(distinct.Count > 500, $"only {distinct.Count} colours: the frame is close to uniform");
+        Assert.True(sea > 1000, $"sea pixels: {sea}");
+        Assert.True(grass > 20000, $"grass pixels: {grass}");
+        Assert.True(sand > 500, $"sand pixels: {sand}");
+        Assert.True(violet > 1000, $"corruption pixels: {violet}");
+        Assert.True(white > 200, $"text pixels in the top band: {white}");
+    }
+
+    [WindowFact]
+    public void TheBenchmarkReportsFrameTimesAndAllocations()
+    {
+        var run = GameProcess.Run(["--bench-frames", "40", "--data-dir", Path.Combine(_dir, "data")]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Matches(@"Bench: \d+ frames at \d+x\d+ .*median [\d.]+ ms, p99 [\d.]+ ms, [\d.]+ bytes allocated per frame", run.Output);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowIsNotOpenedAndTheMessageSaysWhatToDo()
+    {
+        if (!OperatingSystem.IsLinux()) return; // other systems need no X server
+
+        var run = GameProcess.Run(["--data-dir", Path.Combine(_dir, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("DISPLAY is not set", run.Errors);
+        Assert.Contains("--headless", run.Errors);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Headless;
+using Hollowmere.Engine.Rendering;
+
+namespace Hollowmere.Engine.Tests.Rendering;
+
+public class ParticleSystemTests
+{
+    private static ParticleSystem Make(HeadlessRunner runner, Action<ParticleSystem> setup)
+    {
+        var go = new GameObject("Effect");
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        setup(ps);
+        go.SetActive(true);
+        return ps;
+    }
+
+    [Fact]
+    public void ABurstAtTimeZeroGoesOffOnPlayAndParticlesDieAfterTheirLifetime()
+    {
+        using var runner = new HeadlessRunner();
+        var ps = Make(runner, p => { p.AddBurst(0f, 12); p.StartLifetime = 0.5f; p.Looping = false; });
+
+        ps.Play();
+        Assert.Equal(12, ps.ParticleCount);
+        runner.Run(0.4f);
+        Assert.Equal(12, ps.ParticleCount);
+        runner.Run(0.2f);
+        Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void NeverMoreThanMaxParticlesAlive()
+    {
+        using var runner = new HeadlessRunner();
+        var ps = Make(runner, p => { p.MaxParticles = 10; p.StartLifetime = 5f; p.RateOverTime = 100f; });
+
+        ps.Play();
+        ps.Emit(25);
+        runner.Run(1f);
+
+        Assert.Equal(10, ps.ParticleCount);
+        Assert.Equal(10 * 6, ps.ParticleMesh!.VertexCount);
+    }
+
+    [Theory]
+    [InlineData(2f, 4f, 8)]
+    [InlineData(0.5f, 10f, 5)]
+    [InlineData(3f, 0f, 0)]
+    public void RateOverDistanceEmitsPerUnitTravelled(float rate, float distance, int expected)
+    {
+        using var runner = new HeadlessRunner();
+        var ps = Make(runner, p => { p.RateOverDistance = rate; p.StartLifetime = 100f; p.MaxParticles = 100; });
+        ps.Play();
+
+        // Move in small steps, as a walking character does.
+        for (int i = 1; i <= 20; i++)
+        {
+            ps.Transform.Position = new Vector3(distance * i / 20f, 0f, 0f);
+            runner.Step();
+        }
+
+        Assert.Equal(expected, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void ParticlesStartWithinTheShapeRadiusAtTheStartSize()
+    {
+        using var runner = new HeadlessRunner();
+        var ps = Make(runner, p => { p.ShapeRadius = 0.5f; p.StartSpeed = 0f; p.StartSize = 0.4f; p.MaxParticles = 200; });
+        ps.Transform.Position = new Vector3(3f, 1f, 2f);
+        ps.Emit(200);
+        runner.Step(); // writes the mesh
+
+        var b = ps.ParticleMesh!.Bounds;
+        Assert.True(b.Size.X <= 2f * (0.5f + 0.2f) + 1e-3f && b.Size.X > 0.6f, $"spread {b.Size}");
+        Assert.True(Vector3.Distance(b.Center, new Vector3(3f, 1f, 2f)) < 0.25f);
+    }
+
+    [Fact]
+    public void RestartClearsAndFiresTheStartBurstAgain()
+    {
+        using var runner = new HeadlessRunner();
+        var ps = Make(runner, p => { p.AddBurst(0f, 5); p.AddBurst(0.5f, 3); p.Duration = 2f; p.StartLifetime = 10f; p.Looping = false; });
+        ps.Play();
+        runner.Run(0.6f);
+        Assert.Equal(8, ps.ParticleCount);
+
+        ps.Restart();
+
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(5, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void ALoopingSystemFiresItsBurstsEveryCycle()
+    {
+        using var runner = new HeadlessRunner();
+        var ps = Make(runner, p => { p.AddBurst(0.25f, 4); p.Duration = 1f; p.StartLifetime = 10f; p.MaxParticles = 100; });
+        ps.Play();
+        runner.Run(3f);
+        Assert.Equal(12, ps.ParticleCount);
+    }
+}

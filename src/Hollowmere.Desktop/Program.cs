@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hollowmere.Core;
+using Hollowmere.Data;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Headless;
 using Hollowmere.Engine.Storage;
@@ -35,6 +36,16 @@ public static class Program
             return 1;
         }
 
+        try
+        {
+            GameContent.LoadDefault();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("Hollowmere: the game data is wrong: " + e.Message);
+            return 1;
+        }
+
         if (!options.Headless)
             Console.Error.WriteLine("Hollowmere: the game window is not built yet; running the headless simulation instead.");
         return RunHeadless(options.Seconds ?? 10f, store);
@@ -46,6 +57,8 @@ public static class Program
         GameScenes.Register(runner.World);
         runner.World.Scenes.Load(GameScenes.GAME);
         runner.Run(seconds);
+        // Leaving is a loss of focus first, as on a phone: that is when the game stores its progress.
+        runner.World.SetFocus(false);
         runner.World.Quit();
         var t = runner.World.Time;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

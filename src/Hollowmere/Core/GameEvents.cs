@@ -3,31 +3,40 @@ using Hollowmere.Followers;
 namespace Hollowmere.Core;
 
 /// <summary>
-/// The game's event hub. Each event is a multicast delegate that starts with one do-nothing
-/// subscriber, so raisers call it without a null check. Delegates are immutable, so a subscriber
-/// that unsubscribes (itself or another) during a raise does not disturb that raise: the raise
-/// runs over the list as it was when it began. Components subscribe when they become active and
-/// unsubscribe when they become inactive.
+/// The game's event hub. Every event starts with a do-nothing subscriber that no one else can
+/// remove, so the raise methods call it without a check. Delegates are immutable: a raise runs
+/// over the list as it was when it began, so unsubscribing during a raise does not disturb it.
+/// Components subscribe when they become active and unsubscribe when they become inactive.
 /// </summary>
 public static class GameEvents
 {
     /// <summary>A stored resource count changed; the bool is true when the change was positive.</summary>
-    public static Action<LootElement.Type, bool> OnResourceAmountChanged = static (_, _) => { };
+    public static event Action<LootElement.Type, bool> OnResourceAmountChanged = static (_, _) => { };
 
     /// <summary>A cauldron level-up was finalised; the cauldron's new level.</summary>
-    public static Action<int> OnAfterCauldronLevelUp = static _ => { };
+    public static event Action<int> OnAfterCauldronLevelUp = static _ => { };
 
-    public static Action OnPlayerEnteredCorruption = static () => { };
-    public static Action OnPlayerLeftCorruption = static () => { };
-    public static Action<Follower> OnFollowerConverted = static _ => { };
-    public static Action OnBuildingLevelUpStarted = static () => { };
-    public static Action OnBuildingLevelUpEnded = static () => { };
+    public static event Action OnPlayerEnteredCorruption = static () => { };
+    public static event Action OnPlayerLeftCorruption = static () => { };
+    public static event Action<Follower> OnFollowerConverted = static _ => { };
+    public static event Action OnBuildingLevelUpStarted = static () => { };
+    public static event Action OnBuildingLevelUpEnded = static () => { };
 
     /// <summary>A tool that was not owned yet was added to the inventory.</summary>
-    public static Action<ToolType> OnToolAdded = static _ => { };
+    public static event Action<ToolType> OnToolAdded = static _ => { };
 
     /// <summary>A newly unlocked staff skin was equipped at once; its id.</summary>
-    public static Action<int> OnStaffSkinChanged = static _ => { };
+    public static event Action<int> OnStaffSkinChanged = static _ => { };
+
+    public static void RaiseResourceAmountChanged(LootElement.Type type, bool positive) => OnResourceAmountChanged(type, positive);
+    public static void RaiseAfterCauldronLevelUp(int level) => OnAfterCauldronLevelUp(level);
+    public static void RaisePlayerEnteredCorruption() => OnPlayerEnteredCorruption();
+    public static void RaisePlayerLeftCorruption() => OnPlayerLeftCorruption();
+    public static void RaiseFollowerConverted(Follower follower) => OnFollowerConverted(follower);
+    public static void RaiseBuildingLevelUpStarted() => OnBuildingLevelUpStarted();
+    public static void RaiseBuildingLevelUpEnded() => OnBuildingLevelUpEnded();
+    public static void RaiseToolAdded(ToolType tool) => OnToolAdded(tool);
+    public static void RaiseStaffSkinChanged(int skinId) => OnStaffSkinChanged(skinId);
 
     /// <summary>
     /// Forgets every subscriber except those of <see cref="OnToolAdded"/>, for reloading the scene

@@ -54,7 +54,7 @@ public static partial class SaveController
             if (current < 0) return;
             if (amount < 0 && current <= 0) return;
             Set(type, current + amount);
-            GameEvents.OnResourceAmountChanged(type, amount > 0);
+            GameEvents.RaiseResourceAmountChanged(type, amount > 0);
         }
 
         private void Set(LootElement.Type type, int value)
@@ -78,7 +78,7 @@ public static partial class SaveController
         {
             if (HasTool(tool)) return;
             acquiredTools.Add((int)tool);
-            GameEvents.OnToolAdded(tool);
+            GameEvents.RaiseToolAdded(tool);
         }
 
         public bool HasTool(ToolType tool) => acquiredTools.Contains((int)tool);

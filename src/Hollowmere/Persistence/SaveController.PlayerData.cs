@@ -27,7 +27,7 @@ public static partial class SaveController
             skins.unlockedStaffSkins.Add(skinId);
             if (!autoEquip) return;
             skins.staffSkin = skinId;
-            GameEvents.OnStaffSkinChanged(skinId);
+            GameEvents.RaiseStaffSkinChanged(skinId);
         }
 
         /// <summary>Unlocked staff skins (the plain staff, 0, from the start) and the equipped one.</summary>

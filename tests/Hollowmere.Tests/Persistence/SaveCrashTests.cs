@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Hollowmere.Core;
 using Hollowmere.Engine.Storage;
@@ -38,16 +37,7 @@ public class SaveCrashTests : GameTest
     /// <summary>Runs the writer until it has reported <paramref name="writes"/> saves, kills it, and returns the last level it reported as written.</summary>
     private static int KillWriterAfter(string folder, int writes)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(WriterPath());
-        start.ArgumentList.Add(folder);
-        using var process = Process.Start(start)!;
+        using var process = ChildProgram.Start("Hollowmere.SaveWriter", folder);
         var errors = new System.Text.StringBuilder();
         process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
         process.BeginErrorReadLine();
@@ -68,17 +58,5 @@ public class SaveCrashTests : GameTest
             if (int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int level)) last = level;
         process.WaitForExit();
         return last;
-    }
-
-    private static string WriterPath()
-    {
-        // The writer is built beside this test project: tests/Hollowmere.SaveWriter/bin/<configuration>/<framework>/.
-        var testOutput = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = testOutput.Name;
-        var configuration = testOutput.Parent!.Name;
-        var testsFolder = testOutput.Parent.Parent!.Parent!.Parent!.FullName;
-        var path = Path.Combine(testsFolder, "Hollowmere.SaveWriter", "bin", configuration, framework, "Hollowmere.SaveWriter.dll");
-        Assert.True(File.Exists(path), "the save writer was not built at " + path);
-        return path;
     }
 }

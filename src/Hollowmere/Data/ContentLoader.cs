@@ -8,7 +8,7 @@ namespace Hollowmere.Data;
 /// <summary>
 /// Reads the designer data under content/: game_data.json, buildings/&lt;name&gt;.json and
 /// balances/&lt;id&gt;/&lt;name&gt;.json. Reading is strict: an unknown member, an unknown enum
-/// name, a wrong type, a missing required field or file, or a value out of its range stops the
+/// name, a wrong type, a null, a missing required field or file, or a value out of its range stops the
 /// start with a <see cref="ContentException"/> naming the file, the JSON path and the problem.
 /// </summary>
 public static partial class ContentLoader
@@ -21,6 +21,7 @@ public static partial class ContentLoader
     private static readonly JsonSerializerSettings Strict = new()
     {
         MissingMemberHandling = MissingMemberHandling.Error,
+        ContractResolver = new StrictContractResolver(),
         ObjectCreationHandling = ObjectCreationHandling.Replace,
         Converters = { new StrictEnumConverter() },
         CheckAdditionalContent = true,
@@ -134,6 +135,9 @@ public static partial class ContentLoader
             };
             var where = string.IsNullOrEmpty(jsonPath) ? "$" : "$." + jsonPath;
             var problem = LocationSuffix().Replace(e.Message, "").TrimEnd();
+            // A missing or null required member is reported at its object; point at the member itself.
+            var required = RequiredMember().Match(problem);
+            if (required.Success) where += "." + required.Groups[1].Value;
             if (line > 0) problem += string.Create(CultureInfo.InvariantCulture, $" (line {line})");
             throw new ContentException(shown, where, problem, e);
         }
@@ -144,4 +148,7 @@ public static partial class ContentLoader
     // Newtonsoft appends "Path 'x', line 1, position 2." to its messages; the exception says it better.
     [GeneratedRegex(@"\s*Path '[^']*'(, line \d+, position \d+)?\.?$")]
     private static partial Regex LocationSuffix();
+
+    [GeneratedRegex(@"^Required property '([^']+)'")]
+    private static partial Regex RequiredMember();
 }

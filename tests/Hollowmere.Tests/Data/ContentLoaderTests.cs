@@ -41,12 +41,14 @@ public class ContentLoaderTests : IDisposable
         { "game_data.json", "\"type\": \"Rock\"", "\"type\": \"Rok\"", "$.gatherables[1].type" },
         { "game_data.json", "\"type\": \"Rock\"", "\"type\": 2", "$.gatherables[1].type" },
         { "game_data.json", "\"totalHitCount\": 5,", "\"totalHitCount\": \"five\",", "$.gatherables[1].totalHitCount" },
-        { "game_data.json", "\"toolType\": \"Sickle\",", "", "$.tools[2]" },
+        { "game_data.json", "\"toolType\": \"Sickle\",", "", "$.tools[2].toolType" },
         { "game_data.json", "\"minMax\": [2, 4]", "\"minMax\": [4, 2]", "$.followerData.exhaustionData.requirements[0].randomRequirements[1].minMax" },
         { "game_data.json", "\"type\": \"Rock\"", "\"type\": \"Tree\"", "$.gatherables[1].type" },
         { "buildings/Quarry.json", "\"amount\": 10", "\"amount\": 0", "$.requirements[0].resources[1].amount" },
         { "buildings/Quarry.json", "\"type\": \"Stone\"", "\"type\": \"Stones\"", "$.requirements[0].resources[1].type" },
         { "buildings/Quarry.json", "\"followers\": 0", "\"followers\": ", "$.requirements[0].followers" },
+        { "game_data.json", "\"followerSprite\": \"resource_icon_Follower\"", "\"followerSprite\": null", "$.followerSprite" },
+        { "game_data.json", "\"minMax\": [2, 4]", "\"minMax\": null", "$.followerData.exhaustionData.requirements[0].randomRequirements[1].minMax" },
     };
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hollowmere.Core;
+using Hollowmere.Data;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Headless;
 using Hollowmere.Engine.Storage;
@@ -35,7 +36,19 @@ public static class Program
             return 1;
         }
 
-        var scene = options.Scene ?? GameScenes.FIRST;
+        try
+        {
+            GameContent.LoadDefault();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("Hollowmere: the game data is wrong: " + e.Message);
+            return 1;
+        }
+
+        // Headless runs simulate the game itself; the window shows the demo island until the
+        // game scene has its looks.
+        var scene = options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST);
         if (options.Headless) return RunHeadless(options.Seconds ?? 10f, store, scene);
 
         if (!DisplayCheck.TryFind(out var problem))
@@ -57,6 +70,8 @@ public static class Program
         }
         runner.World.Scenes.Load(scene);
         runner.Run(seconds);
+        // Leaving is a loss of focus first, as on a phone: that is when the game stores its progress.
+        runner.World.SetFocus(false);
         runner.World.Quit();
         var t = runner.World.Time;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

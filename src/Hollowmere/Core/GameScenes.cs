@@ -1,5 +1,10 @@
+using Hollowmere.Buildings;
+using Hollowmere.Corruption;
+using Hollowmere.Data;
 using Hollowmere.Content;
 using Hollowmere.Engine.Core;
+using Hollowmere.UI;
+using Hollowmere.Util;
 
 namespace Hollowmere.Core;
 
@@ -7,6 +12,7 @@ namespace Hollowmere.Core;
 public static class GameScenes
 {
     public const string GAME = "Game";
+    public const string BOOTSTRAP = "[Bootstrap]";
 
     /// <summary>A stand-in island that shows the renderer, input and camera working; the game scene replaces it.</summary>
     public const string DEMO = "DemoIsland";
@@ -20,10 +26,67 @@ public static class GameScenes
         world.Scenes.Register(DEMO, DemoIsland.Build);
     }
 
-    // The island and its bootstrap are built by the game's own subsystems; until they exist the
-    // scene holds just its root.
+    /// <summary>
+    /// The game scene: the scene's singletons first, then the bootstrap, whose manager is added
+    /// last so that its creation sequence finds everything it reads.
+    /// </summary>
     private static void BuildGame(Scene scene)
     {
+        var content = GameContent.LoadDefault();
+        ResourceIconAtlas.Register();
+
         _ = new GameObject("Island");
+        new GameObject("World").AddComponent<WorldController>();
+        new GameObject("Cauldron").AddComponent<Cauldron>();
+        new GameObject("Trashbin").AddComponent<Trashbin>();
+        new GameObject("Tutorial").AddComponent<Tutorial>();
+        BuildHud();
+        var camera = new GameObject("Camera").AddComponent<CameraController>();
+
+        var bootstrap = new GameObject(BOOTSTRAP);
+        var resources = bootstrap.AddComponent<GameResources>();
+        resources.cameraController = camera;
+        resources.playerTemplate = PlayerTemplate;
+        resources.database = content.database;
+        var corruption = new GameObject("Corruption");
+        corruption.Transform.SetParent(bootstrap.Transform);
+        corruption.AddComponent<CorruptionController>();
+        corruption.AddComponent<MaterialManager>();
+        bootstrap.AddComponent<GameManager>();
     }
+
+    private static void BuildHud()
+    {
+        var canvas = new GameObject("HUD");
+        var hud = canvas.AddComponent<UIGameplay>();
+        canvas.AddComponent<UIWorldCanvas>();
+        canvas.AddComponent<UIPointerManager>();
+
+        var settings = new GameObject("Settings");
+        settings.Transform.SetParent(canvas.Transform);
+        settings.SetActive(false);
+        hud.settingsPanel = settings;
+
+        var popupObject = new GameObject("RateUsPopup");
+        popupObject.Transform.SetParent(canvas.Transform);
+        popupObject.SetActive(false);
+        var popup = popupObject.AddComponent<UIRateUsPopup>();
+        var background = new GameObject("Background");
+        background.Transform.SetParent(popupObject.Transform);
+        popup.background = background.AddComponent<UIPopupBackground>();
+        var panel = new GameObject("Panel");
+        panel.Transform.SetParent(popupObject.Transform);
+        popup.popup = panel;
+        hud.rateUsPopup = popup;
+    }
+
+    private static readonly Template<global::Hollowmere.Player.Player> PlayerTemplate = new("Player", static () =>
+    {
+        var root = new GameObject("Player");
+        var player = root.AddComponent<global::Hollowmere.Player.Player>();
+        var avatar = new GameObject("Character");
+        avatar.Transform.SetParent(root.Transform, worldPositionStays: false);
+        player.character = avatar.AddComponent<global::Hollowmere.Player.Character>();
+        return player;
+    });
 }

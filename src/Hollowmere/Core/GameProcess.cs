@@ -1,0 +1,38 @@
+using Hollowmere.Audio;
+using Hollowmere.Data;
+using Hollowmere.Followers;
+using Hollowmere.Persistence;
+using Hollowmere.Publisher;
+using Hollowmere.Quality;
+using Hollowmere.UI;
+using Hollowmere.Util;
+
+namespace Hollowmere.Core;
+
+/// <summary>
+/// The process-wide state of the game in one place, so that a second game in the same process
+/// (the tests' restarts) starts exactly as a fresh process would.
+/// </summary>
+public static class GameProcess
+{
+    public static void ResetStatics()
+    {
+        GameManager.SavingDisabled = false;
+        GameManager.firstTimeInit = false;
+        SaveController.ResetForNewProcess();
+        PersistentData.ResetForNewProcess();
+        GameTime.ResetForNewProcess();
+        PoolManager.ResetForNewProcess();
+        GameEvents.ResetAll();
+        GameResources.ResetIconMap();
+        The.Clear();
+        Player.Controls.Enabled = true;
+        FollowerManager.ResetStandIn();
+        AudioManager.ResetStandIn();
+        GameQuality.ResetStandIn();
+        Tarnwick.ResetStandIn();
+        AnalyticEvents.ResetStandIn();
+        SpriteAtlas.Clear();
+        GameContent.Current = null;
+    }
+}

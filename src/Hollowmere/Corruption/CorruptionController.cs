@@ -1,0 +1,28 @@
+using Hollowmere.Core;
+using Hollowmere.Engine.Core;
+
+namespace Hollowmere.Corruption;
+
+/// <summary>
+/// Stand-in for the corruption spread: it keeps the level it was given and hands out the objects
+/// queued for a reveal. The radius-driven version replaces it.
+/// </summary>
+public sealed class CorruptionController : Component
+{
+    private readonly List<ICameraRevealObject> _toReveal = new();
+
+    public int Level { get; private set; }
+
+    public void SetCorruptionLevel(int level, bool animated, bool reconstruction) => Level = level;
+
+    /// <summary>Queues an object for the next reveal pan.</summary>
+    public void AddToReveal(ICameraRevealObject obj) => _toReveal.Add(obj);
+
+    /// <summary>The objects newly revealed since the last call.</summary>
+    public List<ICameraRevealObject> GetObjectsToBeRevealed()
+    {
+        var list = new List<ICameraRevealObject>(_toReveal);
+        _toReveal.Clear();
+        return list;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Hollowmere.Core;
+using Newtonsoft.Json;
+
+namespace Hollowmere.Data;
+
+/// <summary>
+/// Reads the designer data under content/: game_data.json, buildings/&lt;name&gt;.json and
+/// balances/&lt;id&gt;/&lt;name&gt;.json. Reading is strict: an unknown member, an unknown enum
+/// name, a wrong type, a null, a missing required field or file, or a value out of its range stops the
+/// start with a <see cref="ContentException"/> naming the file, the JSON path and the problem.
+/// </summary>
+public static partial class ContentLoader
+{
+    public const string FOLDER = "content";
+    public const string GAME_DATA_FILE = "game_data.json";
+    public const string BUILDINGS_FOLDER = "buildings";
+    public const string BALANCES_FOLDER = "balances";
+
+    private static readonly JsonSerializerSettings Strict = new()
+    {
+        MissingMemberHandling = MissingMemberHandling.Error,
+        ContractResolver = new StrictContractResolver(),
+        ObjectCreationHandling = ObjectCreationHandling.Replace,
+        Converters = { new StrictEnumConverter() },
+        CheckAdditionalContent = true,
+        FloatParseHandling = FloatParseHandling.Double,
+    };
+
+    /// <summary>
+    /// The content folder: beside the program (builds copy it there), else the nearest one above
+    /// the working folder (a checkout).
+    /// </summary>
+    public static string LocateRoot()
+    {
+        var besideProgram = Path.Combine(AppContext.BaseDirectory, FOLDER);
+        if (File.Exists(Path.Combine(besideProgram, GAME_DATA_FILE))) return besideProgram;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, FOLDER);
+            if (File.Exists(Path.Combine(candidate, GAME_DATA_FILE))) return candidate;
+        }
+        throw new ContentException($"{FOLDER}/{GAME_DATA_FILE}", "$",
+            $"the content folder was found neither beside the program ({besideProgram}) nor above the working folder");
+    }
+
+    public static GameContent Load(string root)
+    {
+        var database = Read<GameResourcesData>(root, GAME_DATA_FILE);
+        ContentValidator.Check(database, Relative(GAME_DATA_FILE));
+
+        var buildings = ReadFolder(root, BUILDINGS_FOLDER);
+        if (buildings.Count == 0)
+            throw new ContentException(Relative(BUILDINGS_FOLDER + "/"), "$", "there is no building data; the game needs one file per building");
+
+        database.balances = ReadBalances(root, buildings);
+        return new GameContent(database, buildings);
+    }
+
+    private static Dictionary<string, BuildingData> ReadFolder(string root, string folder)
+    {
+        var result = new Dictionary<string, BuildingData>(StringComparer.Ordinal);
+        var dir = Path.Combine(root, folder);
+        if (!Directory.Exists(dir)) return result;
+        foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(root, path).Replace('\\', '/');
+            var data = Read<BuildingData>(root, relative);
+            data.Name = Path.GetFileNameWithoutExtension(path);
+            ContentValidator.Check(data, Relative(relative));
+            result.Add(data.Name, data);
+        }
+        return result;
+    }
+
+    /// <summary>Folder balances/&lt;id&gt; holds balance id's replacements; ids without a folder are empty balances.</summary>
+    private static BuildingRequirementBalance[] ReadBalances(string root, Dictionary<string, BuildingData> buildings)
+    {
+        var dir = Path.Combine(root, BALANCES_FOLDER);
+        if (!Directory.Exists(dir)) return [];
+        var byId = new SortedDictionary<int, BuildingRequirementBalance>();
+        foreach (var sub in Directory.GetDirectories(dir))
+        {
+            var folderName = Path.GetFileName(sub);
+            var relativeFolder = $"{BALANCES_FOLDER}/{folderName}";
+            if (!int.TryParse(folderName, NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id <= 0)
+                throw new ContentException(Relative(relativeFolder), "$", "a balance folder is named by its balance id, a whole number from 1 (id 0 is the designer data)");
+
+            var datas = ReadFolder(root, relativeFolder);
+            foreach (var name in datas.Keys)
+            {
+                if (!buildings.ContainsKey(name))
+                    throw new ContentException(Relative($"{relativeFolder}/{name}.json"), "$", $"there is no building '{name}' in {FOLDER}/{BUILDINGS_FOLDER} for this balance to replace");
+            }
+            byId[id] = new BuildingRequirementBalance { datas = datas.Values.ToArray() };
+        }
+        if (byId.Count == 0) return [];
+        var balances = new BuildingRequirementBalance[byId.Keys.Max() + 1];
+        for (int i = 0; i < balances.Length; i++) balances[i] = byId.GetValueOrDefault(i) ?? new BuildingRequirementBalance();
+        return balances;
+    }
+
+    private static T Read<T>(string root, string relative) where T : class
+    {
+        var shown = Relative(relative);
+        var path = Path.Combine(root, relative);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(shown, "$", "the file is missing", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(shown, "$", "the file cannot be read: " + e.Message, e);
+        }
+        if (string.IsNullOrWhiteSpace(text)) throw new ContentException(shown, "$", "the file is empty");
+
+        try
+        {
+            return JsonConvert.DeserializeObject<T>(text, Strict)
+                ?? throw new ContentException(shown, "$", $"expected an object of {typeof(T).Name}, found null");
+        }
+        catch (JsonException e)
+        {
+            var (jsonPath, line) = e switch
+            {
+                JsonSerializationException s => (s.Path, s.LineNumber),
+                JsonReaderException r => (r.Path, r.LineNumber),
+                _ => (null, 0),
+            };
+            var where = string.IsNullOrEmpty(jsonPath) ? "$" : "$." + jsonPath;
+            var problem = LocationSuffix().Replace(e.Message, "").TrimEnd();
+            // A missing or null required member is reported at its object; point at the member itself.
+            var required = RequiredMember().Match(problem);
+            if (required.Success) where += "." + required.Groups[1].Value;
+            if (line > 0) problem += string.Create(CultureInfo.InvariantCulture, $" (line {line})");
+            throw new ContentException(shown, where, problem, e);
+        }
+    }
+
+    private static string Relative(string relative) => $"{FOLDER}/{relative}";
+
+    // Newtonsoft appends "Path 'x', line 1, position 2." to its messages; the exception says it better.
+    [GeneratedRegex(@"\s*Path '[^']*'(, line \d+, position \d+)?\.?$")]
+    private static partial Regex LocationSuffix();
+
+    [GeneratedRegex(@"^Required property '([^']+)'")]
+    private static partial Regex RequiredMember();
+}

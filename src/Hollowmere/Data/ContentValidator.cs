@@ -1,0 +1,75 @@
+using Hollowmere.Core;
+
+namespace Hollowmere.Data;
+
+/// <summary>The checks of content values that the JSON shape alone does not catch (ranges, duplicates).</summary>
+internal static class ContentValidator
+{
+    public static void Check(GameResourcesData data, string file)
+    {
+        var seenGatherables = new Dictionary<GatherableType, int>();
+        for (int i = 0; i < data.gatherables.Count; i++)
+        {
+            var g = data.gatherables[i];
+            var at = $"$.gatherables[{i}]";
+            if (g == null) throw new ContentException(file, at, "an entry is null");
+            if (g.type == GatherableType.Invalid) throw new ContentException(file, at + ".type", "Invalid is not a node kind");
+            if (seenGatherables.TryGetValue(g.type, out int first)) throw new ContentException(file, at + ".type", $"{g.type} is described twice (first at $.gatherables[{first}])");
+            seenGatherables[g.type] = i;
+            Positive(file, at + ".totalHitCount", g.totalHitCount);
+            Positive(file, at + ".lootStacksPerHit", g.lootStacksPerHit);
+            Positive(file, at + ".amountPerStack", g.amountPerStack);
+        }
+
+        var seenTools = new Dictionary<ToolType, int>();
+        for (int i = 0; i < data.tools.Count; i++)
+        {
+            var t = data.tools[i];
+            var at = $"$.tools[{i}]";
+            if (t == null) throw new ContentException(file, at, "an entry is null");
+            if (t.toolType == ToolType.Invalid) throw new ContentException(file, at + ".toolType", "Invalid is not a tool");
+            if (seenTools.TryGetValue(t.toolType, out int first)) throw new ContentException(file, at + ".toolType", $"{t.toolType} is described twice (first at $.tools[{first}])");
+            seenTools[t.toolType] = i;
+            if (!(t.gatherSpeed > 0f)) throw new ContentException(file, at + ".gatherSpeed", "must be more than 0 seconds");
+        }
+
+        var requirements = data.followerData.exhaustionData.requirements;
+        for (int i = 0; i < requirements.Length; i++)
+        {
+            var at = $"$.followerData.exhaustionData.requirements[{i}]";
+            if (requirements[i] == null) throw new ContentException(file, at, "an entry is null");
+            var list = requirements[i].randomRequirements;
+            for (int j = 0; j < list.Count; j++)
+            {
+                var m = list[j];
+                var mAt = $"{at}.randomRequirements[{j}]";
+                if (m == null) throw new ContentException(file, mAt, "an entry is null");
+                if (m.minMax == null || m.minMax.Length != 2) throw new ContentException(file, mAt + ".minMax", "must be two whole numbers, [least, most]");
+                if (m.minMax[0] < 1 || m.minMax[1] < m.minMax[0]) throw new ContentException(file, mAt + ".minMax", $"[{m.minMax[0]}, {m.minMax[1]}] must have 1 ≤ least ≤ most");
+                if (m.type == LootElement.Type.Unset) throw new ContentException(file, mAt + ".type", "Unset cannot be asked for");
+            }
+        }
+    }
+
+    public static void Check(BuildingData data, string file)
+    {
+        for (int i = 0; i < data.requirements.Count; i++)
+        {
+            var at = $"$.requirements[{i}]";
+            var level = data.requirements[i];
+            if (level == null) throw new ContentException(file, at, "a level is null");
+            if (level.followers < 0) throw new ContentException(file, at + ".followers", "cannot be negative");
+            for (int j = 0; j < level.resources.Length; j++)
+            {
+                var r = level.resources[j];
+                if (r.type == LootElement.Type.Unset) throw new ContentException(file, $"{at}.resources[{j}].type", "Unset cannot be required");
+                Positive(file, $"{at}.resources[{j}].amount", r.amount);
+            }
+        }
+    }
+
+    private static void Positive(string file, string at, int value)
+    {
+        if (value < 1) throw new ContentException(file, at, $"must be at least 1, not {value}");
+    }
+}

@@ -1,0 +1,23 @@
+namespace Hollowmere.Data;
+
+/// <summary>The designer data of one run: the game data and one building data per building, by name.</summary>
+public sealed class GameContent
+{
+    public GameContent(GameResourcesData database, IReadOnlyDictionary<string, BuildingData> buildings)
+    {
+        this.database = database;
+        Buildings = buildings;
+    }
+
+    public readonly GameResourcesData database;
+
+    public IReadOnlyDictionary<string, BuildingData> Buildings { get; }
+
+    /// <summary>The content loaded by <see cref="LoadDefault"/> (or set by the program); kept for the process.</summary>
+    public static GameContent? Current { get; set; }
+
+    /// <summary>Loads the content folder found by <see cref="ContentLoader.LocateRoot"/> once per process.</summary>
+    public static GameContent LoadDefault() => Current ??= ContentLoader.Load(ContentLoader.LocateRoot());
+
+    public BuildingData? GetBuilding(string name) => Buildings.GetValueOrDefault(name);
+}

@@ -1,0 +1,137 @@
+using Hollowmere.Audio;
+using Hollowmere.Core;
+using Hollowmere.Engine.Diagnostics;
+using Hollowmere.Quality;
+
+namespace Hollowmere.Persistence;
+
+/// <summary>
+/// The stored progress of the game: five records held for the whole process, each one JSON
+/// document under its own key. They are loaded once, on first use, and written back whole when a
+/// caller asks; nothing is written while <see cref="GameManager.SavingDisabled"/> is set.
+/// </summary>
+public static partial class SaveController
+{
+    public const string SAVE_DATA = "SAVE_DATA";
+    public const string SETTINGS_DATA = "SETTINGS_DATA";
+    public const string INVENTORY_DATA = "INVENTORY_DATA";
+    public const string PLAYER_DATA = "PLAYER_DATA";
+
+    /// <summary>Suffix of the key under which the text of a document that could not be read is kept.</summary>
+    public const string BACKUP_SUFFIX = "_BACKUP";
+
+    private static bool initialized;
+
+    // Never null: the defaults stand until the first load replaces them.
+    private static Data _data = new();
+    private static SettingsData _settings = new();
+    private static InventoryData _inventory = new();
+    private static PlayerData _player = new();
+    private static LevelSave _level = new();
+
+    public static bool IsInitialized => initialized;
+
+    /// <summary>General progress; loads the store first when needed.</summary>
+    public static Data data
+    {
+        get
+        {
+            if (!initialized) Initialize();
+            return _data;
+        }
+    }
+
+    /// <summary>Resources and tools; loads the store first when needed.</summary>
+    public static InventoryData inventoryData
+    {
+        get
+        {
+            if (!initialized) Initialize();
+            return _inventory;
+        }
+    }
+
+    public static SettingsData Settings => _settings;
+    public static PlayerData Player => _player;
+    public static LevelSave Level => _level;
+
+    /// <summary>Loads every document (or its defaults) once, then writes them all back.</summary>
+    public static void Initialize()
+    {
+        if (initialized) return;
+        initialized = true;
+        Load();
+        Save();
+    }
+
+    /// <summary>Writes all five documents, in a fixed order.</summary>
+    public static void Save()
+    {
+        SaveData();
+        SaveInventoryData();
+        SavePlayerData();
+        SaveSettings();
+        Write(_level, LevelSave.KEY);
+    }
+
+    public static void SaveData() => Write(_data, SAVE_DATA);
+    public static void SaveInventoryData() => Write(_inventory, INVENTORY_DATA);
+    public static void SavePlayerData() => Write(_player, PLAYER_DATA);
+    public static void SaveSettings() => Write(_settings, SETTINGS_DATA);
+
+    private static void Write(object record, string key)
+    {
+        if (GameManager.SavingDisabled) return;
+        PersistentData.SaveJsonData(record, key);
+    }
+
+    private static void Load()
+    {
+        _data = LoadRecord<Data>(SAVE_DATA);
+        _settings = LoadRecord<SettingsData>(SETTINGS_DATA);
+        _inventory = LoadRecord<InventoryData>(INVENTORY_DATA);
+        _level = LoadRecord<LevelSave>(LevelSave.KEY).OnLoad();
+        _player = LoadRecord<PlayerData>(PLAYER_DATA);
+        ApplySettings();
+    }
+
+    /// <summary>
+    /// One document, read on its own: a document that cannot be decoded gives the record's
+    /// defaults and a log line, and its text is kept under the backup key so the save that
+    /// follows does not destroy the only copy. The backup goes straight to the store, outside the
+    /// stored-keys list.
+    /// </summary>
+    private static T LoadRecord<T>(string key) where T : class, new()
+    {
+        try
+        {
+            return PersistentData.LoadJsonData<T>(key);
+        }
+        catch (JsonDecodeException e)
+        {
+            var store = PersistentData.Store;
+            store.SetString(key + BACKUP_SUFFIX, store.GetString(key, ""));
+            Log.Warning($"[Save] The stored \"{key}\" could not be read ({e.Message}); it starts from defaults and the old text is kept under \"{key}{BACKUP_SUFFIX}\".");
+            return new T();
+        }
+    }
+
+    private static void ApplySettings()
+    {
+        AudioManager.soundVolume = _settings.soundsOn ? 1f : 0f;
+        AudioManager.musicVolume = _settings.musicOn ? 1f : 0f;
+        AudioManager.RefreshMusicState();
+        HapticFeedback.RefreshHapticSettings();
+    }
+
+    /// <summary>Back to the state of a fresh process; for a restart in one process.</summary>
+    internal static void ResetForNewProcess()
+    {
+        initialized = false;
+        _data = new();
+        _settings = new();
+        _inventory = new();
+        _player = new();
+        _level = new();
+    }
+}

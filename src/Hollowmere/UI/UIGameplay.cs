@@ -1,0 +1,33 @@
+using Hollowmere.Core;
+using Hollowmere.Engine.Core;
+
+namespace Hollowmere.UI;
+
+/// <summary>
+/// Stand-in for the heads-up display: the rate-us popup, and a settings panel that is only an
+/// object to open and close. The full HUD replaces it.
+/// </summary>
+public sealed class UIGameplay : Component
+{
+    public UIRateUsPopup? rateUsPopup;
+    public GameObject? settingsPanel;
+
+    private Action? _onSettingsClosed;
+
+    protected override void Awake() => The.UIGameplay = this;
+
+    public bool IsSettingsOpen() => settingsPanel != null && settingsPanel.ActiveSelf;
+
+    /// <summary>Called once, the next time the settings panel closes.</summary>
+    public void SetOnSettingsCloseCallback(Action callback) => _onSettingsClosed = callback;
+
+    public void OpenSettings() => settingsPanel?.SetActive(true);
+
+    public void CloseSettings()
+    {
+        settingsPanel?.SetActive(false);
+        var callback = _onSettingsClosed;
+        _onSettingsClosed = null;
+        callback?.Invoke();
+    }
+}

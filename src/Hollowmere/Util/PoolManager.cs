@@ -1,0 +1,91 @@
+using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Diagnostics;
+
+namespace Hollowmere.Util;
+
+/// <summary>
+/// One pool per template of the short-lived objects that appear again and again (loot, thrown
+/// resources, effects, floating texts). A pool grows on demand, one instance at a time, and never
+/// shrinks in play; parked instances wait, inactive, under one holder object that outlives scene
+/// loads. After warm-up, handing out and parking are list operations at the ends of the lists.
+/// </summary>
+public static partial class PoolManager
+{
+    public const string HOLDER_NAME = "[PoolManager]";
+
+    private static Dictionary<object, GenericPool> pools = new();
+    private static GameObject? poolHolder;
+
+    public static GameObject? PoolHolder => poolHolder;
+
+    /// <summary>Sets the parent of parked instances; the holder is kept across scene loads.</summary>
+    public static void Initialize(GameObject holder)
+    {
+        poolHolder = holder;
+        if (holder.Transform.Parent == null) GameObject.DontDestroyOnLoad(holder);
+    }
+
+    /// <summary>An active instance of the template, from its pool (made first with <paramref name="sizeInitial"/> parked instances).</summary>
+    public static T Spawn<T>(Template<T> template, int sizeInitial = 1, int sizeIncreaseStep = 1) where T : Component =>
+        ValidatePool(template, sizeInitial).GetObject(sizeIncreaseStep);
+
+    public static Pool<T> ValidatePool<T>(Template<T> template, int sizeInitial) where T : Component
+    {
+        if (pools.TryGetValue(template, out var existing)) return (Pool<T>)existing;
+        var pool = new Pool<T>(template);
+        pools.Add(template, pool);
+        pool.IncreasePoolSize(sizeInitial);
+        return pool;
+    }
+
+    /// <summary>Parks the instance in its template's pool; nothing when either is missing or the template has no pool.</summary>
+    public static void Return<T>(Template<T>? template, T? instance) where T : Component
+    {
+        if (template == null || instance is null) return;
+        if (pools.TryGetValue(template, out var pool)) ((Pool<T>)pool).ReturnObject(instance);
+    }
+
+    /// <summary>Parks the instance now, or after <paramref name="delay"/> real seconds (the game's time scale does not hold it back).</summary>
+    public static void ReturnObjectToPool<T>(Template<T> template, T instance, float delay) where T : Component
+    {
+        if (delay <= 0f)
+        {
+            Return(template, instance);
+            return;
+        }
+        World.Current.Tweens.DelayedCall(delay, () => Return(template, instance), ignoreTimeScale: true);
+    }
+
+    public static Pool<T>? GetPool<T>(Template<T> template) where T : Component =>
+        pools.TryGetValue(template, out var pool) ? (Pool<T>)pool : null;
+
+    public static void ResetPool<T>(Template<T> template) where T : Component => GetPool(template)?.ResetPool();
+
+    public static void ResetPools()
+    {
+        foreach (var pool in pools.Values) pool.ResetPool();
+    }
+
+    public static void CleanPool<T>(Template<T> template) where T : Component => GetPool(template)?.CleanPool();
+
+    public static void CleanPools()
+    {
+        foreach (var pool in pools.Values) pool.CleanPool();
+    }
+
+    /// <summary>Forgets every pool, for reloading the scene in place; call <see cref="ResetPools"/> and <see cref="CleanPools"/> first.</summary>
+    public static void ClearPools()
+    {
+        pools = new Dictionary<object, GenericPool>();
+        Log.Info("[PoolManager] Pools cleared.");
+    }
+
+    internal static Transform? HolderTransform => poolHolder ? poolHolder!.Transform : null;
+
+    /// <summary>Forgets the pools and the holder, as a new process would; for a restart in one process.</summary>
+    internal static void ResetForNewProcess()
+    {
+        pools = new Dictionary<object, GenericPool>();
+        poolHolder = null;
+    }
+}

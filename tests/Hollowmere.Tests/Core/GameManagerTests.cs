@@ -1,0 +1,265 @@
+using System.Numerics;
+using Hollowmere.Core;
+using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Diagnostics;
+using Hollowmere.Engine.Storage;
+using Hollowmere.Followers;
+using Hollowmere.Persistence;
+using Hollowmere.Player;
+using Hollowmere.Publisher;
+using Hollowmere.Quality;
+using Hollowmere.Tests.Support;
+using Hollowmere.Util;
+
+namespace Hollowmere.Tests.Core;
+
+public class GameManagerTests : GameTest
+{
+    [Fact]
+    public void CreationSetsUpTheStoreThePlayerAndTheCameraThenStartRunsTheWorld()
+    {
+        Store.SetString("SAVE_DATA", """{"corruptionLevel":2}""");
+        GameManager.SavingDisabled = true;
+
+        LoadGame(runFirstFrame: false);
+
+        Assert.False(GameManager.SavingDisabled);
+        Assert.True(SaveController.IsInitialized);
+        Assert.Equal(new Vector3(0f, 0f, -8f), The.Player!.Transform.Position);
+        Assert.Same(The.Player.character!.GameObject, The.CameraController!.Target);
+        Assert.Equal(GameCamera.Player, The.CameraController.ActiveCamera);
+        Assert.NotNull(The.CorruptionController);
+        Assert.Equal(1, FollowerManager.ClearCount);
+        Assert.Equal(0, FollowerManager.CreateCount);
+        Assert.Equal(0, The.WorldController!.BuildingStarts);
+
+        Runner.Step();
+
+        Assert.Equal(2, The.CorruptionController!.Level);
+        Assert.Equal(1, FollowerManager.CreateCount);
+        Assert.Equal(1, The.WorldController.StructureStarts);
+        Assert.Equal(1, The.WorldController.BuildingStarts);
+    }
+
+    [Fact]
+    public void OneTimeSetUpRunsOncePerProcessAndThePoolHolderOutlivesSceneLoads()
+    {
+        LoadGame();
+        var holder = PoolManager.PoolHolder;
+        Runner.World.Scenes.Load(GameScenes.GAME);
+        Runner.Step();
+
+        Assert.Equal(1, GameQuality.SetupCount);
+        Assert.NotNull(holder);
+        Assert.True(holder!);
+        Assert.Same(holder, PoolManager.PoolHolder);
+        Assert.Equal(PoolManager.HOLDER_NAME, holder!.Name);
+        Assert.Equal(60, Runner.World.Time.TargetFrameRate);
+    }
+
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(3, 1)]
+    [InlineData(5, 1)]
+    public void ResourcePacksStartFromTheRemoteCauldronLevel(int cauldronLevel, int enables)
+    {
+        LoadGame(runFirstFrame: false);
+        The.Cauldron!.level = cauldronLevel;
+        Runner.Step();
+        Assert.Equal(enables, The.WorldController!.ResourcePackEnables);
+    }
+
+    [Fact]
+    public void FirstLaunchReportsLevelZeroOnceBeforeTheFirstSave()
+    {
+        bool storedWhenSent = true;
+        Log.Sink = (_, message) =>
+        {
+            if (message.Contains("level_start 0", StringComparison.Ordinal)) storedWhenSent = Store.HasKey("SAVE_DATA");
+        };
+
+        LoadGame();
+        Assert.Equal(["level_start 0"], AnalyticEvents.Sent);
+        Assert.False(storedWhenSent);
+
+        var store = Store;
+        Relaunch(store);
+        LoadGame();
+        Assert.Empty(AnalyticEvents.Sent);
+    }
+
+    [Fact]
+    public void ObjectsRevealedAtStartArePannedWithControlsOff()
+    {
+        LoadGame(runFirstFrame: false);
+        var target = CountingReveal.Make();
+        The.CorruptionController!.AddToReveal(target);
+
+        Runner.Step();
+        Assert.False(Controls.Enabled);
+        Runner.Run(0.4f);
+        Assert.Equal(0, target.Reveals);
+        Runner.Run(0.1f);
+        Assert.Equal(1, target.Reveals);
+        Assert.False(Controls.Enabled);
+        Runner.Run(2.1f);
+        Assert.True(Controls.Enabled);
+    }
+
+    [Fact]
+    public void AnEmptyRevealLeavesTheControlsAlone()
+    {
+        LoadGame(runFirstFrame: false);
+        Controls.Enabled = false;
+        Runner.Run(1f);
+        Assert.False(Controls.Enabled);
+    }
+
+    [Theory]
+    [InlineData(1799, true, 0)]
+    [InlineData(1800, true, 1)]
+    [InlineData(7200, false, 0)]
+    public void ALongAbsenceReplaysTheRevealOnlyWithControlsOn(double absence, bool controls, int reveals)
+    {
+        LoadGame();
+        Runner.World.SetFocus(false);
+        Runner.SkipRealTime(absence);
+        var target = CountingReveal.Make();
+        The.CorruptionController!.AddToReveal(target);
+        Controls.Enabled = controls;
+
+        Runner.World.SetFocus(true);
+        Runner.Run(3f);
+
+        Assert.Equal(reveals, target.Reveals);
+    }
+
+    [Fact]
+    public void WithTheSettingsOpenTheRevealWaitsForThemToClose()
+    {
+        LoadGame();
+        The.UIGameplay!.OpenSettings();
+        Runner.World.SetFocus(false);
+        Runner.SkipRealTime(3600);
+        var target = CountingReveal.Make();
+        The.CorruptionController!.AddToReveal(target);
+
+        Runner.World.SetFocus(true);
+        Runner.Run(3f);
+        Assert.Equal(0, target.Reveals);
+
+        The.UIGameplay.CloseSettings();
+        Runner.Run(1f);
+        Assert.Equal(1, target.Reveals);
+    }
+
+    [Fact]
+    public void LosingFocusSavesEverythingButNotDuringALevelUp()
+    {
+        LoadGame();
+        SaveController.inventoryData.AddResource(LootElement.Type.Wood, 4);
+        GameManager.SavingDisabled = true;
+        Runner.World.SetFocus(false);
+        Assert.DoesNotContain("wood", Store.GetString("INVENTORY_DATA"), StringComparison.Ordinal);
+
+        Runner.World.SetFocus(true);
+        GameManager.SavingDisabled = false;
+        Runner.World.SetFocus(false);
+        Assert.Contains("\"wood\":4", Store.GetString("INVENTORY_DATA"), StringComparison.Ordinal);
+        Assert.False(Store.IsDirty);
+    }
+
+    [Theory]
+    [InlineData(false, 0, 3, true)]
+    [InlineData(false, 0, 6, true)]
+    [InlineData(false, 0, 4, false)]
+    [InlineData(false, 3, 3, false)]
+    [InlineData(false, 3, 6, true)]
+    [InlineData(false, 6, 3, false)]
+    [InlineData(true, 0, 3, false)]
+    public void CanShowRateOnlyAtListedLevelsNotShownBeforeAndNotRated(bool rated, int shownAt, int level, bool expected)
+    {
+        Tarnwick.remoteConfig.rate_us_show_on_level = "3,6";
+        SaveController.data.appRated = rated;
+        SaveController.data.appRateShownAtLevel = shownAt;
+        Assert.Equal(expected, GameManager.CanShowRate(level));
+    }
+
+    [Theory]
+    [InlineData("3,,6")]
+    [InlineData("three")]
+    [InlineData("")]
+    [InlineData("3;6")]
+    [InlineData("3,99999999999")]
+    [InlineData(null)]
+    public void ARateSettingThatIsNotAListOfNumbersHidesThePopupInsteadOfThrowing(string? setting)
+    {
+        Tarnwick.remoteConfig.rate_us_show_on_level = setting!;
+        Assert.False(GameManager.CanShowRate(3));
+    }
+
+    [Fact]
+    public void RateUsShowsOnceAtALevelAndNeverAfterRating()
+    {
+        LoadGame();
+        Tarnwick.remoteConfig.rate_us_show_on_level = "3,6,10";
+        var popup = The.UIGameplay!.rateUsPopup!;
+
+        The.Cauldron!.level = 3;
+        GameManager.TryToRateUs();
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Equal(3, SaveController.data.appRateShownAtLevel);
+
+        popup.OnClose();
+        Runner.Run(0.5f);
+        Assert.False(popup.GameObject.ActiveSelf);
+        GameManager.TryToRateUs();
+        Assert.False(popup.GameObject.ActiveSelf);
+
+        The.Cauldron.level = 6;
+        GameManager.TryToRateUs();
+        Assert.True(popup.GameObject.ActiveSelf);
+        popup.OnRate();
+        Assert.True(SaveController.data.appRated);
+        Assert.Equal(1, Tarnwick.RatePopupCount);
+        Runner.Run(0.5f);
+
+        The.Cauldron.level = 10;
+        GameManager.TryToRateUs();
+        Assert.False(popup.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ARelaunchReadsBackWhatThePreviousRunStored()
+    {
+        var folder = Directory.CreateTempSubdirectory("hollowmere-save-");
+        try
+        {
+            Relaunch(FilePreferenceStore.InFolder(folder.FullName));
+            LoadGame();
+            SaveController.inventoryData.AddResource(LootElement.Type.Stone, 7);
+            SaveController.inventoryData.AddTool(ToolType.Pickaxe);
+            SaveController.data.corruptionLevel = 2;
+            SaveController.Level.GetBuildingSave(3).l = 1;
+            SaveController.Player.UnlockStaffSkin(1, true);
+            Runner.World.SetFocus(false);
+            var written = DocumentsOf(Runner.World.Preferences);
+
+            Relaunch(FilePreferenceStore.InFolder(folder.FullName));
+            LoadGame();
+
+            Assert.Equal(written, DocumentsOf(Runner.World.Preferences));
+            Assert.Equal(7, SaveController.inventoryData.stone);
+            Assert.Equal(2, The.CorruptionController!.Level);
+            Assert.Equal(1, SaveController.Level.GetBuildingSave(3).l);
+            Assert.Equal(1, SaveController.Player.SkinsData.staffSkin);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static string[] DocumentsOf(IPreferenceStore store) =>
+        new[] { "SAVE_DATA", "SETTINGS_DATA", "INVENTORY_DATA", "PLAYER_DATA", "world" }.Select(k => store.GetString(k, "(absent)")).ToArray();
+}

@@ -1,0 +1,50 @@
+using Hollowmere.Core;
+using Hollowmere.Engine.Diagnostics;
+using Hollowmere.Engine.Headless;
+using Hollowmere.Engine.Storage;
+
+namespace Hollowmere.Tests.Support;
+
+/// <summary>
+/// A fresh game per test: process-wide statics reset as in a new process, a headless world over a
+/// memory store, and the log captured.
+/// </summary>
+public abstract class GameTest : IDisposable
+{
+    protected GameTest()
+    {
+        GameProcess.ResetStatics();
+        Log.Sink = (level, message) => Logged.Add((level, message));
+        Store = new MemoryPreferenceStore();
+        Runner = new HeadlessRunner(preferences: Store);
+    }
+
+    protected MemoryPreferenceStore Store { get; private set; }
+    protected HeadlessRunner Runner { get; private set; }
+    protected List<(LogLevel Level, string Message)> Logged { get; } = new();
+
+    /// <summary>Loads the real game scene and runs its first frame (the start sequence).</summary>
+    protected void LoadGame(bool runFirstFrame = true)
+    {
+        GameScenes.Register(Runner.World);
+        Runner.World.Scenes.Load(GameScenes.GAME);
+        if (runFirstFrame) Runner.Step();
+    }
+
+    /// <summary>Ends this game and starts another in the same process over <paramref name="store"/>, as a relaunch would.</summary>
+    protected void Relaunch(IPreferenceStore store)
+    {
+        Runner.Dispose();
+        GameProcess.ResetStatics();
+        Runner = new HeadlessRunner(preferences: store);
+        if (store is MemoryPreferenceStore memory) Store = memory;
+    }
+
+    public virtual void Dispose()
+    {
+        Runner.Dispose();
+        GameProcess.ResetStatics();
+        Log.ResetSink();
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,5 +1,6 @@
 using Hollowmere.Audio;
 using Hollowmere.Data;
+using Hollowmere.Engine.UI;
 using Hollowmere.Followers;
 using Hollowmere.Persistence;
 using Hollowmere.Publisher;
@@ -32,7 +33,7 @@ public static class GameProcess
         GameQuality.ResetStandIn();
         Tarnwick.ResetStandIn();
         AnalyticEvents.ResetStandIn();
-        SpriteAtlas.Clear();
+        SpriteAtlasLibrary.Clear();
         GameContent.Current = null;
     }
 }

@@ -1,3 +1,4 @@
+using Hollowmere.Engine.UI;
 using Hollowmere.Data;
 using Hollowmere.Engine.Core;
 using Hollowmere.UI;
@@ -39,8 +40,8 @@ public sealed class GameResources : Component
     private static void BuildIconMap()
     {
         IconMapBuilds++;
-        var sprites = SpriteAtlas.Load(LootElement.RESOURCES_ATLAS);
-        if (sprites == null) return;
+        if (!SpriteAtlasLibrary.TryGet(LootElement.RESOURCES_ATLAS, out var atlas)) return;
+        var sprites = atlas.Names;
         var types = Enum.GetValues<LootElement.Type>();
         foreach (var sprite in sprites)
         {

@@ -2,6 +2,7 @@ using Hollowmere.Buildings;
 using Hollowmere.Corruption;
 using Hollowmere.Data;
 using Hollowmere.Content;
+using Hollowmere.Content.Icons;
 using Hollowmere.Engine.Core;
 using Hollowmere.UI;
 using Hollowmere.Util;
@@ -33,7 +34,7 @@ public static class GameScenes
     private static void BuildGame(Scene scene)
     {
         var content = GameContent.LoadDefault();
-        ResourceIconAtlas.Register();
+        IconAtlases.Register();
 
         _ = new GameObject("Island");
         new GameObject("World").AddComponent<WorldController>();

@@ -51,3 +51,17 @@ public class GameIconsTests
         PngWriter.Write(atlas.Image, Path.Combine(dir, atlas.Name + ".png"));
     }
 }
+
+public class ContentIconReferenceTests
+{
+    [Fact]
+    public void EverySpriteTheGameDataNamesIsPainted()
+    {
+        var data = Hollowmere.Data.ContentLoader.Load(Hollowmere.Data.ContentLoader.LocateRoot()).database;
+        var painted = IconAtlases.All.SelectMany(a => a.Regions).Select(r => r.Name).ToHashSet();
+        var named = data.iconSprites.Values
+            .Append(data.followerSprite)
+            .Concat(data.tools.SelectMany(t => t.toolVisuals).Select(v => v.icon));
+        Assert.All(named, name => Assert.Contains(name, painted));
+    }
+}

@@ -1,3 +1,5 @@
+using Hollowmere.Content.Icons;
+using Hollowmere.Engine.UI;
 using Hollowmere.Core;
 using Hollowmere.Persistence;
 using Hollowmere.Tests.Support;
@@ -65,7 +67,7 @@ public class VocabularyTests : GameTest
     [InlineData(LootElement.Type.Chicken, "")]
     public void IconNamesComeFromTheAtlasAndTheMapIsBuiltOnce(LootElement.Type type, string expected)
     {
-        ResourceIconAtlas.Register();
+        IconAtlases.Register();
         Assert.Equal(expected, GameResources.GetResourceIconName(type));
         Assert.Equal(expected, GameResources.GetResourceIconName(type));
         GameResources.GetResourceIconName(LootElement.Type.Sheep);
@@ -75,14 +77,17 @@ public class VocabularyTests : GameTest
     [Fact]
     public void ALaterSpriteOfTheSameNameWins()
     {
-        SpriteAtlas.Register(LootElement.RESOURCES_ATLAS, ["resource_icon_Fish", "resourceSheet_Fish"]);
+        var atlas = new SpriteAtlas(LootElement.RESOURCES_ATLAS);
+        atlas.Add("resource_icon_Fish", 0, 0, 8, 8);
+        atlas.Add("resourceSheet_Fish", 8, 0, 8, 8);
+        SpriteAtlasLibrary.Register(atlas);
         Assert.Equal("resourceSheet_Fish", GameResources.GetResourceIconName(LootElement.Type.Fish));
     }
 
     [Fact]
     public void RewardStringIsTheAmountAndTheInlineIcon()
     {
-        ResourceIconAtlas.Register();
+        IconAtlases.Register();
         Assert.Equal("5<sprite=\"Resources_Atlas\" name=\"resource_icon_Wood\">", new LootElement(LootElement.Type.Wood, 5).ToRewardString());
     }
 

@@ -7,13 +7,14 @@ namespace Hollowmere.Content.Icons;
 
 /// <summary>
 /// The game's icons, painted by code at start: the resource atlas that inline text sprites name
-/// ("Resources_Atlas", every sprite prefixed "ResourceIcons_" and named after its resource with
-/// underscores between words), and the atlas of other interface icons.
+/// ("Resources_Atlas", every sprite prefixed "resource_icon_" and named after its resource with
+/// underscores between words), and the atlas of tool and interface icons. The sprite names are the
+/// ones the game data refers to.
 /// </summary>
 public static class GameIcons
 {
     public const string RESOURCES_ATLAS = "Resources_Atlas";
-    public const string RESOURCE_PREFIX = "ResourceIcons_"; // 14 characters, stripped when matching resource names
+    public const string RESOURCE_PREFIX = "resource_icon_"; // 14 characters, stripped when matching resource names
     public const string UI_ATLAS = "UI_Icons";
     public const int SIZE = 128;
 
@@ -22,10 +23,16 @@ public static class GameIcons
     [
         "Wood", "Stone", "Mushroom", "Pumpkin",
         "Corrupted_Wood", "Corrupted_Stone", "Corrupted_Mushroom", "Corrupted_Pumpkin",
-        "Sheep", "Chicken", "Fish",
+        "Fish", "Follower",
     ];
 
-    public static readonly string[] UiNames = ["Follower", "Check", "Axe", "Pickaxe", "Sickle", "Staff", "Cauldron", "Lock", "Arrow", "JoystickBase", "JoystickKnob"];
+    public static readonly string[] UiNames =
+    [
+        "tool_icon_axe", "tool_icon_pickaxe", "tool_icon_sickle",
+        "staff_icon_plain", "staff_icon_bone", "staff_icon_crystal",
+        "animal_icon_sheep", "animal_icon_chicken",
+        "ui_check", "ui_cauldron", "ui_lock", "ui_arrow", "ui_joystick_base", "ui_joystick_knob",
+    ];
 
     public static ImageAtlas BuildResourceAtlas()
     {
@@ -54,8 +61,7 @@ public static class GameIcons
             case "Pumpkin": PumpkinShape(c, IconPalette.Pumpkin, PumpkinDark, glow: false); break;
             case "Corrupted_Pumpkin": PumpkinShape(c, CorruptPumpkin, CorruptPumpkinDark, glow: true); break;
             case "Fish": FishShape(c); break;
-            case "Sheep": SheepShape(c); break;
-            case "Chicken": ChickenShape(c); break;
+            case "Follower": FollowerShape(c); break;
             default: throw new ArgumentException($"No resource icon is drawn for '{name}'.", nameof(name));
         }
     });
@@ -64,20 +70,23 @@ public static class GameIcons
     {
         switch (name)
         {
-            case "Follower": FollowerShape(c); break;
-            case "Check": CheckShape(c); break;
-            case "Axe": AxeShape(c); break;
-            case "Pickaxe": PickaxeShape(c); break;
-            case "Sickle": SickleShape(c); break;
-            case "Staff": StaffShape(c); break;
-            case "Cauldron": CauldronShape(c); break;
-            case "Lock": LockShape(c); break;
-            case "Arrow": ArrowShape(c); break;
-            case "JoystickBase":
+            case "tool_icon_axe": AxeShape(c); break;
+            case "tool_icon_pickaxe": PickaxeShape(c); break;
+            case "tool_icon_sickle": SickleShape(c); break;
+            case "staff_icon_plain": StaffShape(c, IconPalette.Handle, Glow); break;
+            case "staff_icon_bone": StaffShape(c, Stem, Color.Hex("#F2F2E8")); break;
+            case "staff_icon_crystal": StaffShape(c, Color.Hex("#5B6C8F"), Color.Hex("#7FE3F2")); break;
+            case "animal_icon_sheep": SheepShape(c); break;
+            case "animal_icon_chicken": ChickenShape(c); break;
+            case "ui_check": CheckShape(c); break;
+            case "ui_cauldron": CauldronShape(c); break;
+            case "ui_lock": LockShape(c); break;
+            case "ui_arrow": ArrowShape(c); break;
+            case "ui_joystick_base":
                 c.Circle(new(64, 64), 60, new Color(1f, 1f, 1f, 0.25f));
                 c.Ring(new(64, 64), 58, 4, new Color(1f, 1f, 1f, 0.7f));
                 break;
-            case "JoystickKnob":
+            case "ui_joystick_knob":
                 c.Circle(new(64, 68), 40, Shadow);
                 c.Circle(new(64, 64), 40, White);
                 c.Circle(new(58, 56), 14, new Color(1f, 1f, 1f, 0.6f));
@@ -272,13 +281,13 @@ public static class GameIcons
         return points;
     }
 
-    private static void StaffShape(Canvas c)
+    private static void StaffShape(Canvas c, Color shaft, Color gem)
     {
         c.Line(V(44, 112), V(76, 30), 12, Outline);
-        c.Line(V(44, 112), V(76, 30), 8, IconPalette.Handle);
-        c.Circle(V(80, 24), 18, new Color(0.78f, 0.42f, 1f, 0.35f));
+        c.Line(V(44, 112), V(76, 30), 8, shaft);
+        c.Circle(V(80, 24), 18, gem.WithAlpha(0.35f));
         c.Circle(V(80, 24), 12, Outline);
-        c.Circle(V(80, 24), 9, Glow);
+        c.Circle(V(80, 24), 9, gem);
         c.Circle(V(77, 21), 3, White);
     }
 

@@ -35,5 +35,6 @@ public static class GameProcess
         AnalyticEvents.ResetStandIn();
         SpriteAtlasLibrary.Clear();
         GameContent.Current = null;
+        GameUtils.ResetScreenCache();
     }
 }

@@ -1,7 +1,8 @@
-using System.Net.NetworkInformation;
 using System.Numerics;
 using Hollowmere.Core;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Persistence;
 using Hollowmere.Publisher;
 
@@ -55,5 +56,26 @@ public static class GameUtils
         return new Vector3(p.X, 0f, p.Y);
     }
 
-    public static bool HasConnection() => NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>True when the machine reports any internet reachability.</summary>
+    public static bool HasConnection() => PlatformServices.Device.Reachability != InternetReachability.NotReachable;
+
+    private static Vector2? _screenSize;
+
+    /// <summary>
+    /// True when at least one of the world points lands on the screen through the camera. The
+    /// screen rectangle is taken on the first call and kept. Points behind the camera never count,
+    /// even where the projection would mirror them onto the screen.
+    /// </summary>
+    public static bool VisibleByCamera(IReadOnlyList<Vector3> corners, Camera camera)
+    {
+        var size = _screenSize ??= new Vector2(Screen.Width, Screen.Height);
+        for (int i = 0; i < corners.Count; i++)
+        {
+            var p = camera.WorldToScreenPoint(corners[i]);
+            if (p.Z > 0f && p.X >= 0f && p.X <= size.X && p.Y >= 0f && p.Y <= size.Y) return true;
+        }
+        return false;
+    }
+
+    internal static void ResetScreenCache() => _screenSize = null;
 }

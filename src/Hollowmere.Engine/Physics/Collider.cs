@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal int QueryStamp;
     /// <summary>The transform changed since the last trigger pass.</summary>
     internal bool Moved;
+    /// <summary>Registered since the last trigger pass: set-up changes made now are placement, not movement.</summary>
+    internal bool Fresh;
     /// <summary>Carried by a rigid body, the character motor or a navigation agent, so tested every tick.</summary>
     internal bool OnMover;
     internal Rigidbody? Body;
@@ -33,7 +35,7 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; ShapeDirty = true; }
+        set => _isTrigger = value;
     }
 
     /// <summary>
@@ -43,7 +45,7 @@ public abstract class Collider : Component
     public bool Walkable
     {
         get => _walkable;
-        set { _walkable = value; ShapeDirty = true; }
+        set => _walkable = value;
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>

@@ -71,7 +71,11 @@ public sealed partial class PhysicsWorld
             }
             else Queue(p.A, p.B, TriggerEvent.Stay);
         }
-        for (int i = 0; i < _colliderCount; i++) _colliders[i].Moved = false;
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            _colliders[i].Moved = false;
+            _colliders[i].Fresh = false;
+        }
 
         for (int i = 0; i < _eventCount; i++)
         {

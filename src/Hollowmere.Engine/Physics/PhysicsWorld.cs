@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
         c.Registered = this;
         c.Id = ++_nextId;
         c.Moved = false;
+        c.Fresh = true;
         RefreshOwner(c);
         c.ShapeDirty = true;
         c.SyncNow();
@@ -122,7 +123,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             if (!c.SyncNow()) continue;
-            c.Moved = true;
+            c.Moved = !c.Fresh;
             _grid.Update(c);
         }
     }
@@ -130,7 +131,7 @@ public sealed partial class PhysicsWorld
     internal void SyncOne(Collider c)
     {
         if (c.Registered != this || !c.SyncNow()) return;
-        c.Moved = true;
+        c.Moved = !c.Fresh;
         _grid.Update(c);
     }
 

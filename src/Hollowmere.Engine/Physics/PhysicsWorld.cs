@@ -217,10 +217,15 @@ public sealed partial class PhysicsWorld
             var c = _candidates[i];
             if (!c.Walkable || c.IsTrigger) continue;
             if (!ShapeMath.Raycast(c.Shape, origin, -Vector3.UnitY, reach, out float d, out var normal)) continue;
+            if (d <= 1e-4f && c.Shape.Max.Y > top + 1e-4f)
+            {
+                // The probe starts inside the deck: its top is out of reach.
+                probe.AboveTop = true;
+                continue;
+            }
             reach = d;
             probe.Found = true;
             probe.Walkable = true;
-            probe.AboveTop = false;
             probe.Height = top - d;
             probe.Normal = normal;
             probe.Deck = c;

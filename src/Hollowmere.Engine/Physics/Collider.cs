@@ -30,6 +30,7 @@ public abstract class Collider : Component
     internal Rigidbody? Body;
     internal GridCells Cells;
     internal PhysicsWorld? Registered;
+    internal Transform? CachedTransform;
 
     /// <summary>A trigger reports overlaps and stops nothing.</summary>
     public bool IsTrigger
@@ -52,7 +53,7 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; ShapeDirty = true; }
+        set { _center = value; MarkShapeDirty(); }
     }
 
     /// <summary>The object's layer, 0 to 31.</summary>
@@ -79,7 +80,7 @@ public abstract class Collider : Component
     /// <summary>Re-reads the transform and shape settings if either changed; true if the shape moved.</summary>
     internal bool SyncNow()
     {
-        var t = Transform;
+        var t = CachedTransform ??= Transform;
         if (!ShapeDirty && t.Version == SyncedVersion) return false;
         SyncedVersion = t.Version;
         ShapeDirty = false;
@@ -91,7 +92,11 @@ public abstract class Collider : Component
 
     protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 
-    protected void MarkShapeDirty() => ShapeDirty = true;
+    protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        if (Registered != null) Registered.ShapesChanged = true;
+    }
 
     protected static void RequireNonNegative(float value, string what, Collider c)
     {

@@ -23,6 +23,10 @@ public sealed partial class PhysicsWorld
     private readonly List<CharacterMotor> _motors = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _ownerScratch = new();
+    private int _syncedAnyVersion = -1;
+
+    /// <summary>A registered collider's size, centre or kind changed since the last sync.</summary>
+    internal bool ShapesChanged;
 
     internal PhysicsWorld(World world)
     {
@@ -53,7 +57,9 @@ public sealed partial class PhysicsWorld
         c.Moved = false;
         c.Fresh = true;
         RefreshOwner(c);
+        c.CachedTransform = c.Transform;
         c.ShapeDirty = true;
+        ShapesChanged = true;
         c.SyncNow();
         _grid.Update(c);
     }
@@ -119,13 +125,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Re-reads every collider whose transform or settings changed.</summary>
     public void SyncTransforms()
     {
+        // Nothing anywhere moved or changed shape since the last pass: nothing to read.
+        if (Transform.AnyVersion == _syncedAnyVersion && !ShapesChanged) return;
+        ShapesChanged = false;
         for (int i = 0; i < _colliderCount; i++)
         {
             var c = _colliders[i];
+            // The common case, nothing changed, is checked here without a call.
+            if (!c.ShapeDirty && c.CachedTransform!.Version == c.SyncedVersion) continue;
             if (!c.SyncNow()) continue;
             c.Moved = !c.Fresh;
             _grid.Update(c);
         }
+        // Reading transforms refreshes them but changes nothing, so the counter still holds.
+        _syncedAnyVersion = Transform.AnyVersion;
     }
 
     internal void SyncOne(Collider c)

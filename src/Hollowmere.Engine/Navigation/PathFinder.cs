@@ -123,7 +123,9 @@ public sealed class PathFinder
         int cx = cell % _grid.CountX, cz = cell / _grid.CountX;
         int ax = Math.Abs(cx - goalX), az = Math.Abs(cz - goalZ);
         float h = Math.Max(ax, az) + (DIAGONAL - 1f) * Math.Min(ax, az);
-        _score[cell] = cost + h;
+        // A hair of extra weight on the heuristic breaks the many ties of an open grid towards
+        // the goal, so the search runs along the way instead of flooding a band around it.
+        _score[cell] = cost + h * 1.001f;
         if (_heapSlot[cell] < 0)
         {
             _heap[_heapCount] = cell;

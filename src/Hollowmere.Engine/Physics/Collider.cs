@@ -31,6 +31,8 @@ public abstract class Collider : Component
     internal GridCells Cells;
     internal PhysicsWorld? Registered;
     internal Transform? CachedTransform;
+    /// <summary>The parent when <see cref="Body"/> was looked up; a new parent means a new look.</summary>
+    internal Transform? OwnerParent;
 
     /// <summary>A trigger reports overlaps and stops nothing.</summary>
     public bool IsTrigger
@@ -60,7 +62,14 @@ public abstract class Collider : Component
     public int Layer => GameObject.Layer;
 
     /// <summary>The rigid body on this object or the nearest parent that has one, if any.</summary>
-    public Rigidbody? AttachedRigidbody => Body;
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            Registered?.SyncTransforms(); // picks up a change of parent
+            return Body;
+        }
+    }
 
     /// <summary>World-space axis-aligned bounds, as of the last sync.</summary>
     public Vector3 BoundsMin { get { SyncNow(); return Shape.Min; } }

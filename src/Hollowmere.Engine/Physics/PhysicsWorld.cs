@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld
 
     private static void RefreshOwner(Collider c)
     {
+        c.OwnerParent = c.Transform.Parent;
         var body = c.GetComponentInParent<Rigidbody>();
         c.Body = body != null && body.IsActiveAndEnabled ? body : null;
         var motor = c.GetComponentInParent<CharacterMotor>();
@@ -135,6 +136,7 @@ public sealed partial class PhysicsWorld
             if (!c.ShapeDirty && c.CachedTransform!.Version == c.SyncedVersion) continue;
             if (!c.SyncNow()) continue;
             c.Moved = !c.Fresh;
+            if (c.CachedTransform!.Parent != c.OwnerParent) RefreshOwner(c);
             _grid.Update(c);
         }
         // Reading transforms refreshes them but changes nothing, so the counter still holds.

@@ -107,7 +107,7 @@ public sealed class NavAgent : Component
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
+        float dt = World.Time.DeltaTime;
         if (_pending) Plan();
         if (_path.CornerCount == 0 || IsStopped || dt <= 0f)
         {

@@ -45,6 +45,9 @@ public sealed class Rigidbody : Component
     /// <summary>Coulomb friction against the ground and static colliders.</summary>
     public float Friction { get; set; } = 0.5f;
 
+    /// <summary>Layers of the static colliders the body lands on and bounces off; the ground always counts.</summary>
+    public int CollisionLayers { get; set; } = PhysicsWorld.ALL_LAYERS;
+
     /// <summary>A kinematic body is moved by the game, not by physics; it keeps carrying its colliders.</summary>
     public bool IsKinematic
     {
@@ -63,6 +66,19 @@ public sealed class Rigidbody : Component
     {
         get => _angularVelocity;
         set { _angularVelocity = value; WakeUp(); }
+    }
+
+    /// <summary>The object's world position; setting it teleports the body and wakes it.</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set { Transform.Position = value; WakeUp(); }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Transform.Rotation;
+        set { Transform.Rotation = value; WakeUp(); }
     }
 
     public bool IsSleeping { get; private set; }
@@ -176,7 +192,7 @@ public sealed class Rigidbody : Component
         for (int i = 0; i < n; i++)
         {
             var o = candidates[i];
-            if (o.IsTrigger || o.Body != null || o.GameObject == (object)GameObject) continue;
+            if (o.IsTrigger || o.Body != null || (CollisionLayers & (1 << o.Layer)) == 0 || o.GameObject == (object)GameObject) continue;
             if (!ShapeMath.Penetration(shape, o.Shape, out var normal, out float depth) || depth <= 1e-5f) continue;
             push += normal * depth;
             Respond(normal, shape);

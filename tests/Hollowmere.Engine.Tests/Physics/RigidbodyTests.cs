@@ -79,6 +79,16 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void Collision_layers_let_a_body_fall_through_colliders_it_ignores()
+    {
+        Scenes.Box("tree", new Vector3(0f, 2f, 0f), new Vector3(2f, 4f, 2f), layer: 6);
+        var stack = Body(Scenes.Sphere("stack", new Vector3(0f, 6f, 0f), 0.2f));
+        stack.CollisionLayers = ~(1 << 6);
+        Assert.True(_runner.RunUntil(() => stack.IsSleeping, 300));
+        Assert.Equal(0.2f, stack.Transform.Position.Y, 2); // on the ground, not on the tree's top
+    }
+
+    [Fact]
     public void Gravity_scale_drag_kinematic_and_zeroing()
     {
         var a = Body(Scenes.Sphere("a", new Vector3(0f, 50f, 0f), 0.1f));

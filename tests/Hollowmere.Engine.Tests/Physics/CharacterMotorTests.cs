@@ -138,4 +138,28 @@ public sealed class CharacterMotorTests : IDisposable
         Assert.InRange(p.X, 5.5f, 6.01f); // still moving along it
         Assert.InRange(p.Y, -0.5f, 0f);  // on the wet sand of the shore, never below the walkable line
     }
+
+    [Fact]
+    public void Crosses_the_sea_on_a_bridge_deck_and_cannot_step_off_its_side()
+    {
+        // Land for z < 5 and z > 15, sea between; a walkable deck 3 wide spans the water.
+        var heights = new float[41 * 41];
+        for (int z = 0; z < 41; z++)
+            for (int x = 0; x < 41; x++)
+                heights[z * 41 + x] = z - 20 > 5 && z - 20 < 15 ? -2f : 0f;
+        _runner.World.Physics.Ground = new HeightFieldGround(-20f, -20f, 1f, 41, 41, heights) { WalkableAbove = -0.5f };
+        var deck = Scenes.Box("bridge", new Vector3(0f, -0.1f, 10f), new Vector3(3f, 0.2f, 12f));
+        deck.Walkable = true;
+
+        var (motor, controller) = Character(new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 5f));
+        _runner.Run(4f);
+        Assert.True(motor.Transform.Position.Z > 17f, "walked across");
+        Assert.True(motor.GroundingStatus.IsStableOnGround);
+
+        motor.SetPosition(new Vector3(0f, 0f, 10f)); // mid-bridge, then sideways
+        controller.Velocity = new Vector3(5f, 0f, 0f);
+        _runner.Run(2f);
+        Assert.InRange(motor.Transform.Position.X, 1.2f, 1.51f); // stopped at the deck's edge
+        Assert.Equal(0f, motor.Transform.Position.Y, 3);
+    }
 }

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     {
         public Collider A, B;
         public int Touched;
+        /// <summary>Both sides have been told of the enter, so a stay or an exit may follow.</summary>
         public bool Entered;
     }
 
@@ -59,14 +60,10 @@ public sealed partial class PhysicsWorld
         for (int i = _pairCount - 1; i >= 0; i--)
         {
             ref var p = ref _pairs[i];
-            if (p.Touched == stamp)
-            {
-                Queue(p.A, p.B, p.Entered ? TriggerEvent.Stay : TriggerEvent.Enter);
-                p.Entered = true;
-            }
+            if (p.Touched == stamp) Queue(p.A, p.B, p.Entered ? TriggerEvent.Stay : TriggerEvent.Enter);
             else if (p.A.Moved || p.A.OnMover || p.B.Moved || p.B.OnMover)
             {
-                Queue(p.A, p.B, TriggerEvent.Exit);
+                if (p.Entered) Queue(p.A, p.B, TriggerEvent.Exit);
                 RemovePairAt(i);
             }
             else Queue(p.A, p.B, TriggerEvent.Stay);
@@ -83,6 +80,8 @@ public sealed partial class PhysicsWorld
             _events[i] = default;
             // A collider that left during an earlier callback already had its exit.
             if (e.Kind != TriggerEvent.Exit && (e.A.Registered != this || e.B.Registered != this)) continue;
+            // Marked as told before the callbacks run, so one that disables a side sends the matching exit.
+            if (e.Kind == TriggerEvent.Enter && _pairIndex.TryGetValue(PairKey(e.A, e.B), out int index)) _pairs[index].Entered = true;
             Deliver(e.A, e.B, e.Kind);
             Deliver(e.B, e.A, e.Kind);
         }
@@ -134,7 +133,7 @@ public sealed partial class PhysicsWorld
             var p = _pairs[i];
             if (p.A != (object)c && p.B != (object)c) continue;
             RemovePairAt(i);
-            if (!p.Entered) continue; // never announced, so nothing to take back
+            if (!p.Entered) continue; // the enter was never told, so there is nothing to take back
             Deliver(p.A, p.B, TriggerEvent.Exit);
             Deliver(p.B, p.A, TriggerEvent.Exit);
             // Callbacks may have removed further pairs; stay within the list.

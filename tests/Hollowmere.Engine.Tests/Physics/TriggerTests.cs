@@ -134,8 +134,10 @@ public sealed class TriggerTests : IDisposable
         var walker = Scenes.Sphere("walker", new Vector3(0.2f, 0f, 0f), 0.3f);
         walker.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
         _runner.Step(3);
-        // b was switched off by a's enter callback in the same pass, before its own enter was told.
-        Assert.DoesNotContain(logB.Events, e => e.StartsWith("stay", StringComparison.Ordinal));
+        // b was switched off by a's enter callback in the same pass: whether or not its own enter
+        // was told first, every enter it heard is matched by an exit, and no stay follows.
+        Assert.Equal(logB.Count("enter"), logB.Count("exit"));
+        Assert.Equal(0, logB.Count("stay"));
         Assert.False(areaB.Enabled);
     }
 

@@ -1,5 +1,6 @@
 using Hollowmere.Audio;
 using Hollowmere.Data;
+using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.UI;
 using Hollowmere.Followers;
 using Hollowmere.Persistence;
@@ -36,5 +37,6 @@ public static class GameProcess
         SpriteAtlasLibrary.Clear();
         GameContent.Current = null;
         GameUtils.ResetScreenCache();
+        PlatformServices.Reset();
     }
 }

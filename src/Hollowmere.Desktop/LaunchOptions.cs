@@ -14,6 +14,9 @@ public sealed record LaunchOptions
     public int? BenchFrames { get; init; }
     public string? Scene { get; init; }
 
+    /// <summary>A content folder whose follower looks the designer's import brings up to date.</summary>
+    public string? ImportFollowerVariants { get; init; }
+
     /// <summary>Frames rendered before a screenshot when --frames is not given.</summary>
     public const int DEFAULT_SCREENSHOT_FRAMES = 30;
 
@@ -28,6 +31,8 @@ public sealed record LaunchOptions
           --bench-frames N    render N frames as fast as possible, then print the median and
                               99th-percentile frame time and the bytes allocated per frame
           --scene NAME        start in the named scene instead of the first one
+          --import-follower-variants DIR
+                              add the follower models' looks to DIR/game_data.json and exit
           --help              show this text
         """;
 
@@ -55,6 +60,10 @@ public sealed record LaunchOptions
                         return null;
                     }
                     o = o with { Seconds = secs };
+                    break;
+                case "--import-follower-variants":
+                    if (!TryValue(args, ref i, a, out var contentDir, out error)) return null;
+                    o = o with { ImportFollowerVariants = contentDir };
                     break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, a, out var dir, out error)) return null;

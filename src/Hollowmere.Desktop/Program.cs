@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hollowmere.Content.Followers;
 using Hollowmere.Core;
 using Hollowmere.Data;
 using Hollowmere.Engine.Core;
@@ -22,6 +23,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.USAGE);
             return 0;
         }
+        if (options.ImportFollowerVariants != null) return ImportFollowerVariants(options.ImportFollowerVariants);
 
         var dataDir = options.DataDir ?? DataPaths.DefaultDataFolder();
         FilePreferenceStore store;
@@ -57,6 +59,20 @@ public static class Program
             return 3;
         }
         return new GameWindow(options, store, scene).Run(GameScenes.Register);
+    }
+
+    private static int ImportFollowerVariants(string contentDir)
+    {
+        try
+        {
+            FollowerVariantCommand.Run(contentDir, Console.Out);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException or Newtonsoft.Json.JsonException or FormatException)
+        {
+            Console.Error.WriteLine($"Hollowmere: the follower import failed for '{contentDir}': {e.Message}");
+            return 1;
+        }
     }
 
     private static int RunHeadless(float seconds, IPreferenceStore store, string scene)

@@ -1,6 +1,7 @@
 using Hollowmere.Audio;
 using Hollowmere.Data;
 using Hollowmere.Engine.Platform;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.UI;
 using Hollowmere.Followers;
 using Hollowmere.Persistence;
@@ -28,10 +29,11 @@ public static class GameProcess
         GameEvents.ResetAll();
         GameResources.ResetIconMap();
         The.Clear();
-        Player.Controls.Enabled = true;
+        Player.Controls.ResetForNewProcess();
         FollowerManager.ResetStandIn();
         AudioManager.ResetStandIn();
-        GameQuality.ResetStandIn();
+        GameQuality.ResetForNewProcess();
+        ShaderGlobals.Reset();
         Tarnwick.ResetStandIn();
         AnalyticEvents.ResetStandIn();
         SpriteAtlasLibrary.Clear();

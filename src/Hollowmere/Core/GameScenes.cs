@@ -4,6 +4,7 @@ using Hollowmere.Data;
 using Hollowmere.Content;
 using Hollowmere.Content.Icons;
 using Hollowmere.Engine.Core;
+using Hollowmere.Quality;
 using Hollowmere.UI;
 using Hollowmere.Util;
 
@@ -36,7 +37,11 @@ public static class GameScenes
         var content = GameContent.LoadDefault();
         IconAtlases.Register();
 
-        _ = new GameObject("Island");
+        var island = new GameObject("Island");
+        var quality = new GameObject("Quality");
+        quality.SetActive(false); // the marked objects are collected on wake, once the list is set
+        quality.AddComponent<PerformanceManager>().rootObjects.Add(island);
+        quality.SetActive(true);
         new GameObject("World").AddComponent<WorldController>();
         new GameObject("Cauldron").AddComponent<Cauldron>();
         new GameObject("Trashbin").AddComponent<Trashbin>();

@@ -1,5 +1,6 @@
 using Hollowmere.Core;
 using Hollowmere.Engine.Core;
+using Hollowmere.Quality;
 
 namespace Hollowmere.UI;
 
@@ -15,6 +16,13 @@ public sealed class UIGameplay : Component
     private Action? _onSettingsClosed;
 
     protected override void Awake() => The.UIGameplay = this;
+
+    protected override void Start()
+    {
+        // Until a quality choice is stored, the first minutes of play measure the frame rate.
+        if (!GameQuality.HasQualityOverride() && GetComponent<FPSTracker>() == null)
+            GameObject.AddComponent<FPSTracker>().Setup(null);
+    }
 
     public bool IsSettingsOpen() => settingsPanel != null && settingsPanel.ActiveSelf;
 

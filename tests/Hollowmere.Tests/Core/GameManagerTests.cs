@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Rendering;
 using System.Numerics;
 using Hollowmere.Core;
 using Hollowmere.Engine.Core;
@@ -49,7 +50,7 @@ public class GameManagerTests : GameTest
         Runner.World.Scenes.Load(GameScenes.GAME);
         Runner.Step();
 
-        Assert.Equal(1, GameQuality.SetupCount);
+        Assert.Equal(GameQuality.GetUserQualitySettingsIndex(), QualityLevels.Current);
         Assert.NotNull(holder);
         Assert.True(holder!);
         Assert.Same(holder, PoolManager.PoolHolder);

@@ -33,6 +33,7 @@ public static class GameProcess
         FollowerManager.ResetStandIn();
         AudioManager.ResetStandIn();
         GameQuality.ResetForNewProcess();
+        HapticFeedback.ResetForNewProcess();
         ShaderGlobals.Reset();
         Tarnwick.ResetStandIn();
         AnalyticEvents.ResetStandIn();

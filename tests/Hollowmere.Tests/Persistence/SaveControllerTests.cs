@@ -36,7 +36,7 @@ public class SaveControllerTests : GameTest
         Assert.Equal(1f, AudioManager.musicVolume);
         Assert.Equal(0f, AudioManager.soundVolume);
         Assert.Equal(1, AudioManager.MusicRefreshCount);
-        Assert.False(HapticFeedback.Enabled);
+        Assert.False(HapticFeedback.hapticEnabled);
     }
 
     [Theory]
@@ -185,7 +185,7 @@ public class SaveControllerTests : GameTest
         SaveController.Initialize();
         var before = Store.GetString("SETTINGS_DATA");
         SaveController.Settings.ToggleHaptic(false);
-        Assert.False(HapticFeedback.Enabled);
+        Assert.False(HapticFeedback.hapticEnabled);
         Assert.Equal(before, Store.GetString("SETTINGS_DATA"));
     }
 }

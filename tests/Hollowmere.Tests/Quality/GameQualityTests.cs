@@ -175,3 +175,28 @@ public class FPSTrackerTests : GameTest
         Assert.Null(The.UIGameplay!.GetComponent<FPSTracker>());
     }
 }
+
+public class HapticFeedbackTests : GameTest
+{
+    [Fact]
+    public void PulsesFollowTheStrengthAndTheSettingAndOffTouchesNothing()
+    {
+        var haptics = new RecordingHaptics();
+        PlatformServices.Haptics = haptics;
+        SaveController.Initialize();
+
+        SaveController.Settings.hapticsOn = false;
+        HapticFeedback.RefreshHapticSettings();
+        HapticFeedback.Emit(0);
+        Assert.Empty(haptics.Pulses);
+        Assert.False(HapticFeedback.initialized); // the platform's constants were never read
+
+        SaveController.Settings.hapticsOn = true;
+        HapticFeedback.RefreshHapticSettings();
+        HapticFeedback.Emit(0);
+        HapticFeedback.Emit(1);
+        HapticFeedback.Emit(2);
+        HapticFeedback.Emit(7);
+        Assert.Equal([0.3f, 0.6f, 0.6f, 0.3f], haptics.Pulses.Select(p => p.Strength));
+    }
+}

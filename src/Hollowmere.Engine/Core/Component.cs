@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Routines;
 
 namespace Hollowmere.Engine.Core;
@@ -65,6 +66,15 @@ public abstract class Component : EngineObject
     protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
+
+    /// <summary>A collider began to overlap a trigger on this object, or this object's collider entered a trigger.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Every physics tick while the overlap lasts.</summary>
+    protected virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>The overlap ended: moved apart, or one side was disabled or destroyed.</summary>
+    protected virtual void OnTriggerExit(Collider other) { }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
@@ -145,6 +155,9 @@ public abstract class Component : EngineObject
     internal void InvokeFixedUpdate() => FixedUpdate();
     internal void InvokeUpdate() => Update();
     internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void InvokeTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
 
     internal void RunStart()
     {

@@ -1,5 +1,7 @@
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Diagnostics;
+using Hollowmere.Engine.Navigation;
+using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Routines;
 using Hollowmere.Engine.Storage;
 using Hollowmere.Engine.Tweens;
@@ -52,6 +54,15 @@ public sealed class World : IDisposable
     /// <summary>The software mixer; headless until the program gives it a device output.</summary>
     public AudioMixer Audio { get; }
     internal UpdateLoop Loop { get; }
+
+    private PhysicsWorld? _physics;
+    private NavigationWorld? _navigation;
+
+    /// <summary>Colliders, rigid bodies, character motors and the ground; made on first use.</summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+
+    /// <summary>The walkable surface and path finder of the agents; made on first use.</summary>
+    public NavigationWorld Navigation => _navigation ??= new NavigationWorld(this);
 
     /// <summary>Runs after the fixed updates of every physics tick; the physics world hooks in here.</summary>
     public event Action? PhysicsStep;

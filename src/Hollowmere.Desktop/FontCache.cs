@@ -38,11 +38,11 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>The font file in use, or null for Raylib's built-in font.</summary>
     public string? FontPath { get; }
 
-    public void Draw(ReadOnlySpan<char> text, Vector2 raylibTopLeft, float size, Color tint)
+    public void Draw(ReadOnlySpan<char> text, Vector2 raylibTopLeft, float size, Color tint, float extraSpacing = 0f)
     {
         var font = Get(size, out float drawSize);
         int n = ToCodepoints(text);
-        fixed (int* cp = _scratch) Raylib.DrawTextCodepoints(font, cp, n, raylibTopLeft, drawSize, Spacing(drawSize), tint);
+        fixed (int* cp = _scratch) Raylib.DrawTextCodepoints(font, cp, n, raylibTopLeft, drawSize, Spacing(drawSize) + extraSpacing, tint);
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.UI;
 
 namespace Hollowmere.Engine.Input;
 
@@ -11,7 +12,9 @@ namespace Hollowmere.Engine.Input;
 ///
 /// Only one source steers at a time: the first to go down owns the fingers until all of its
 /// fingers are up; the others are ignored meanwhile. <see cref="Poll"/> runs once per frame,
-/// before the world's frame, and raises the events from inside it.
+/// before the world's frame, and raises the events from inside it. The mouse and touches are also
+/// passed to the UI as pointer down, move and up, so a finger knows whether it started over UI;
+/// the keys' finger is not a pointer and never presses buttons.
 /// </summary>
 public sealed class TouchInput
 {
@@ -30,6 +33,9 @@ public sealed class TouchInput
     public static TouchInput? Current { get; set; }
 
     public ITouchSource Source { get; }
+
+    /// <summary>Whether fingers are passed to the UI's event system (on by default).</summary>
+    public bool RoutesToUi { get; set; } = true;
 
     /// <summary>The fingers down now (after the last poll).</summary>
     public IReadOnlyList<Finger> Fingers => _fingers;
@@ -122,10 +128,15 @@ public sealed class TouchInput
             finger.ScreenPosition = start;
             finger.LastScreenPosition = start;
             _fingers.Add(finger);
+            finger.StartedOverUi = Route(PointerPhase.Down, finger);
             FingerDown?.Invoke(finger);
         }
         else finger.Age += _time - _lastPollTime;
-        finger.ScreenPosition = position;
+        if (finger.ScreenPosition != position)
+        {
+            finger.ScreenPosition = position;
+            Route(PointerPhase.Move, finger);
+        }
         FingerUpdate?.Invoke(finger);
     }
 
@@ -139,8 +150,16 @@ public sealed class TouchInput
         var finger = _fingers[listIndex];
         _fingers.RemoveAt(listIndex);
         finger.Up = true;
+        Route(PointerPhase.Up, finger);
         FingerUp?.Invoke(finger);
         _pool.Add(finger);
+    }
+
+    private bool Route(PointerPhase phase, Finger finger)
+    {
+        if (!RoutesToUi || finger.Source == FingerSource.Keys) return false;
+        int pointer = finger.Source == FingerSource.Mouse ? 0 : 1 + (finger.Index & 0x7FFFFFFF) % (UiEventSystem.MAX_POINTERS - 1);
+        return UiEventSystem.Pointer(phase, finger.ScreenPosition, pointer);
     }
 
     private Finger? Find(FingerSource source, int index)

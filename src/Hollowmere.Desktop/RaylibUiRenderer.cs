@@ -22,6 +22,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
     private bool _scissor;
     private UiRect _scissorRect;
     private int _screenHeight;
+    private int _atlasCount = -1;
 
     public RaylibUiRenderer(FontCache fonts) => _fonts = fonts;
 
@@ -29,6 +30,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
     public void Draw(IReadOnlyList<UiDrawCommand> commands, int screenHeight)
     {
         _screenHeight = screenHeight;
+        if (SpriteAtlasLibrary.All.Count != _atlasCount) UploadAtlases();
         var camera = Camera.Main;
         for (int i = 0; i < commands.Count; i++)
         {
@@ -48,7 +50,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             SetClip(cmd.HasClip, clip);
             switch (cmd.Graphic)
             {
-                case UiText text: DrawText(text, rect, scale, cmd.Color); break;
+                case UiText text: DrawText(text, rect, scale, cmd.Color, cmd.IsWorldSpace); break;
                 case UiImage image: DrawImage(image, rect, scale, cmd.Color); break;
             }
         }
@@ -240,7 +242,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
 
     // ---- text -----------------------------------------------------------------------------
 
-    private void DrawText(UiText text, UiRect r, float scale, EngineColor color)
+    private void DrawText(UiText text, UiRect r, float scale, EngineColor color, bool sizeVaries)
     {
         var layout = text.Layout;
         var parsed = text.Parsed;
@@ -268,13 +270,22 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
                 var chars = parsed.Source.AsSpan(p.Start, p.Length);
                 var c = run.HasColor ? run.Color.WithAlpha(run.Color.A * color.A) : color;
                 float size = run.Size * scale;
-                _fonts.Draw(chars, new Vector2(MathF.Round(x), MathF.Round(_screenHeight - runTop)), size, RaylibRenderBackend.ToRaylib(c),
-                    spacingEm * run.Size * scale);
+                var at = new Vector2(MathF.Round(x), MathF.Round(_screenHeight - runTop));
+                if (sizeVaries) _fonts.DrawScaled(chars, at, size, RaylibRenderBackend.ToRaylib(c), spacingEm * run.Size * scale);
+                else _fonts.Draw(chars, at, size, RaylibRenderBackend.ToRaylib(c), spacingEm * run.Size * scale);
             }
         }
     }
 
     // ---- textures -------------------------------------------------------------------------
+
+    /// <summary>Uploads every registered atlas up front, so a sprite first shown mid-game does not stall its frame.</summary>
+    private void UploadAtlases()
+    {
+        _atlasCount = SpriteAtlasLibrary.All.Count;
+        foreach (var atlas in SpriteAtlasLibrary.All)
+            if (atlas.Sprites.Count > 0) TryTexture(atlas.Sprites[0], out _);
+    }
 
     private bool TryTexture(UiSprite? sprite, out Texture2D texture)
     {

@@ -77,7 +77,7 @@ public sealed class DemoVillager : Component, IAnimationEventReceiver
         dust.MaxParticles = 24;
         var villager = go.AddComponent<DemoVillager>();
         villager._random = new Random(seed);
-        villager._rest = 0.3f + seed % 3 * 0.4f;
+        villager._rest = 0.1f * (seed % 4);
         if (sounds != null) villager._steps = sounds.AddFootsteps(go);
         return villager;
     }

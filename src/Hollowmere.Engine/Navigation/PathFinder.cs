@@ -70,6 +70,15 @@ public sealed class PathFinder
             if (to < 0) return path.Status = NavPathStatus.Invalid;
         }
 
+        // In the open, most paths are one straight line: no search needed.
+        if (g.LineClear(start, end))
+        {
+            path.Add(start);
+            path.Add(end);
+            path.Status = status;
+            return status;
+        }
+
         int count = Search(from, to);
         if (count == 0) return path.Status = NavPathStatus.Invalid;
         Pull(start, end, count, path);

@@ -26,6 +26,7 @@ public sealed class TouchInput
     private FingerSource? _steering;
     private float _time;
     private float _lastPollTime;
+    private Vector2 _hoverAt = new(float.NaN, float.NaN);
 
     public TouchInput(ITouchSource source) => Source = source;
 
@@ -72,6 +73,8 @@ public sealed class TouchInput
             LiftAll();
             _steering = FirstSourceDown();
         }
+
+        if (_steering == null) Hover();
 
         switch (_steering)
         {
@@ -153,6 +156,16 @@ public sealed class TouchInput
         Route(PointerPhase.Up, finger);
         FingerUp?.Invoke(finger);
         _pool.Add(finger);
+    }
+
+    /// <summary>With nothing down, the mouse still moves over the UI, so buttons can show they are under it.</summary>
+    private void Hover()
+    {
+        if (!RoutesToUi) return;
+        var at = FlipY(Source.MousePosition);
+        if (at == _hoverAt) return;
+        _hoverAt = at;
+        UiEventSystem.Pointer(PointerPhase.Move, at, 0);
     }
 
     private bool Route(PointerPhase phase, Finger finger)

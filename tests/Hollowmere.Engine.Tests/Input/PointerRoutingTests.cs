@@ -113,4 +113,19 @@ public sealed class PointerRoutingTests : IDisposable
         MouseUp();
         Assert.Equal(0, _clicks);
     }
+
+    [Fact]
+    public void TheMouseHoversOverAButtonWithoutPressingIt()
+    {
+        _source.MousePosition = new Vector2(100f, 670f);
+        _input.Poll(DT);
+        Assert.True(_button.IsHovered);
+        Assert.False(_button.IsPressed);
+        Assert.Empty(_input.Fingers);
+
+        _source.MousePosition = new Vector2(640f, 360f);
+        _input.Poll(DT);
+        Assert.False(_button.IsHovered);
+        Assert.Equal(0, _clicks);
+    }
 }

@@ -92,6 +92,8 @@ internal sealed class GameWindow
         var uiList = new UiDrawList();
         using var ui = new RaylibUiRenderer(backend.Fonts);
         UiText.Measurer = new FontTextMeasurer(backend.Fonts);
+        // Sets the UI's pointer state up now rather than on the first hover mid-game.
+        UiEventSystem.Reset();
 
         int screenshotFrame = _options.Screenshot != null ? _options.Frames ?? LaunchOptions.DEFAULT_SCREENSHOT_FRAMES : -1;
         int benchFrames = _options.BenchFrames ?? 0;

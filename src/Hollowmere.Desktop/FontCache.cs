@@ -18,7 +18,10 @@ internal sealed unsafe class FontCache : IDisposable
         "DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf", "Arial.ttf", "arial.ttf",
     ];
 
+    private static readonly int[] ScaledSizes = [16, 32, 64];
+
     private readonly Dictionary<int, Font> _fonts = new();
+    private bool _scaledLoaded;
     private readonly byte[]? _ttf;
     private readonly int[] _codepoints;
     private int[] _scratch = new int[256];
@@ -38,11 +41,31 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>The font file in use, or null for Raylib's built-in font.</summary>
     public string? FontPath { get; }
 
-    public void Draw(ReadOnlySpan<char> text, Vector2 raylibTopLeft, float size, Color tint)
+    public void Draw(ReadOnlySpan<char> text, Vector2 raylibTopLeft, float size, Color tint, float extraSpacing = 0f)
     {
         var font = Get(size, out float drawSize);
         int n = ToCodepoints(text);
-        fixed (int* cp = _scratch) Raylib.DrawTextCodepoints(font, cp, n, raylibTopLeft, drawSize, Spacing(drawSize), tint);
+        fixed (int* cp = _scratch) Raylib.DrawTextCodepoints(font, cp, n, raylibTopLeft, drawSize, Spacing(drawSize) + extraSpacing, tint);
+    }
+
+    /// <summary>
+    /// Text whose size changes every frame (world labels as the camera moves): drawn from the
+    /// smallest of a few fixed atlases at least as large and scaled down, so a moving label does
+    /// not rasterise a new atlas for every size it passes through. The first call loads them all.
+    /// </summary>
+    public void DrawScaled(ReadOnlySpan<char> text, Vector2 raylibTopLeft, float size, Color tint, float extraSpacing = 0f)
+    {
+        if (!_scaledLoaded)
+        {
+            _scaledLoaded = true;
+            for (int i = 0; i < ScaledSizes.Length; i++) Get(ScaledSizes[i], out _);
+        }
+        int bucket = ScaledSizes[^1];
+        for (int i = 0; i < ScaledSizes.Length; i++)
+            if (ScaledSizes[i] >= size) { bucket = ScaledSizes[i]; break; }
+        var font = Get(bucket, out _);
+        int n = ToCodepoints(text);
+        fixed (int* cp = _scratch) Raylib.DrawTextCodepoints(font, cp, n, raylibTopLeft, size, Spacing(size) + extraSpacing, tint);
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size)

@@ -5,13 +5,16 @@ using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Storage;
+using Hollowmere.Engine.UI;
+using Hollowmere.Desktop.Audio;
 using EngineColor = Hollowmere.Engine.Maths.Color;
 
 namespace Hollowmere.Desktop;
 
 /// <summary>
 /// The window and its loop: poll input, step the world, draw it, and the desktop's own keys
-/// (F11 fullscreen, Esc pause with Esc to resume and Q to quit). Focus changes and closing the
+/// (F11 fullscreen, Esc pause with Esc to resume and Q to quit). The UI is drawn over the scene,
+/// measured in the same font, and the mixer plays through the sound device when there is one. Focus changes and closing the
 /// window reach the game as focus events, so it saves. Screenshot and benchmark runs step with a
 /// fixed 1/60 s and do not wait for the frame rate.
 /// </summary>
@@ -77,10 +80,20 @@ internal sealed class GameWindow
         }
         world.Scenes.Load(_scene);
 
+        // Without a sound device the output takes samples at the pace of real time and drops them.
+        world.Audio.SetOutput(new RaylibAudioOutput());
+
         ITouchSource touchSource = _options.BenchFrames != null ? new BenchTouchSource() : new RaylibTouchSource();
         var touch = new TouchInput(touchSource);
         TouchInput.Current = touch;
+        var keys = new KeyboardInput(new RaylibKeySource());
+        KeyboardInput.Current = keys;
         var renderer = new SceneRenderer();
+        var uiList = new UiDrawList();
+        using var ui = new RaylibUiRenderer(backend.Fonts);
+        UiText.Measurer = new FontTextMeasurer(backend.Fonts);
+        // Sets the UI's pointer state up now rather than on the first hover mid-game.
+        UiEventSystem.Reset();
 
         int screenshotFrame = _options.Screenshot != null ? _options.Frames ?? LaunchOptions.DEFAULT_SCREENSHOT_FRAMES : -1;
         int benchFrames = _options.BenchFrames ?? 0;
@@ -115,10 +128,12 @@ internal sealed class GameWindow
             }
 
             float dt = fixedStep ? FIXED_STEP : Raylib.GetFrameTime();
+            UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
             if (!_paused)
             {
                 if (touchSource is BenchTouchSource bench) bench.Advance(frame);
                 touch.Poll(dt);
+                keys.Poll();
                 world.Step(dt);
             }
 
@@ -126,6 +141,8 @@ internal sealed class GameWindow
             if (frame == screenshotFrame) backend.CaptureNextFrame(_options.Screenshot!);
             backend.BeginFrame();
             renderer.Render(backend, world.Time.UnscaledTime);
+            uiList.Build();
+            ui.Draw(uiList.Commands, backend.ScreenHeight);
             if (_paused) DrawPauseOverlay(backend);
             backend.EndFrame();
 
@@ -139,6 +156,8 @@ internal sealed class GameWindow
 
         world.Quit();
         TouchInput.Current = null;
+        KeyboardInput.Current = null;
+        UiText.Measurer = MonospaceTextMeasurer.Instance;
 
         if (screenshotFrame > 0)
         {

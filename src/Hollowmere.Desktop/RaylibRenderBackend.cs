@@ -31,6 +31,9 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _unlit = new GpuProgram(Shaders.UNLIT, "UNLIT");
     }
 
+    /// <summary>The glyph atlases, shared with the UI renderer and the text measurer.</summary>
+    internal FontCache Fonts => _fonts;
+
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
 
@@ -224,7 +227,7 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (loc >= 0) Raylib.SetShaderValue(s, loc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
     }
 
-    private static Raylib_cs.Color ToRaylib(EngineColor c) =>
+    internal static Raylib_cs.Color ToRaylib(EngineColor c) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
             (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 

@@ -10,7 +10,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void AScreenshotOfTheDemoIslandShowsSeaLandCorruptionAndText()
+    public void AScreenshotOfTheDemoIslandShowsSeaLandCorruptionTextAndTheHud()
     {
         var png = Path.Combine(_dir, "nested", "shot.png");
 
@@ -40,6 +40,27 @@ public sealed class WindowTests : IDisposable
         Assert.True(sand > 500, $"sand pixels: {sand}");
         Assert.True(violet > 1000, $"corruption pixels: {violet}");
         Assert.True(white > 200, $"text pixels in the top band: {white}");
+
+        // The HUD over the scene: the dark camera button at the bottom right with its light
+        // label, and the resource panel's white numbers at the top left.
+        int buttonDark = 0, buttonLight = 0, panelWhite = 0, buttonPixels = 0;
+        for (int y = 640; y < 690; y++)
+            for (int x = 1035; x < 1250; x++)
+            {
+                var (r, g, b) = image[x, y];
+                buttonPixels++;
+                if (r < 110 && g < 100 && b < 120 && b >= g) buttonDark++;
+                if (r > 200 && g > 200) buttonLight++;
+            }
+        for (int y = 75; y < 150; y++)
+            for (int x = 25; x < 340; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (r > 235 && g > 235 && b > 235) panelWhite++;
+            }
+        Assert.True(buttonDark > buttonPixels / 2, $"camera button pixels: {buttonDark} of {buttonPixels}");
+        Assert.True(buttonLight > 100, $"camera button label pixels: {buttonLight}");
+        Assert.True(panelWhite > 300, $"resource panel text pixels: {panelWhite}");
     }
 
     [WindowFact]

@@ -1,4 +1,5 @@
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Tweens;
 
 namespace Hollowmere.Engine.Cameras;
@@ -7,7 +8,8 @@ namespace Hollowmere.Engine.Cameras;
 /// Sits on the real camera's object and, after everything else has moved (late update), puts it
 /// where the live virtual camera is. When another camera becomes live it blends from where the
 /// real camera was to the new camera's moving pose, with the ease and duration of
-/// <see cref="DefaultBlend"/> (or a custom blend for that pair of cameras).
+/// <see cref="DefaultBlend"/> (or a custom blend for that pair of cameras). The rendering camera on
+/// the same object takes the blended field of view.
 /// </summary>
 public sealed class CameraBrain : Component
 {
@@ -22,6 +24,7 @@ public sealed class CameraBrain : Component
     private CameraState _blendFrom;
     private CameraBlend _blend;
     private float _blendElapsed;
+    private Camera? _camera;
 
     /// <summary>The camera that is live now (the one being blended to, during a blend).</summary>
     public VirtualCamera? LiveCamera { get; private set; }
@@ -62,6 +65,8 @@ public sealed class CameraBrain : Component
             Output = target;
         }
         Transform.SetPositionAndRotation(Output.Position, Output.Rotation);
+        if (_camera == null || _camera.IsDestroyed) _camera = GetComponent<Camera>();
+        if (_camera != null) _camera.FieldOfView = Output.FieldOfView;
     }
 
     private CameraBlend BlendFor(VirtualCamera from, VirtualCamera to) =>

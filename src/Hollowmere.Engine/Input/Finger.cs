@@ -20,6 +20,9 @@ public sealed class Finger
     /// <summary>True during the frame it was lifted.</summary>
     public bool Up { get; internal set; }
 
+    /// <summary>Whether the finger went down over UI: a joystick or camera drag leaves such fingers alone.</summary>
+    public bool StartedOverUi { get; internal set; }
+
     public Vector2 ScreenDelta => ScreenPosition - LastScreenPosition;
 
     public override string ToString() => $"Finger {Index} ({Source}) at {ScreenPosition}";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.UI;
 
 namespace Hollowmere.Engine.Input;
 
@@ -11,7 +12,9 @@ namespace Hollowmere.Engine.Input;
 ///
 /// Only one source steers at a time: the first to go down owns the fingers until all of its
 /// fingers are up; the others are ignored meanwhile. <see cref="Poll"/> runs once per frame,
-/// before the world's frame, and raises the events from inside it.
+/// before the world's frame, and raises the events from inside it. The mouse and touches are also
+/// passed to the UI as pointer down, move and up, so a finger knows whether it started over UI;
+/// the keys' finger is not a pointer and never presses buttons.
 /// </summary>
 public sealed class TouchInput
 {
@@ -23,6 +26,7 @@ public sealed class TouchInput
     private FingerSource? _steering;
     private float _time;
     private float _lastPollTime;
+    private Vector2 _hoverAt = new(float.NaN, float.NaN);
 
     public TouchInput(ITouchSource source) => Source = source;
 
@@ -30,6 +34,9 @@ public sealed class TouchInput
     public static TouchInput? Current { get; set; }
 
     public ITouchSource Source { get; }
+
+    /// <summary>Whether fingers are passed to the UI's event system (on by default).</summary>
+    public bool RoutesToUi { get; set; } = true;
 
     /// <summary>The fingers down now (after the last poll).</summary>
     public IReadOnlyList<Finger> Fingers => _fingers;
@@ -66,6 +73,8 @@ public sealed class TouchInput
             LiftAll();
             _steering = FirstSourceDown();
         }
+
+        if (_steering == null) Hover();
 
         switch (_steering)
         {
@@ -122,10 +131,15 @@ public sealed class TouchInput
             finger.ScreenPosition = start;
             finger.LastScreenPosition = start;
             _fingers.Add(finger);
+            finger.StartedOverUi = Route(PointerPhase.Down, finger);
             FingerDown?.Invoke(finger);
         }
         else finger.Age += _time - _lastPollTime;
-        finger.ScreenPosition = position;
+        if (finger.ScreenPosition != position)
+        {
+            finger.ScreenPosition = position;
+            Route(PointerPhase.Move, finger);
+        }
         FingerUpdate?.Invoke(finger);
     }
 
@@ -139,8 +153,26 @@ public sealed class TouchInput
         var finger = _fingers[listIndex];
         _fingers.RemoveAt(listIndex);
         finger.Up = true;
+        Route(PointerPhase.Up, finger);
         FingerUp?.Invoke(finger);
         _pool.Add(finger);
+    }
+
+    /// <summary>With nothing down, the mouse still moves over the UI, so buttons can show they are under it.</summary>
+    private void Hover()
+    {
+        if (!RoutesToUi) return;
+        var at = FlipY(Source.MousePosition);
+        if (at == _hoverAt) return;
+        _hoverAt = at;
+        UiEventSystem.Pointer(PointerPhase.Move, at, 0);
+    }
+
+    private bool Route(PointerPhase phase, Finger finger)
+    {
+        if (!RoutesToUi || finger.Source == FingerSource.Keys) return false;
+        int pointer = finger.Source == FingerSource.Mouse ? 0 : 1 + (finger.Index & 0x7FFFFFFF) % (UiEventSystem.MAX_POINTERS - 1);
+        return UiEventSystem.Pointer(phase, finger.ScreenPosition, pointer);
     }
 
     private Finger? Find(FingerSource source, int index)

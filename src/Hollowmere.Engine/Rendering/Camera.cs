@@ -1,15 +1,18 @@
 using System.Numerics;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Maths;
+using Hollowmere.Engine.UI;
 
 namespace Hollowmere.Engine.Rendering;
 
 /// <summary>
 /// A perspective camera looking along its object's forward (+z). Screen points are in pixels
 /// with the origin at the bottom left and y growing upward; their z is the distance along the
-/// view direction. The first enabled camera is <see cref="Main"/>.
+/// view direction. The first enabled camera is <see cref="Main"/>; it is also what world-space
+/// canvases are hit through. A <see cref="Cameras.CameraBrain"/> on the same object sets the field
+/// of view along with the pose.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IScreenProjector
 {
     private static readonly List<Camera> Live = new();
 
@@ -83,6 +86,21 @@ public sealed class Camera : Component
         direction = Vector3.Normalize(Vector3.Transform(new Vector3(x, y, 1f), Transform.Rotation));
     }
 
-    protected override void OnEnable() => Live.Add(this);
-    protected override void OnDisable() => Live.Remove(this);
+    bool IScreenProjector.ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
+    {
+        ScreenPointToRay(screenPoint, out origin, out direction);
+        return true;
+    }
+
+    protected override void OnEnable()
+    {
+        Live.Add(this);
+        UiScreen.Projector = Main;
+    }
+
+    protected override void OnDisable()
+    {
+        Live.Remove(this);
+        UiScreen.Projector = Main;
+    }
 }

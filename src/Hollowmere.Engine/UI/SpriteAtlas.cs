@@ -1,9 +1,11 @@
+using Hollowmere.Engine.Imaging;
+
 namespace Hollowmere.Engine.UI;
 
 /// <summary>
 /// A named set of sprites sharing one texture; the order sprites were added in is the atlas order
-/// that rich-text indices and <see cref="Names"/> follow. The renderer owns the texture and looks
-/// it up by the atlas name.
+/// that rich-text indices and <see cref="Names"/> follow. An atlas painted at start carries its
+/// <see cref="Image"/>, which the renderer uploads once as the texture.
 /// </summary>
 public sealed class SpriteAtlas
 {
@@ -18,7 +20,25 @@ public sealed class SpriteAtlas
         TextureHeight = textureHeight;
     }
 
+    /// <summary>Builds the sprites of a packed picture atlas, in its order, keeping the picture for the renderer.</summary>
+    public static SpriteAtlas FromImage(ImageAtlas packed)
+    {
+        ArgumentNullException.ThrowIfNull(packed);
+        var atlas = new SpriteAtlas(packed.Name, packed.Image.Width, packed.Image.Height) { Image = packed.Image };
+        var regions = packed.Regions;
+        for (int i = 0; i < regions.Count; i++)
+        {
+            var r = regions[i];
+            atlas.Add(r.Name, r.X, r.Y, r.Width, r.Height);
+        }
+        return atlas;
+    }
+
     public string Name { get; }
+
+    /// <summary>The texture's pixels, when the game painted them; null when the texture comes from elsewhere.</summary>
+    public Image? Image { get; private init; }
+
     public int TextureWidth { get; }
     public int TextureHeight { get; }
     public int Count => _sprites.Count;

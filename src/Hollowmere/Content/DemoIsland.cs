@@ -1,6 +1,8 @@
 using System.Numerics;
+using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Maths;
+using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Rendering;
 
 namespace Hollowmere.Content;
@@ -9,7 +11,9 @@ namespace Hollowmere.Content;
 /// A stand-in scene that shows the whole visible stack until the game's own island replaces it:
 /// sea and foam, a low-poly island with paths and beaches, trees and merged rocks, a patch of
 /// corruption around the centre drawn by the masked material, a character you steer with the
-/// mouse or the keys, a follow camera and a line of text.
+/// mouse or the keys through the character motor, villagers who wander on the navigation surface
+/// posed by their animators, boxes dropped with B, two cameras the brain blends between (C), a
+/// chime on Space, the HUD and a line of text.
 /// </summary>
 public static class DemoIsland
 {
@@ -30,6 +34,10 @@ public static class DemoIsland
         new(-5f, 0f, -3f, 0.9f), new(6f, 0f, -1f, 1.1f), new(3.5f, 0f, 5f, 0.7f), new(-4f, 0f, 4f, 0.6f),
         new(-12.5f, 0f, 4f, 0.8f), new(12.8f, 0f, -4f, 1.0f), new(0f, 0f, 13.5f, 0.7f), new(-6f, 0f, -11f, 0.9f),
     ];
+
+    private static readonly Vector2[] VillagerSpots = [new(-3f, -4f), new(4f, -3f), new(1f, 3.5f)];
+    private static readonly Color[] VillagerShirts = [Color.Hex("#E0734F"), Color.Hex("#F2C14E"), Color.Hex("#5DADE2")];
+    private static readonly string[] VillagerNames = ["Alder", "Brin", "Corra"];
 
     public static void Build(Scene scene)
     {
@@ -65,6 +73,9 @@ public static class DemoIsland
             tree.Transform.LocalRotation = Quat.Euler(0f, i * 83f, 0f);
         }
 
+        DemoPhysics.AddTrees(CorruptTreeSpots);
+        DemoPhysics.Setup(World.Current, RockSpots, TreeSpots);
+
         var player = new GameObject("Character");
         player.Transform.LocalPosition = Ground(new Vector2(0f, -6f));
         var body = new GameObject("Body");
@@ -73,6 +84,10 @@ public static class DemoIsland
         bodyRenderer.Mesh = DemoMeshes.Character();
         bodyRenderer.SharedMaterial = lit;
         player.AddComponent<BlobShadow>().Radius = 0.55f;
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.3f;
+        capsule.Center = new Vector3(0f, 0.65f, 0f);
         var walker = player.AddComponent<DemoWalker>();
         walker.Body = body.Transform;
         var dust = player.AddComponent<ParticleSystem>();
@@ -85,14 +100,20 @@ public static class DemoIsland
         dust.GravityModifier = -0.02f;
         dust.MaxParticles = 48;
 
-        var cameraObject = new GameObject("Main Camera");
-        cameraObject.AddComponent<Camera>().BackgroundColor = DemoMeshes.DeepSea;
-        var follow = cameraObject.AddComponent<FollowCamera>();
-        follow.Target = player.Transform;
-        follow.SnapToTarget();
+        var cameras = DemoCameraRig.Build(player.Transform);
+        cameras.GameObject.AddComponent<AudioListener>();
+        var sounds = new GameObject("Sounds").AddComponent<DemoSounds>();
+        for (int i = 0; i < VillagerSpots.Length; i++)
+        {
+            var villager = DemoVillager.Build("Villager " + (i + 1), Ground(VillagerSpots[i]), VillagerShirts[i], i + 1, sounds);
+            DemoNameTag.Build(villager.Transform, VillagerNames[i]);
+        }
+        var boxes = new GameObject("Boxes").AddComponent<DemoBoxDropper>();
+        boxes.Target = player.Transform;
+        DemoHud.Build(cameras, sounds, walker, boxes);
 
         var label = new GameObject("Hint").AddComponent<ScreenLabel>();
-        label.Text = "Hollowmere \u2014 drag with the mouse or use WASD / arrows to walk";
+        label.Text = "Hollowmere \u2014 drag or WASD to walk, C camera, Space chime, B box";
         label.Size = 26f;
     }
 

@@ -69,11 +69,12 @@ public sealed class DemoIslandTests : IDisposable
     {
         Frames(1);
         var start = Character.Position;
-        var screenStart = Camera.Main!.WorldToScreenPoint(start);
 
         _touch.KeyAxis = new Vector2(x, y);
         Frames(30);
 
+        // Both points through the camera as it is now: it has followed the character meanwhile.
+        var screenStart = Camera.Main!.WorldToScreenPoint(start);
         var moved = Character.Position - start;
         var expected = Vector3.Normalize(new Vector3(x, 0f, y));
         Assert.True(Vector3.Dot(Vector3.Normalize(moved with { Y = 0f }), expected) > 0.99f, $"moved {moved}");

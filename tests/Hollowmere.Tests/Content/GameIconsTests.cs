@@ -58,7 +58,7 @@ public class ContentIconReferenceTests
     public void EverySpriteTheGameDataNamesIsPainted()
     {
         var data = Hollowmere.Data.ContentLoader.Load(Hollowmere.Data.ContentLoader.LocateRoot()).database;
-        var painted = IconAtlases.All.SelectMany(a => a.Regions).Select(r => r.Name).ToHashSet();
+        var painted = IconAtlases.All.SelectMany(a => a.Names).ToHashSet();
         var named = data.iconSprites.Values
             .Append(data.followerSprite)
             .Concat(data.tools.SelectMany(t => t.toolVisuals).Select(v => v.icon));

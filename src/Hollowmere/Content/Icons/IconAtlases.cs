@@ -1,23 +1,20 @@
-using Hollowmere.Engine.Imaging;
 using Hollowmere.Engine.UI;
 
 namespace Hollowmere.Content.Icons;
 
 /// <summary>
-/// Paints the game's icon atlases once per process and makes them known to the interface: their
-/// sprite names and places go to the sprite atlas library (inline text sprites and images find
-/// them there), their pictures stay here for the renderer to upload as textures.
+/// Makes the painted icon atlases available to images and rich-text sprite tags. The pictures are
+/// painted once per run; registering again (a scene reload, another world) reuses them, and the
+/// renderer uploads each atlas's picture before its first sprite is drawn.
 /// </summary>
 public static class IconAtlases
 {
-    private static ImageAtlas? _resources;
-    private static ImageAtlas? _ui;
+    private static SpriteAtlas? _resources, _ui;
 
-    public static ImageAtlas Resources => _resources ??= GameIcons.BuildResourceAtlas();
-    public static ImageAtlas Ui => _ui ??= GameIcons.BuildUiAtlas();
+    public static SpriteAtlas Resources => _resources ??= SpriteAtlas.FromImage(GameIcons.BuildResourceAtlas());
+    public static SpriteAtlas Ui => _ui ??= SpriteAtlas.FromImage(GameIcons.BuildUiAtlas());
 
-    /// <summary>Both atlases, for the renderer.</summary>
-    public static IEnumerable<ImageAtlas> All
+    public static IEnumerable<SpriteAtlas> All
     {
         get
         {
@@ -28,13 +25,7 @@ public static class IconAtlases
 
     public static void Register()
     {
-        foreach (var atlas in All) SpriteAtlasLibrary.Register(ToSpriteAtlas(atlas));
-    }
-
-    public static SpriteAtlas ToSpriteAtlas(ImageAtlas atlas)
-    {
-        var sprites = new SpriteAtlas(atlas.Name, atlas.Image.Width, atlas.Image.Height);
-        foreach (var r in atlas.Regions) sprites.Add(r.Name, r.X, r.Y, r.Width, r.Height);
-        return sprites;
+        SpriteAtlasLibrary.Register(Resources);
+        SpriteAtlasLibrary.Register(Ui);
     }
 }

@@ -86,7 +86,7 @@ public sealed class DemoFeaturesTests : IDisposable
     {
         var hud = Find<DemoHud>();
         var sprites = hud.Counts.Parsed.Runs.Where(r => r.Kind == TextRunKind.Sprite).Select(r => SpriteAtlasLibrary.Resolve(r)?.ToString() ?? "(none)").ToArray();
-        Assert.Equal([$"{GameIcons.RESOURCES_ATLAS}/ResourceIcons_Wood", $"{GameIcons.RESOURCES_ATLAS}/ResourceIcons_Stone"], sprites);
+        Assert.Equal([$"{GameIcons.RESOURCES_ATLAS}/{GameIcons.RESOURCE_PREFIX}Wood", $"{GameIcons.RESOURCES_ATLAS}/{GameIcons.RESOURCE_PREFIX}Stone"], sprites);
         Assert.StartsWith("5", hud.Counts.Parsed.PlainText, StringComparison.Ordinal);
 
         var list = new UiDrawList();

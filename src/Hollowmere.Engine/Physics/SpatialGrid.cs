@@ -22,7 +22,16 @@ internal sealed class SpatialGrid
     private const int MAX_CELLS_PER_AXIS = 8;
     private const int BUCKET_COUNT = 4096;
 
-    private readonly Bucket[] _buckets = new Bucket[BUCKET_COUNT];
+    private readonly Bucket[] _buckets = MakeBuckets();
+
+    // Every bucket gets its first array up front (about 130 KB), so a body crossing into a cell
+    // nobody used before does not allocate mid-game.
+    private static Bucket[] MakeBuckets()
+    {
+        var buckets = new Bucket[BUCKET_COUNT];
+        for (int i = 0; i < buckets.Length; i++) buckets[i] = new Bucket(4);
+        return buckets;
+    }
     private Collider[] _oversize = new Collider[8];
     private int _oversizeCount;
     private int _stamp;
@@ -112,9 +121,9 @@ internal sealed class SpatialGrid
 
     private static int Hash(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (BUCKET_COUNT - 1));
 
-    private struct Bucket
+    private struct Bucket(int capacity)
     {
-        private Collider[]? _items;
+        private Collider[]? _items = new Collider[capacity];
         private int _count;
 
         public void Add(Collider c)

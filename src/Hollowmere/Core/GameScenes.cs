@@ -47,7 +47,7 @@ public static class GameScenes
         new GameObject("Trashbin").AddComponent<Trashbin>();
         new GameObject("Tutorial").AddComponent<Tutorial>();
         BuildHud();
-        var camera = new GameObject("Camera").AddComponent<CameraController>();
+        var camera = CameraRig.Build();
 
         var bootstrap = new GameObject(BOOTSTRAP);
         var resources = bootstrap.AddComponent<GameResources>();

@@ -27,7 +27,7 @@ public class GameManagerTests : GameTest
         Assert.False(GameManager.SavingDisabled);
         Assert.True(SaveController.IsInitialized);
         Assert.Equal(new Vector3(0f, 0f, -8f), The.Player!.Transform.Position);
-        Assert.Same(The.Player.character!.GameObject, The.CameraController!.Target);
+        Assert.Same(The.Player.character!.Transform, The.CameraController!.GetVirtualCamera(GameCamera.Player)!.Follow);
         Assert.Equal(GameCamera.Player, The.CameraController.ActiveCamera);
         Assert.NotNull(The.CorruptionController);
         Assert.Equal(1, FollowerManager.ClearCount);
@@ -104,6 +104,8 @@ public class GameManagerTests : GameTest
         Assert.Equal(1, target.Reveals);
         Assert.False(Controls.Enabled);
         Runner.Run(2.1f);
+        Assert.False(Controls.Enabled); // back on the player, the pan still waits 0.75 s
+        Runner.Run(0.8f);
         Assert.True(Controls.Enabled);
     }
 

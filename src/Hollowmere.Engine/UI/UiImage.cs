@@ -40,9 +40,11 @@ public sealed class UiImage : UiGraphic
     }
 
     /// <summary>Finds a sprite by atlas and sprite name; false (and no sprite) when either is missing.</summary>
+    /// <summary>Shows a sprite by atlas and name; a name that is not there is logged and shows nothing.</summary>
     public bool SetSprite(string atlas, string sprite)
     {
         Sprite = SpriteAtlasLibrary.TryGet(atlas, out var a) ? a.Get(sprite) : null;
+        if (Sprite == null) Diagnostics.Log.Warning($"[UI] '{GameObject.Name}' asks for sprite '{sprite}' of atlas '{atlas}', which is not loaded.");
         return Sprite != null;
     }
 }

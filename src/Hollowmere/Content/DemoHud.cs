@@ -117,11 +117,11 @@ public sealed class DemoHud : Component
         _joystick.BlocksRaycasts = false;
         _joystickBase = holder;
         var baseImage = holder.GameObject.AddComponent<UiImage>();
-        baseImage.SetSprite(GameIcons.UI_ATLAS, "JoystickBase");
+        baseImage.SetSprite(GameIcons.UI_ATLAS, "ui_joystick_base");
         baseImage.RaycastTarget = false;
         var knob = Child(holder, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
         var knobImage = knob.GameObject.AddComponent<UiImage>();
-        knobImage.SetSprite(GameIcons.UI_ATLAS, "JoystickKnob");
+        knobImage.SetSprite(GameIcons.UI_ATLAS, "ui_joystick_knob");
         knobImage.Material = UiMaterial.JoystickKnob;
         knobImage.RaycastTarget = false;
     }

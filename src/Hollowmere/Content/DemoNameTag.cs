@@ -32,7 +32,7 @@ public static class DemoNameTag
         text.HorizontalAlign = HorizontalAlign.Center;
         text.VerticalAlign = VerticalAlign.Middle;
         text.WordWrap = false;
-        text.Text = $"<sprite=\"{GameIcons.UI_ATLAS}\" name=\"Follower\"> {name}";
+        text.Text = $"<sprite=\"{GameIcons.RESOURCES_ATLAS}\" name=\"{GameIcons.RESOURCE_PREFIX}Follower\"> {name}";
         return canvas;
     }
 }

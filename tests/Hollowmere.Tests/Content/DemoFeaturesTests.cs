@@ -21,9 +21,11 @@ public sealed class DemoFeaturesTests : IDisposable
     private readonly TouchInput _input;
     private readonly KeyboardInput _keyboard;
     private readonly HeadlessAudioOutput _audio = new(record: true);
+    private readonly List<string> _warnings = new();
 
     public DemoFeaturesTests()
     {
+        Hollowmere.Engine.Diagnostics.Log.Sink = (level, message) => { if (level != Hollowmere.Engine.Diagnostics.LogLevel.Info) _warnings.Add(message); };
         UiScreen.Size = new Vector2(1280f, 720f);
         UiEventSystem.Reset();
         _input = new TouchInput(_touch);
@@ -38,12 +40,16 @@ public sealed class DemoFeaturesTests : IDisposable
 
     public void Dispose()
     {
+        Hollowmere.Engine.Diagnostics.Log.ResetSink();
         TouchInput.Current = null;
         KeyboardInput.Current = null;
         _runner.Dispose();
         UiEventSystem.Reset();
         ShaderGlobals.Reset();
     }
+
+    [Fact]
+    public void TheDemoLoadsWithoutWarningsSoEverySpriteItNamesExists() => Assert.Empty(_warnings);
 
     private T Find<T>() where T : class => _runner.World.Scenes.ActiveScene.FindComponent<T>()!;
 

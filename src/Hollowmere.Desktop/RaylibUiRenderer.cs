@@ -167,6 +167,13 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
             }
             return;
         }
+        if (image.Rotation != 0f)
+        {
+            // Raylib turns clockwise on a y-down screen about the origin given inside the rectangle.
+            var centre = new Rectangle(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f, dest.Width, dest.Height);
+            Raylib.DrawTexturePro(texture, source, centre, new Vector2(dest.Width * 0.5f, dest.Height * 0.5f), -image.Rotation, tint);
+            return;
+        }
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
     }
 

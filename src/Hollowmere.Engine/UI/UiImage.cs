@@ -27,6 +27,9 @@ public sealed class UiImage : UiGraphic
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     public int FillOrigin { get; set; }
     public bool PreserveAspect { get; set; }
+
+    /// <summary>Degrees the picture turns counter-clockwise about its rectangle's centre (simple images only).</summary>
+    public float Rotation { get; set; }
     public UiMaterial Material { get; set; }
 
     public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0f, 1f); }

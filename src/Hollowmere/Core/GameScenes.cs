@@ -54,6 +54,8 @@ public static class GameScenes
         resources.cameraController = camera;
         resources.playerTemplate = PlayerTemplate;
         resources.database = content.database;
+        resources.worldTextTemplate = WorldTextTemplate;
+        resources.worldOverlayTextTemplate = WorldOverlayTextTemplate;
         var corruption = new GameObject("Corruption");
         corruption.Transform.SetParent(bootstrap.Transform);
         corruption.AddComponent<CorruptionController>();
@@ -61,9 +63,14 @@ public static class GameScenes
         bootstrap.AddComponent<GameManager>();
     }
 
+    private static readonly Template<WorldText> WorldTextTemplate = WorldText.MakeTemplate("WorldText", overlay: false);
+    private static readonly Template<WorldText> WorldOverlayTextTemplate = WorldText.MakeTemplate("WorldOverlayText", overlay: true);
+
     private static void BuildHud()
     {
         var canvas = new GameObject("HUD");
+        var screen = canvas.AddComponent<Engine.UI.Canvas>();
+        screen.ReferenceResolution = new System.Numerics.Vector2(1280f, 720f);
         var hud = canvas.AddComponent<UIGameplay>();
         canvas.AddComponent<UIWorldCanvas>();
         canvas.AddComponent<UIPointerManager>();

@@ -28,7 +28,8 @@ public static class GameProcess
         GameEvents.ResetAll();
         GameResources.ResetIconMap();
         The.Clear();
-        Player.Controls.Enabled = true;
+        Player.Controls.ResetForNewProcess();
+        HapticFeedback.ResetStandIn();
         FollowerManager.ResetStandIn();
         AudioManager.ResetStandIn();
         GameQuality.ResetStandIn();

@@ -42,12 +42,13 @@ public static class GameScenes
         new GameObject("Trashbin").AddComponent<Trashbin>();
         new GameObject("Tutorial").AddComponent<Tutorial>();
         BuildHud();
+        Player.PlayerTemplate.BuildControls();
         var camera = new GameObject("Camera").AddComponent<CameraController>();
 
         var bootstrap = new GameObject(BOOTSTRAP);
         var resources = bootstrap.AddComponent<GameResources>();
         resources.cameraController = camera;
-        resources.playerTemplate = PlayerTemplate;
+        resources.playerTemplate = Player.PlayerTemplate.Template;
         resources.database = content.database;
         var corruption = new GameObject("Corruption");
         corruption.Transform.SetParent(bootstrap.Transform);
@@ -80,14 +81,4 @@ public static class GameScenes
         popup.popup = panel;
         hud.rateUsPopup = popup;
     }
-
-    private static readonly Template<global::Hollowmere.Player.Player> PlayerTemplate = new("Player", static () =>
-    {
-        var root = new GameObject("Player");
-        var player = root.AddComponent<global::Hollowmere.Player.Player>();
-        var avatar = new GameObject("Character");
-        avatar.Transform.SetParent(root.Transform, worldPositionStays: false);
-        player.character = avatar.AddComponent<global::Hollowmere.Player.Character>();
-        return player;
-    });
 }

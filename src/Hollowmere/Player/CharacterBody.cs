@@ -77,7 +77,8 @@ public sealed class CharacterBody : CharacterComponent
 
     protected override void Start()
     {
-        EquipTool(ToolType.Staff);
+        // Something lifted before the body's first frame keeps the hands empty.
+        EquipTool(_holding ? ToolType.Invalid : ToolType.Staff);
         _staffEquipped = true;
     }
 

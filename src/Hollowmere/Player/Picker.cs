@@ -35,7 +35,7 @@ public sealed class Picker : CharacterComponent
     private IPickable? _pickable;
     private float _pickProgress;
 
-    public bool IsCarrying => _pickable != null && _pickable.IsPickedUp();
+    public bool IsCarrying => _pickable != null && !IsGone(_pickable) && _pickable.IsPickedUp();
 
     public IPickable? Pickable => _pickable;
 
@@ -44,7 +44,10 @@ public sealed class Picker : CharacterComponent
     /// <summary>Every physics tick the avatar is not carrying; true when the picker took the tick.</summary>
     public bool TryToPick()
     {
-        if (IsCarrying || !Controls.Enabled) return false;
+        if (IsCarrying) return false;
+        // A carried thing removed by something else must not leave the hands up and the drop button showing.
+        if (_pickable != null && IsGone(_pickable)) StopCarrying();
+        if (!Controls.Enabled) return false;
 
         var centre = Transform.Position;
         int count = World.Physics.OverlapSphereNonAlloc(centre, CHECK_RADIUS, _pickablesInRange, PICKABLE_LAYER);
@@ -84,6 +87,8 @@ public sealed class Picker : CharacterComponent
         sceneObject.Transform.TweenJump(target.Transform.Position, CONSUME_JUMP_HEIGHT, 1, CONSUME_JUMP_DURATION).OnComplete(landed.Land);
         StopCarrying();
     }
+
+    private static bool IsGone(IPickable pickable) => pickable is EngineObject { IsDestroyed: true };
 
     private Collider? Closest(int count, Vector3 centre)
     {

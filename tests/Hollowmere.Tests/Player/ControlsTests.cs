@@ -45,6 +45,18 @@ public class ControlsTests : PlayerTest
         Assert.Equal([Centre], _starts);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, 1f)]
+    public void TheMovementKeysGiveFullDeflection(float x, float y)
+    {
+        Touch.KeyAxis = new Vector2(x, y);
+        Frame();
+        Assert.Equal(Vector2.Normalize(new Vector2(x, y)).X, _inputs[^1].X, 3);
+        Assert.Equal(Vector2.Normalize(new Vector2(x, y)).Y, _inputs[^1].Y, 3);
+    }
+
     [Fact]
     public void LiftingTheFingerPublishesZeroThenEnds()
     {

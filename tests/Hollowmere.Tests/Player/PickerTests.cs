@@ -62,6 +62,28 @@ public class PickerTests : PlayerTest
     }
 
     [Fact]
+    public void AZeroPickupTimeLiftsOnTheFirstTick()
+    {
+        var animal = TestAnimal.Make(Runner.World, Spot + new Vector3(1f, 0f, 0f), pickupTime: 0f);
+        Frame();
+        Assert.True(Picker.IsCarrying);
+        Assert.Equal(1, animal.Pickups);
+    }
+
+    [Fact]
+    public void ACarriedAnimalRemovedByOthersEndsTheCarrying()
+    {
+        var animal = Carry();
+        Component.Destroy(animal.GameObject);
+        Frame(2);
+
+        Assert.False(Picker.IsCarrying);
+        Assert.Null(Picker.Pickable);
+        Assert.False(The.UIGameplay!.DropButtonShown);
+        Assert.Equal(ToolType.Staff, Body.EquippedTool);
+    }
+
+    [Fact]
     public void LeavingReachForgetsTheCandidateAndHidesTheBar()
     {
         var animal = TestAnimal.Make(Runner.World, Spot + new Vector3(1f, 0f, 0f), pickupTime: 5f);

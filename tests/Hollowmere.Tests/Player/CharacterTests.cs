@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Core;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.UI;
 using Hollowmere.Followers;
 using Hollowmere.Persistence;
 using Hollowmere.Player;
@@ -35,6 +36,23 @@ public class CharacterTests : PlayerTest
         foreach (var bone in Enum.GetValues<CharacterBody.Bone>()) Assert.NotNull(Body.GetBone(bone));
         Assert.Equal(ToolType.Staff, Body.EquippedTool);
         Assert.True(Movement.Motor.GroundingStatus.IsStableOnGround);
+    }
+
+    [Fact]
+    public void TheSceneHasTheControlsAndAJoystickDrawnFromTheUiAtlas()
+    {
+        UIJoystick? joystick = null;
+        Controls? controls = null;
+        foreach (var root in Runner.World.Scenes.ActiveScene.RootObjects)
+        {
+            joystick ??= root.GetComponentInChildren<UIJoystick>(includeInactive: true);
+            controls ??= root.GetComponentInChildren<Controls>(includeInactive: true);
+        }
+        Assert.NotNull(controls);
+        Assert.NotNull(joystick);
+        Assert.NotNull(joystick!.joystickBg!.GameObject.GetComponent<UiImage>()!.Sprite);
+        Assert.NotNull(joystick.knob!.GameObject.GetComponent<UiImage>()!.Sprite);
+        Assert.False(joystick.IsShown);
     }
 
     [Fact]

@@ -38,6 +38,8 @@ public static class GameScenes
         IconAtlases.Register();
 
         var island = new GameObject("Island");
+        // Flat ground until the island's terrain is laid out, so the character has somewhere to stand.
+        World.Current.Physics.Ground = Engine.Physics.HeightFieldGround.Flat(400f);
         var quality = new GameObject("Quality");
         quality.SetActive(false); // the marked objects are collected on wake, once the list is set
         quality.AddComponent<PerformanceManager>().rootObjects.Add(island);
@@ -47,12 +49,13 @@ public static class GameScenes
         new GameObject("Trashbin").AddComponent<Trashbin>();
         new GameObject("Tutorial").AddComponent<Tutorial>();
         BuildHud();
+        Player.PlayerTemplate.BuildControls();
         var camera = CameraRig.Build();
 
         var bootstrap = new GameObject(BOOTSTRAP);
         var resources = bootstrap.AddComponent<GameResources>();
         resources.cameraController = camera;
-        resources.playerTemplate = PlayerTemplate;
+        resources.playerTemplate = Player.PlayerTemplate.Template;
         resources.database = content.database;
         resources.worldTextTemplate = WorldTextTemplate;
         resources.worldOverlayTextTemplate = WorldOverlayTextTemplate;
@@ -92,14 +95,4 @@ public static class GameScenes
         popup.popup = panel;
         hud.rateUsPopup = popup;
     }
-
-    private static readonly Template<global::Hollowmere.Player.Player> PlayerTemplate = new("Player", static () =>
-    {
-        var root = new GameObject("Player");
-        var player = root.AddComponent<global::Hollowmere.Player.Player>();
-        var avatar = new GameObject("Character");
-        avatar.Transform.SetParent(root.Transform, worldPositionStays: false);
-        player.character = avatar.AddComponent<global::Hollowmere.Player.Character>();
-        return player;
-    });
 }

@@ -9,6 +9,12 @@ namespace Hollowmere.Corruption;
 /// </summary>
 public sealed class CorruptionController : Component
 {
+    /// <summary>The corruption's radius by level: none at level 0, then 4n + 4.</summary>
+    public static readonly float[] CorruptionRadii = [0, 8, 12, 16, 20, 24, 28, 32, 36, 40, 44, 48, 52, 56, 60, 64, 68, 72];
+
+    /// <summary>The radius of a level, clamped into the table.</summary>
+    public static float RadiusAt(int level) => CorruptionRadii[Math.Clamp(level, 0, CorruptionRadii.Length - 1)];
+
     private readonly List<ICameraRevealObject> _toReveal = new();
 
     public int Level { get; private set; }

@@ -29,6 +29,31 @@ public sealed class UIGameplay : Component
     /// <summary>Called once, the next time the settings panel closes.</summary>
     public void SetOnSettingsCloseCallback(Action callback) => _onSettingsClosed = callback;
 
+    /// <summary>Stand-in for the drop button: whether it shows, for what, and what pressing it does.</summary>
+    public bool DropButtonShown { get; private set; }
+    public LootElement.Type DropButtonType { get; private set; }
+    private Action? _onDrop;
+
+    /// <summary>Shows the drop button for a carried thing; showing it again only replaces the type and the callback.</summary>
+    public void ShowDropButton(LootElement.Type type, Action callback)
+    {
+        DropButtonType = type;
+        _onDrop = callback;
+        DropButtonShown = true;
+    }
+
+    public void HideDropButton()
+    {
+        DropButtonShown = false;
+        _onDrop = null;
+    }
+
+    /// <summary>What a tap on the visible drop button does.</summary>
+    public void PressDropButton()
+    {
+        if (DropButtonShown) _onDrop?.Invoke();
+    }
+
     public void OpenSettings() => settingsPanel?.SetActive(true);
 
     public void CloseSettings()

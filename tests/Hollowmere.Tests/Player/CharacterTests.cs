@@ -1,0 +1,251 @@
+using System.Numerics;
+using Hollowmere.Core;
+using Hollowmere.Engine.Core;
+using Hollowmere.Engine.UI;
+using Hollowmere.Followers;
+using Hollowmere.Persistence;
+using Hollowmere.Player;
+using Hollowmere.Quality;
+using Hollowmere.Util;
+
+namespace Hollowmere.Tests.Player;
+
+/// <summary>The scene's own player, made from the real template.</summary>
+public class CharacterTests : PlayerTest
+{
+    private static List<(float Strength, float Seconds)> HapticPulses => ((Hollowmere.Engine.Platform.RecordingHaptics)Hollowmere.Engine.Platform.PlatformServices.Haptics).Pulses;
+
+    public CharacterTests()
+    {
+        LoadGame();
+        Frame(3);
+    }
+
+    private static Character Avatar => The.Player!.character!;
+    private static CharacterBody Body => Avatar.Body!;
+    private static CharacterMovement Movement => Avatar.Movement!;
+
+    [Fact]
+    public void TheTemplateWiresEveryPartToTheAvatar()
+    {
+        Assert.NotNull(Avatar.Movement);
+        Assert.NotNull(Avatar.Picker);
+        Assert.NotNull(Avatar.Body);
+        Assert.Same(Avatar, Avatar.Picker!.Owner);
+        Assert.Same(Avatar, Body.Owner);
+        Assert.Same(Movement, Movement.Motor!.CharacterController);
+        Assert.Equal(9, Avatar.GameObject.Layer);
+        foreach (var bone in Enum.GetValues<CharacterBody.Bone>()) Assert.NotNull(Body.GetBone(bone));
+        Assert.Equal(ToolType.Staff, Body.EquippedTool);
+        Assert.True(Movement.Motor.GroundingStatus.IsStableOnGround);
+    }
+
+    [Fact]
+    public void TheSceneHasTheControlsAndAJoystickDrawnFromTheUiAtlas()
+    {
+        UIJoystick? joystick = null;
+        Controls? controls = null;
+        foreach (var root in Runner.World.Scenes.ActiveScene.RootObjects)
+        {
+            joystick ??= root.GetComponentInChildren<UIJoystick>(includeInactive: true);
+            controls ??= root.GetComponentInChildren<Controls>(includeInactive: true);
+        }
+        Assert.NotNull(controls);
+        Assert.NotNull(joystick);
+        Assert.NotNull(joystick!.joystickBg!.GameObject.GetComponent<UiImage>()!.Sprite);
+        Assert.NotNull(joystick.knob!.GameObject.GetComponent<UiImage>()!.Sprite);
+        Assert.False(joystick.IsShown);
+    }
+
+    [Fact]
+    public void DraggingAFingerUpTheScreenWalksTheAvatarToWorldPlusZAndLiftingStopsIt()
+    {
+        var start = Avatar.Transform.Position;
+        var centre = new Vector2(640f, 300f);
+        Press(centre);
+        DragTo(centre + new Vector2(0f, H / 30f));
+        Frame(50);
+
+        Assert.True(Avatar.Transform.Position.Z - start.Z > 8f);
+        Assert.Equal(start.X, Avatar.Transform.Position.X, 2);
+        Assert.True(Vector3.Dot(Avatar.Transform.Forward, Vector3.UnitZ) > 0.99f);
+        Assert.True(Body.Animator!.GetBool("Move"));
+
+        Lift();
+        Frame(30);
+        Assert.True(Movement.Motor!.Velocity.Length() < 0.01f);
+        Assert.False(Body.Animator.GetBool("Move"));
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0.4f, true, 0.5f)]
+    [InlineData(0f, 1f, true, 1f)]
+    [InlineData(0f, 0f, false, 0f)]
+    public void MovementInputDrivesTheWalkParameters(float x, float y, bool move, float walkRun)
+    {
+        Avatar.HandleInput(new Vector2(x, y));
+        Assert.Equal(move, Body.Animator!.GetBool("Move"));
+        Assert.Equal(walkRun, Body.Animator.GetFloat("Walk_Run"), 4);
+    }
+
+    [Theory]
+    [InlineData(ToolType.Axe, "Hit")]
+    [InlineData(ToolType.Pickaxe, "Hit")]
+    [InlineData(ToolType.Sickle, "Hit")]
+    [InlineData(ToolType.Staff, "Idle")]
+    public void ASwingShowsTheToolPlaysTheHitAndPulses(ToolType tool, string state)
+    {
+        int pulses = HapticPulses.Count;
+        Avatar.TryAnimateGathering(tool);
+        Frame();
+
+        Assert.Equal(tool, Body.EquippedTool);
+        Assert.Equal(state, Body.Animator!.CurrentState!.Name);
+        Assert.Equal(pulses + 1, HapticPulses.Count);
+        Assert.Equal(0.3f, HapticPulses[^1].Strength); // strength 0 is the light tap
+    }
+
+    [Fact]
+    public void TwoNodesHitInOneTickPulseTwice()
+    {
+        int pulses = HapticPulses.Count;
+        Avatar.TryAnimateGathering(ToolType.Axe);
+        Avatar.TryAnimateGathering(ToolType.Axe);
+        Assert.Equal(pulses + 2, HapticPulses.Count);
+    }
+
+    [Fact]
+    public void TheStaffComesBackOneSecondAfterTheLastSwing()
+    {
+        Avatar.TryAnimateGathering(ToolType.Axe);
+        Runner.Run(0.6f);
+        Avatar.TryAnimateGathering(ToolType.Pickaxe);
+        Runner.Run(0.9f);
+        Assert.Equal(ToolType.Pickaxe, Body.EquippedTool);
+        Runner.Run(0.2f);
+        Assert.Equal(ToolType.Staff, Body.EquippedTool);
+        Assert.True(Body.StaffEquipped);
+
+        // Each tool model is made once and shown again on the next swing.
+        var axe = Body.pooledTools[ToolType.Axe];
+        Avatar.TryAnimateGathering(ToolType.Axe);
+        Assert.Same(axe, Body.pooledTools[ToolType.Axe]);
+        Assert.True(axe.ActiveSelf);
+        Assert.False(Body.pooledTools[ToolType.Staff].ActiveSelf);
+    }
+
+    [Fact]
+    public void ANewStaffSkinReplacesTheStaffModelAtOnce()
+    {
+        var old = Body.pooledTools[ToolType.Staff];
+        SaveController.Player.UnlockStaffSkin(2, autoEquip: true);
+
+        var staff = Body.pooledTools[ToolType.Staff];
+        Assert.NotSame(old, staff);
+        Assert.Equal("staff_crystal", staff.Name);
+        Assert.True(staff.ActiveSelf);
+        Frame();
+        Assert.True(old.IsDestroyed);
+    }
+
+    [Fact]
+    public void ARitualEndsWithItsTriggerAndAPulse()
+    {
+        var target = new GameObject("Target", Runner.World);
+        Avatar.StartRitual(target);
+        Frame(5);
+        Assert.Equal("Ritual", Body.Animator!.CurrentState!.Name);
+
+        int pulses = HapticPulses.Count;
+        Avatar.EndRitual();
+        Frame(5);
+        Assert.Equal("Idle", Body.Animator.CurrentState!.Name);
+        Assert.Equal(pulses + 1, HapticPulses.Count);
+    }
+
+    [Fact]
+    public void ArrivingLootRestartsThePickupEffect()
+    {
+        var fx = Avatar.PickupVFX!;
+        Assert.False(fx.ActiveSelf);
+        Assert.Same(Avatar.Transform, fx.Transform.Parent);
+        Avatar.PlayLootPickupVFX();
+        Assert.True(fx.ActiveSelf);
+    }
+
+    [Fact]
+    public void EnteringTheCorruptionBoostsTheSpeedFrom11DownTo8()
+    {
+        GameEvents.RaisePlayerEnteredCorruption();
+        Assert.Equal(8f, Movement.MaxStableMoveSpeed);
+        Assert.Equal(3f, Avatar.runTrail!.RateOverDistance);
+        Assert.True(Avatar.corruptionEnterFX!.ActiveSelf);
+
+        Frame();
+        Assert.True(Movement.MaxStableMoveSpeed > 10f);
+        Runner.Run(1.1f);
+        Assert.Equal(8f, Movement.MaxStableMoveSpeed, 4);
+
+        GameEvents.RaisePlayerLeftCorruption();
+        Assert.Equal(6.66f, Movement.MaxStableMoveSpeed);
+        Assert.Equal(0f, Avatar.runTrail.RateOverDistance);
+        Frame();
+        Assert.True(Movement.MaxStableMoveSpeed < 5.5f);
+        Runner.Run(1.1f);
+        Assert.Equal(6.66f, Movement.MaxStableMoveSpeed, 4);
+    }
+
+    [Fact]
+    public void EachBorderCrossingKillsOnlyItsOwnPreviousTween()
+    {
+        Frame();
+        int baseline = Runner.World.Tweens.ActiveCount;
+        GameEvents.RaisePlayerEnteredCorruption();
+        Runner.Run(0.3f);
+        GameEvents.RaisePlayerLeftCorruption();
+        Frame();
+        Assert.Equal(baseline + 2, Runner.World.Tweens.ActiveCount); // the entering tween still writes
+
+        GameEvents.RaisePlayerEnteredCorruption();
+        Frame();
+        Assert.Equal(baseline + 2, Runner.World.Tweens.ActiveCount); // the first entering tween was replaced
+
+        Runner.Run(1.2f);
+        Assert.Equal(baseline, Runner.World.Tweens.ActiveCount);
+        Assert.Equal(8f, Movement.MaxStableMoveSpeed, 4); // the last crossing's tween wrote last
+    }
+
+    [Theory]
+    [InlineData(0, 1f, false)]
+    [InlineData(1, 7.9f, true)]
+    [InlineData(1, 8f, false)]
+    [InlineData(3, 15f, true)]
+    [InlineData(40, 71f, true)]
+    [InlineData(-3, 1f, false)]
+    public void TheAvatarIsInTheCorruptionWithinTheSavedLevelsRadius(int level, float distance, bool inside)
+    {
+        SaveController.data.corruptionLevel = level;
+        Movement.Motor!.SetPosition(new Vector3(0f, 0f, -distance));
+        Assert.Equal(inside, The.Player!.IsCharacterInCorruptedArea());
+    }
+
+    [Fact]
+    public void AFollowerAskingToFollowJoinsTheConverterWithAnAssignEffect()
+    {
+        var playerObject = new GameObject("OtherPlayer", Runner.World);
+        var player = playerObject.AddComponent<Hollowmere.Player.Player>();
+        TestConverter converter = null!;
+        player.character = BuildAvatar(new Vector3(30f, 0f, 0f), a => converter = a.AddComponent<TestConverter>());
+        var follower = new GameObject("Follower", Runner.World).AddComponent<Follower>();
+        follower.Transform.Position = new Vector3(31f, 0f, 2f);
+
+        player.AskToFollow(follower);
+
+        Assert.Equal([follower], converter.Followers);
+        var pool = PoolManager.GetPool(PlayerEffects.Named(The.Resources!.database.followerAssignFX)!)!;
+        var fx = Assert.Single(pool.activeObjects);
+        Assert.Equal(follower.Transform.Position, fx.Transform.Position);
+        Runner.Run(1.1f);
+        Assert.Empty(pool.activeObjects);
+    }
+}

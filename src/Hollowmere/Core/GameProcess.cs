@@ -30,7 +30,7 @@ public static class GameProcess
         The.Clear();
         Player.Controls.Enabled = true;
         FollowerManager.ResetStandIn();
-        AudioManager.ResetStandIn();
+        AudioManager.ResetForNewProcess();
         GameQuality.ResetStandIn();
         Tarnwick.ResetStandIn();
         AnalyticEvents.ResetStandIn();

@@ -8,7 +8,9 @@ public sealed partial class DynamicMusicSystem
     /// One layer of the music. Its clip is cut into sections; sources 0 and 1 take turns with the
     /// sections, so a section's tail rings on while the next one's lead-in and main part start,
     /// and source 2 plays transition snippets. Every start and end is put on the audio clock,
-    /// about a second ahead, so the frame rate never shifts the music.
+    /// about a second ahead, so the frame rate never shifts the music. As a source is handed its
+    /// next section a second before that section's lead-in, a section's tail must have rung out by
+    /// then: keep main parts longer than a second plus the lead-ins and tails around them.
     /// </summary>
     public sealed partial class Track
     {

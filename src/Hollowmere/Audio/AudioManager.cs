@@ -74,6 +74,14 @@ public sealed class AudioManager : Component
 
     protected override void OnEnable() => _cam = Camera.Main;
 
+    // 3D effects are heard from the main camera; it may be made after the manager, so look each frame until it is there.
+    protected override void LateUpdate()
+    {
+        if (_cam != null && !_cam.IsDestroyed && World.Audio.Listener != null) return;
+        _cam = Camera.Main;
+        if (_cam != null && _cam.GetComponent<AudioListener>() == null) _cam.GameObject.AddComponent<AudioListener>();
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;

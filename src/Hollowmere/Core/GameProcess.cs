@@ -31,6 +31,7 @@ public static class GameProcess
         Player.Controls.Enabled = true;
         FollowerManager.ResetStandIn();
         AudioManager.ResetForNewProcess();
+        GameAudio.ResetForNewProcess();
         GameQuality.ResetStandIn();
         Tarnwick.ResetStandIn();
         AnalyticEvents.ResetStandIn();

@@ -1,3 +1,4 @@
+using Hollowmere.Audio;
 using Hollowmere.Buildings;
 using Hollowmere.Corruption;
 using Hollowmere.Data;
@@ -35,6 +36,7 @@ public static class GameScenes
     {
         var content = GameContent.LoadDefault();
         IconAtlases.Register();
+        GameAudio.Create(World.Current);
 
         _ = new GameObject("Island");
         new GameObject("World").AddComponent<WorldController>();

@@ -186,5 +186,6 @@ public sealed class AudioManager : Component
     {
         Instance = null;
         soundVolume = musicVolume = 1f;
+        SoundEffect.Rng = new Random();
     }
 }

@@ -48,6 +48,17 @@ public class GameAudioTests : GameTest
     }
 
     [Fact]
+    public void TheRitualBringsInTheDrumsOverThePads()
+    {
+        LoadGame();
+        The.Switcher!.MusicGoRitual();
+        Runner.Run(5.1f);
+        Assert.Equal(1f, Layer("Drums").volume);
+        Assert.Equal(1f, Layer("Pads").volume);
+        Assert.Equal(0f, Layer("Tune").volume);
+    }
+
+    [Fact]
     public void StoredMusicOffKeepsTheMusicBusSilent()
     {
         Store.SetString("SETTINGS_DATA", """{"musicOn":false,"soundsOn":true}""");

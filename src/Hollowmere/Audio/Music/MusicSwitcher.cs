@@ -8,6 +8,7 @@ public sealed class MusicSwitcher : Component
 {
     public const string NORMAL = "Normal";
     public const string CORRUPT = "Corrupt";
+    public const string RITUAL = "Ritual";
 
     public DynamicMusicSystem? MusicSystem;
     public AudioMixer? mixer;
@@ -19,4 +20,7 @@ public sealed class MusicSwitcher : Component
     public void MusicGoCorrupt() => MusicSystem?.GoToState(CORRUPT);
 
     public void MusicGoNormal() => MusicSystem?.GoToState(NORMAL);
+
+    /// <summary>Drums and humming over the pads, for the cauldron's level-up ritual.</summary>
+    public void MusicGoRitual() => MusicSystem?.GoToState(RITUAL);
 }

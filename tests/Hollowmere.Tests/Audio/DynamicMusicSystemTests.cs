@@ -92,24 +92,27 @@ public class DynamicMusicSystemTests : MusicTest
         AssertHeard(Reference(Samples(3.0), (0, a.intro, a.stop - a.intro), (main, b.intro, b.stop - b.intro)));
     }
 
-    [Fact]
-    public void ATransitionWithTheLongerLeadInStartsFirstAndTheSectionFollows()
+    [Theory]
+    [InlineData(0.75)] // the snippet's lead-in is the longer: it starts at once and the section follows
+    [InlineData(0.1)]  // the section's is the longer: the snippet waits, and still rings out in full
+    public void AStartingTransitionLinesUpItsLeadInWithTheSections(double transitionLead)
     {
         var a = Lay("A", 0, LEAD, MAIN, TAIL);
         int at = a.stop;
-        var swell = new Transition("Swell", at, at + Samples(0.75), at + Samples(1.0), RATE);
+        var swell = new Transition("Swell", at, at + Samples(transitionLead), at + Samples(transitionLead + 0.25), RATE);
         var track = AddTrack(Jagged(swell.stop), a);
         track.transitions.Add(swell);
         System.StartPlaybackAllTracks("", "Swell");
         Assert.Null(track.nextTransition);
-        Assert.Equal(0.75 + MAIN, track.scheduledSectionSwitchTime, 9);
+        double lead = Math.Max(transitionLead, LEAD);
+        Assert.Equal(lead + MAIN, track.scheduledSectionSwitchTime, 9);
         Seconds(3f);
 
-        int delay = Samples(0.75 - LEAD);
+        int sectionAt = Samples(lead - LEAD), swellAt = Samples(lead - transitionLead);
         AssertHeard(Reference(Samples(2.9),
-            (0, swell.intro, swell.stop - swell.intro),
-            (delay, a.intro, a.stop - a.intro),
-            (delay + (a.end - a.start), a.intro, a.stop - a.intro)));
+            (swellAt, swell.intro, swell.stop - swell.intro),
+            (sectionAt, a.intro, a.stop - a.intro),
+            (sectionAt + (a.end - a.start), a.intro, a.stop - a.intro)));
     }
 
     [Fact]
@@ -152,20 +155,23 @@ public class DynamicMusicSystemTests : MusicTest
         Assert.All(t1.sources.Concat(t2.sources), s => Assert.False(s!.IsPlaying));
     }
 
-    [Fact]
-    public void StoppingWithoutAFadeEndsAfterTheCurrentSectionsTail()
+    [Theory]
+    [InlineData(TAIL)]
+    [InlineData(1.5)] // a tail still ringing when the next switch comes due must not start the section again
+    public void StoppingWithoutAFadeEndsAfterTheCurrentSectionsTail(double tail)
     {
-        var a = Lay("A", 0, LEAD, MAIN, TAIL);
-        var track = AddTrack(Jagged(a.stop), a);
+        var a = Lay("A", 0, LEAD, MAIN, tail, linked: "B");
+        var b = Lay("B", a.stop, LEAD, MAIN, tail, linked: "A");
+        var track = AddTrack(Jagged(b.stop), a, b);
         track.fadeOnStop = false;
         System.StartPlaybackAllTracks();
         Seconds(0.5f);
         System.StopPlaybackAllTracks();
         Assert.Same(a, track.queuedStopSection);
 
-        Runner.RunUntil(() => System.CurrentPlayState == PlayState.stopped, 600);
-        Assert.Equal(LEAD + MAIN + TAIL, Now, 1);
-        AssertHeard(Reference(Samples(LEAD + MAIN + TAIL + 0.2), (0, a.intro, a.stop - a.intro)));
+        Assert.True(Runner.RunUntil(() => System.CurrentPlayState == PlayState.stopped, 600));
+        Assert.Equal(LEAD + MAIN + tail, Now, 1);
+        AssertHeard(Reference(Samples(LEAD + MAIN + tail + 0.01), (0, a.intro, a.stop - a.intro)));
     }
 
     [Fact]

@@ -22,8 +22,6 @@ public sealed partial class DynamicMusicSystem : Component
     public bool playOnAwake;
     public float playOnAwakeDelay;
 
-    private bool _sourcesMade;
-
     public PlayState CurrentPlayState { get; private set; } = PlayState.stopped;
 
     protected override void Start()
@@ -169,11 +167,9 @@ public sealed partial class DynamicMusicSystem : Component
         }
     }
 
-    /// <summary>Gives each track its three sources on a child object of its own, playing its clip into the output group.</summary>
+    /// <summary>Gives each track that lacks them its three sources on a child object of its own, playing its clip into the output group.</summary>
     private void MakeSources()
     {
-        if (_sourcesMade) return;
-        _sourcesMade = true;
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];

@@ -1,8 +1,5 @@
 namespace Hollowmere.Audio.Design;
 
-/// <summary>The instruments the music is written for.</summary>
-public enum Voice { Pad, Pluck, Bass, Bell, Drone, Drum, Chant }
-
 /// <summary>
 /// A mono buffer that notes are written into at beat positions. Each note is cut off softly at
 /// its section's end, so nothing rings into the next section's stretch of the clip.

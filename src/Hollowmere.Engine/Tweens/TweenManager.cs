@@ -85,6 +85,15 @@ public sealed class TweenManager
         _active.RemoveAll(static t => !t.IsActive || t.IsNested);
     }
 
+    /// <summary>How many live top-level tweens have <paramref name="target"/> as their target.</summary>
+    public int CountFor(object target)
+    {
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+            if (_active[i].IsActive && !_active[i].IsNested && _active[i].Matches(target)) n++;
+        return n;
+    }
+
     public bool IsTweening(object target)
     {
         for (int i = 0; i < _active.Count; i++)

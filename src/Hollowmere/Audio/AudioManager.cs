@@ -1,18 +1,191 @@
+using Hollowmere.Core;
+using Hollowmere.Engine.Audio;
+using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Rendering;
+
 namespace Hollowmere.Audio;
 
-/// <summary>Stand-in for the audio manager: the two volumes the settings set.</summary>
-public static class AudioManager
+/// <summary>
+/// The one audio manager of the process. It owns the pools of 2D and 3D sources that sound
+/// effects play through (pools only grow, a source is reused once it stops), remembers which
+/// effect each source was last handed to for the concurrency rules, holds the global sound and
+/// music volumes from the settings, and starts the music.
+/// </summary>
+public sealed class AudioManager : Component
 {
+    public const string SOURCES_NAME = "AUDIO_SOURCES";
+    public const string SOURCE_3D_NAME = "Source";
+
+    /// <summary>The running manager; none before the first game scene and after the world ends.</summary>
+    public static AudioManager? Instance { get; private set; }
+
+    /// <summary>Global effect volume, 0 or 1 from the settings. Process-wide: the settings may be applied before the manager exists.</summary>
     public static float soundVolume = 1f;
+
+    /// <summary>Global music volume, 0 or 1 from the settings.</summary>
     public static float musicVolume = 1f;
 
-    public static int MusicRefreshCount { get; private set; }
+    public MusicSwitcher? MusicSwitcher;
+    public AudioSource? music;
+    public GameObject? sourcesGO;
+    public readonly List<AudioSource> audioSources = new(16);
+    public readonly List<AudioSource> audioSources3D = new(16);
+    public readonly Dictionary<AudioSource, SoundEffect> sourceEffectMap = new(32);
+    public Camera? _cam;
+    public Sounds? sfx;
 
-    public static void RefreshMusicState() => MusicRefreshCount++;
+    /// <summary>Music volume times the music fade factor, which nothing fades yet.</summary>
+    public static float FinalMusicVolume => musicVolume * 1f;
 
-    internal static void ResetStandIn()
+    /// <summary>The unscaled clock effects time their delays with.</summary>
+    internal float UnscaledNow => World.Time.UnscaledTime;
+
+    /// <summary>Makes the manager on a new object with its catalogue and music switcher set before it wakes.</summary>
+    public static AudioManager Create(World world, Sounds? sfx, MusicSwitcher? switcher, string name = "AudioManager")
     {
+        var go = new GameObject(name, world);
+        go.SetActive(false);
+        var manager = go.AddComponent<AudioManager>();
+        manager.sfx = sfx;
+        manager.MusicSwitcher = switcher;
+        go.SetActive(true);
+        return manager;
+    }
+
+    protected override void Awake()
+    {
+        if (Instance != null && !Instance.IsDestroyed && Instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+
+        GameMixer.Setup(World.Audio);
+        if (sfx != null) sfx.Bind(World);
+        The.Sounds = sfx;
+        The.Switcher = MusicSwitcher;
+        sourcesGO = FindChild(SOURCES_NAME) ?? NewChild(SOURCES_NAME);
+        // The desktop output already runs with short device buffers; there is no per-platform size to set here.
+        RefreshMusicState();
+        MusicSwitcher?.StartPlayback();
+    }
+
+    protected override void OnEnable() => _cam = Camera.Main;
+
+    // 3D effects are heard from the main camera; it may be made after the manager, so look each frame until it is there.
+    protected override void LateUpdate()
+    {
+        if (_cam != null && !_cam.IsDestroyed && World.Audio.Listener != null) return;
+        _cam = Camera.Main;
+        if (_cam != null && _cam.GetComponent<AudioListener>() == null) _cam.GameObject.AddComponent<AudioListener>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    // ---- pools ------------------------------------------------------------------------------
+
+    public AudioSource GetFreeAudioSource(SoundEffect effect) => GetFree(effect, audioSources, is3D: false);
+
+    public AudioSource GetFreeAudioSource3D(SoundEffect effect) => GetFree(effect, audioSources3D, is3D: true);
+
+    private AudioSource GetFree(SoundEffect effect, List<AudioSource> pool, bool is3D)
+    {
+        if (effect.concurrentLimit == SoundEffect.ConcurrentLimit.RestartOldest && !IsBelowConcurrentLimit(effect))
+        {
+            var oldest = GetOldestSource(effect);
+            if (oldest != null) return oldest;
+        }
+        AudioSource? free = null;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            if (!pool[i].IsPlaying) { free = pool[i]; break; }
+        }
+        if (free == null)
+        {
+            free = is3D ? NewChild(SOURCE_3D_NAME).AddComponent<AudioSource>() : sourcesGO!.AddComponent<AudioSource>();
+            if (is3D) free.SpatialBlend = 1f;
+            pool.Add(free);
+        }
+        free.Volume = soundVolume;
+        sourceEffectMap[free] = effect;
+        return free;
+    }
+
+    /// <summary>True when the effect may start another voice: no cap, or fewer playing than the cap.</summary>
+    public bool IsBelowConcurrentLimit(SoundEffect effect)
+    {
+        if (effect.maxConcurrentSounds == 0) return true;
+        int playing = 0;
+        foreach (var (source, owner) in sourceEffectMap)
+        {
+            if (owner != effect || !source.IsPlaying) continue;
+            if (++playing >= effect.maxConcurrentSounds) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A source of this effect that is free, else the one that has played longest; none if it has none.</summary>
+    public AudioSource? GetOldestSource(SoundEffect effect)
+    {
+        AudioSource? oldest = null;
+        foreach (var (source, owner) in sourceEffectMap)
+        {
+            if (owner != effect) continue;
+            if (!source.IsPlaying) return source;
+            if (oldest == null || source.TimeSamples > oldest.TimeSamples) oldest = source;
+        }
+        return oldest;
+    }
+
+    public void StopAllSourcesOfEffect(SoundEffect effect)
+    {
+        foreach (var (source, owner) in sourceEffectMap)
+            if (owner == effect && source.IsPlaying) source.Stop();
+    }
+
+    // ---- music ------------------------------------------------------------------------------
+
+    /// <summary>Applies the music volume: the music source follows it, and the mixer's music fades in at 1 and out at 0.</summary>
+    public static void RefreshMusicState()
+    {
+        var manager = Instance;
+        if (manager == null || manager.IsDestroyed) return;
+        if (manager.music != null) manager.music.Volume = musicVolume;
+        if (musicVolume == 0f) manager.sfx?.MusicOff();
+        else if (musicVolume == 1f) manager.sfx?.MusicOn();
+    }
+
+    public static bool IsMusicMuted() => MathF.Abs(musicVolume) < 1e-5f;
+
+    public static float GetSoundVolume() => soundVolume;
+
+    // ---- helpers ----------------------------------------------------------------------------
+
+    private GameObject? FindChild(string name)
+    {
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject.Name == name) return t.GetChild(i).GameObject;
+        return null;
+    }
+
+    private GameObject NewChild(string name)
+    {
+        var go = new GameObject(name, World);
+        go.Transform.SetParent(Transform, worldPositionStays: false);
+        return go;
+    }
+
+    /// <summary>Back to a fresh process: no manager, full volumes.</summary>
+    internal static void ResetForNewProcess()
+    {
+        Instance = null;
         soundVolume = musicVolume = 1f;
-        MusicRefreshCount = 0;
+        SoundEffect.Rng = new Random();
     }
 }

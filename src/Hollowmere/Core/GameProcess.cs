@@ -31,7 +31,8 @@ public static class GameProcess
         The.Clear();
         Player.Controls.ResetForNewProcess();
         FollowerManager.ResetStandIn();
-        AudioManager.ResetStandIn();
+        AudioManager.ResetForNewProcess();
+        GameAudio.ResetForNewProcess();
         GameQuality.ResetForNewProcess();
         HapticFeedback.ResetForNewProcess();
         ShaderGlobals.Reset();

@@ -1,3 +1,4 @@
+using Hollowmere.Audio;
 using Hollowmere.Buildings;
 using Hollowmere.Corruption;
 using Hollowmere.Data;
@@ -36,6 +37,7 @@ public static class GameScenes
     {
         var content = GameContent.LoadDefault();
         IconAtlases.Register();
+        GameAudio.Create(World.Current);
 
         var island = new GameObject("Island");
         // Flat ground until the island's terrain is laid out, so the character has somewhere to stand.

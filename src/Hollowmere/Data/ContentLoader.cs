@@ -101,7 +101,7 @@ public static partial class ContentLoader
         return balances;
     }
 
-    private static T Read<T>(string root, string relative) where T : class
+    internal static T Read<T>(string root, string relative) where T : class
     {
         var shown = Relative(relative);
         var path = Path.Combine(root, relative);
@@ -143,7 +143,7 @@ public static partial class ContentLoader
         }
     }
 
-    private static string Relative(string relative) => $"{FOLDER}/{relative}";
+    internal static string Relative(string relative) => $"{FOLDER}/{relative}";
 
     // Newtonsoft appends "Path 'x', line 1, position 2." to its messages; the exception says it better.
     [GeneratedRegex(@"\s*Path '[^']*'(, line \d+, position \d+)?\.?$")]

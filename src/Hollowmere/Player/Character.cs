@@ -162,7 +162,7 @@ public sealed class Character : Component
         if (_movement == null) return;
         _movement.MaxStableMoveSpeed = CORRUPTION_ENTER_SPEED;
         _speedUpVirtual?.Kill();
-        _speedUpVirtual = World.Tweens.Float(CORRUPTION_ENTER_SPEED_FROM, CORRUPTION_ENTER_SPEED, SPEED_TWEEN_DURATION, _writeSpeed);
+        _speedUpVirtual = World.Tweens.Float(CORRUPTION_ENTER_SPEED_FROM, CORRUPTION_ENTER_SPEED, SPEED_TWEEN_DURATION, _writeSpeed).SetTarget(this);
     }
 
     private void HandleLeftCorruption()
@@ -171,7 +171,7 @@ public sealed class Character : Component
         if (_movement == null) return;
         _movement.MaxStableMoveSpeed = CORRUPTION_LEAVE_SPEED;
         _slowDownVirtual?.Kill();
-        _slowDownVirtual = World.Tweens.Float(CORRUPTION_LEAVE_SPEED_FROM, CORRUPTION_LEAVE_SPEED, SPEED_TWEEN_DURATION, _writeSpeed);
+        _slowDownVirtual = World.Tweens.Float(CORRUPTION_LEAVE_SPEED_FROM, CORRUPTION_LEAVE_SPEED, SPEED_TWEEN_DURATION, _writeSpeed).SetTarget(this);
     }
 
     private void WriteSpeed(float speed)

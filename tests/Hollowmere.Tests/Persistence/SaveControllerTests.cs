@@ -35,7 +35,6 @@ public class SaveControllerTests : GameTest
         SaveController.Initialize();
         Assert.Equal(1f, AudioManager.musicVolume);
         Assert.Equal(0f, AudioManager.soundVolume);
-        Assert.Equal(1, AudioManager.MusicRefreshCount);
         Assert.False(HapticFeedback.hapticEnabled);
     }
 

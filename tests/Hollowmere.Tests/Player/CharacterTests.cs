@@ -199,19 +199,20 @@ public class CharacterTests : PlayerTest
     public void EachBorderCrossingKillsOnlyItsOwnPreviousTween()
     {
         Frame();
-        int baseline = Runner.World.Tweens.ActiveCount;
+        int Count() => Runner.World.Tweens.CountFor(Avatar);
+        int baseline = Count();
         GameEvents.RaisePlayerEnteredCorruption();
         Runner.Run(0.3f);
         GameEvents.RaisePlayerLeftCorruption();
         Frame();
-        Assert.Equal(baseline + 2, Runner.World.Tweens.ActiveCount); // the entering tween still writes
+        Assert.Equal(baseline + 2, Count()); // the entering tween still writes
 
         GameEvents.RaisePlayerEnteredCorruption();
         Frame();
-        Assert.Equal(baseline + 2, Runner.World.Tweens.ActiveCount); // the first entering tween was replaced
+        Assert.Equal(baseline + 2, Count()); // the first entering tween was replaced
 
         Runner.Run(1.2f);
-        Assert.Equal(baseline, Runner.World.Tweens.ActiveCount);
+        Assert.Equal(baseline, Count());
         Assert.Equal(8f, Movement.MaxStableMoveSpeed, 4); // the last crossing's tween wrote last
     }
 

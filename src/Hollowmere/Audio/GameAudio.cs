@@ -1,0 +1,41 @@
+using Hollowmere.Audio.Design;
+using Hollowmere.Data;
+using Hollowmere.Engine.Core;
+
+namespace Hollowmere.Audio;
+
+/// <summary>
+/// Sets up the game's sound once per process: the sound bank from content/sounds.json, the
+/// composed music on a switcher, and the audio manager that carries both across scenes.
+/// </summary>
+public static class GameAudio
+{
+    public const string MANAGER_NAME = "AudioManager";
+    public const string MUSIC_NAME = "Music";
+
+    /// <summary>The bank of the running manager; none before the first game scene.</summary>
+    public static SoundBank? Bank { get; private set; }
+
+    /// <summary>Makes the manager unless one runs already; returns the running one.</summary>
+    public static AudioManager Create(World world, string? contentRoot = null)
+    {
+        var running = AudioManager.Instance;
+        if (running != null && !running.IsDestroyed) return running;
+
+        GameMixer.Setup(world.Audio);
+        Bank = SoundBank.Load(contentRoot ?? ContentLoader.LocateRoot(), world.Audio);
+
+        var musicObject = new GameObject(MUSIC_NAME, world);
+        var system = musicObject.AddComponent<DynamicMusicSystem>();
+        MusicComposer.Compose(system, GameMixer.Group(world.Audio, GameMixer.MUSIC));
+        var switcher = musicObject.AddComponent<MusicSwitcher>();
+        switcher.MusicSystem = system;
+        switcher.mixer = world.Audio;
+
+        var manager = AudioManager.Create(world, Bank.Sounds, switcher, MANAGER_NAME);
+        musicObject.Transform.SetParent(manager.Transform, worldPositionStays: false);
+        return manager;
+    }
+
+    internal static void ResetForNewProcess() => Bank = null;
+}

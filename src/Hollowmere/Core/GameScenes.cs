@@ -80,10 +80,7 @@ public static class GameScenes
         canvas.AddComponent<UIWorldCanvas>();
         canvas.AddComponent<UIPointerManager>();
 
-        var settings = new GameObject("Settings");
-        settings.Transform.SetParent(canvas.Transform);
-        settings.SetActive(false);
-        hud.settingsPanel = settings;
+        hud.settingsPanel = SettingsPanelBuilder.Build(canvas.Transform).GameObject;
 
         var popupObject = new GameObject("RateUsPopup");
         popupObject.Transform.SetParent(canvas.Transform);

@@ -11,6 +11,9 @@ public static class Tarnwick
 {
     private static RemoteGameConfig? _remoteConfig;
 
+    /// <summary>The build's version as the publisher knows it.</summary>
+    public static string appVersion = "0.1.0";
+
     public static RemoteGameConfig remoteConfig
     {
         get => _remoteConfig ??= new RemoteGameConfig();

@@ -27,7 +27,14 @@ public sealed class UIGameplay : Component
     public bool IsSettingsOpen() => settingsPanel != null && settingsPanel.ActiveSelf;
 
     /// <summary>Called once, the next time the settings panel closes.</summary>
-    public void SetOnSettingsCloseCallback(Action callback) => _onSettingsClosed = callback;
+    public void SetOnSettingsCloseCallback(Action callback)
+    {
+        var panel = SettingsPanel;
+        if (panel != null) panel.onSettingsClosed = callback;
+        else _onSettingsClosed = callback;
+    }
+
+    private UISettingsPanel? SettingsPanel => settingsPanel != null ? settingsPanel.GetComponent<UISettingsPanel>() : null;
 
     /// <summary>Stand-in for the drop button: whether it shows, for what, and what pressing it does.</summary>
     public bool DropButtonShown { get; private set; }
@@ -58,6 +65,12 @@ public sealed class UIGameplay : Component
 
     public void CloseSettings()
     {
+        var panel = SettingsPanel;
+        if (panel != null)
+        {
+            panel.OnBack();
+            return;
+        }
         settingsPanel?.SetActive(false);
         var callback = _onSettingsClosed;
         _onSettingsClosed = null;

@@ -32,6 +32,7 @@ public static class GameIcons
         "staff_icon_plain", "staff_icon_bone", "staff_icon_crystal",
         "animal_icon_sheep", "animal_icon_chicken",
         "ui_check", "ui_cauldron", "ui_lock", "ui_arrow", "ui_joystick_base", "ui_joystick_knob",
+        "ui_toggle_on", "ui_toggle_off", "ui_panel", "ui_button",
     ];
 
     public static ImageAtlas BuildResourceAtlas()
@@ -82,6 +83,16 @@ public static class GameIcons
             case "ui_cauldron": CauldronShape(c); break;
             case "ui_lock": LockShape(c); break;
             case "ui_arrow": ArrowShape(c); break;
+            case "ui_toggle_on": ToggleShape(c, on: true); break;
+            case "ui_toggle_off": ToggleShape(c, on: false); break;
+            case "ui_panel":
+                c.RoundedRect(V(4, 8), V(124, 126), 26, Shadow);
+                c.RoundedRect(V(4, 4), V(124, 120), 26, White);
+                break;
+            case "ui_button":
+                c.RoundedRect(V(4, 10), V(124, 124), 30, Color.Hex("#2E8F5C"));
+                c.RoundedRect(V(4, 4), V(124, 116), 30, Check);
+                break;
             case "ui_joystick_base":
                 c.Circle(new(64, 64), 60, new Color(1f, 1f, 1f, 0.25f));
                 c.Ring(new(64, 64), 58, 4, new Color(1f, 1f, 1f, 0.7f));
@@ -302,6 +313,14 @@ public static class GameIcons
         c.Circle(V(72, 26), 4, Brew);
         c.Line(V(40, 104), V(34, 114), 8, Outline);
         c.Line(V(88, 104), V(94, 114), 8, Outline);
+    }
+
+    private static void ToggleShape(Canvas c, bool on)
+    {
+        c.RoundedRect(V(8, 38), V(120, 94), 28, Outline);
+        c.RoundedRect(V(12, 42), V(116, 90), 24, on ? Check : Color.Hex("#B9B4AE"));
+        c.Circle(V(on ? 92 : 36, 66), 20, Shadow);
+        c.Circle(V(on ? 92 : 36, 64), 20, White);
     }
 
     private static void LockShape(Canvas c)

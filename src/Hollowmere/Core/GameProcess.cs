@@ -32,8 +32,15 @@ public static class GameProcess
         FollowerManager.ResetStandIn();
         AudioManager.ResetStandIn();
         GameQuality.ResetStandIn();
-        Tarnwick.ResetStandIn();
-        AnalyticEvents.ResetStandIn();
+        Tarnwick.ResetForNewProcess();
+        TarnwickRemoteConfig.Reset();
+        TarnwickLocalization.Reset();
+        TarnwickAds.Reset();
+        TarnwickDebug.Reset();
+        TarnwickAttribution.adjustInstance = null;
+        GdprPopup.instance = null;
+        PublisherSettings.Reset();
+        Hollowmere.Platform.PublisherPlatform.Reset();
         SpriteAtlasLibrary.Clear();
         GameContent.Current = null;
         GameUtils.ResetScreenCache();

@@ -44,8 +44,11 @@ public sealed class LocalAdMediation : IAdMediation
     /// <summary>The consent state reported at initialisation; on the desktop consent rules do not apply unless asked for.</summary>
     public ConsentDialogState ConsentState { get; set; } = ConsentDialogState.DoesNotApply;
 
-    /// <summary>This many coming loads fail with no fill.</summary>
+    /// <summary>This many coming interstitial or rewarded loads fail with no fill.</summary>
     public int FailNextLoads { get; set; }
+
+    /// <summary>This many coming banners fail to load.</summary>
+    public int FailNextBanners { get; set; }
 
     /// <summary>When set, the rewarded ads being shown are closed before the reward.</summary>
     public bool SkipRewards { get; set; }
@@ -89,8 +92,8 @@ public sealed class LocalAdMediation : IAdMediation
     {
         if (BannerVisible) return;
         BannerVisible = true;
-        bool fail = FailNextLoads > 0;
-        if (fail) FailNextLoads--;
+        bool fail = FailNextBanners > 0;
+        if (fail) FailNextBanners--;
         After(LoadSeconds, () =>
         {
             if (fail) BannerLoadFailed?.Invoke(adUnit, new AdError { Code = AdErrorCode.NoFill, Message = "No fill" });

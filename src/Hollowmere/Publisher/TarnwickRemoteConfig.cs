@@ -45,7 +45,7 @@ public static class TarnwickRemoteConfig
         var request = PlatformServices.Get(url, AuthorizationHeader(), REQUEST_TIMEOUT);
         while (!request.IsDone) yield return null;
 
-        if (request.Error != null) Log.Warning("[Tarnwick] Remote configuration not fetched. Error: " + request.Error);
+        if (request.Error != null) Log.Info("[Tarnwick] Remote configuration not fetched. Error: " + request.Error);
         else if (request.StatusCode != 200) Log.Info($"[Tarnwick] Remote configuration answered {request.StatusCode}; the local copy stays.");
         else if (TryApply(request.Text, "the remote configuration answer")) EmbedConfig(request.Text, gameId);
         initialized = true;

@@ -36,6 +36,7 @@ public static class GameProcess
         TarnwickRemoteConfig.Reset();
         TarnwickLocalization.Reset();
         TarnwickAds.Reset();
+        AdsController.Reset();
         TarnwickDebug.Reset();
         TarnwickAttribution.adjustInstance = null;
         GdprPopup.instance = null;

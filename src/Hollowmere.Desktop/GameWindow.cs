@@ -126,6 +126,7 @@ internal sealed class GameWindow
             if (frame == screenshotFrame) backend.CaptureNextFrame(_options.Screenshot!);
             backend.BeginFrame();
             renderer.Render(backend, world.Time.UnscaledTime);
+            Hollowmere.Platform.AdOverlay.Draw(backend);
             if (_paused) DrawPauseOverlay(backend);
             backend.EndFrame();
 

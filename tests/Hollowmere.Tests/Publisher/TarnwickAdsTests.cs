@@ -214,6 +214,27 @@ public sealed class TarnwickAdsTests : PublisherTest
         Assert.DoesNotContain("banner_init", Events);
     }
 
+    [Fact]
+    public void TheWindowOverlayShowsWhileTheLocalAdIsOnScreen()
+    {
+        StartAds();
+        RunTo(3f);
+        var backend = new Hollowmere.Engine.Rendering.HeadlessRenderBackend();
+        backend.BeginFrame();
+        AdOverlay.Draw(backend);
+        Assert.Empty(backend.Texts);
+
+        Tarnwick.ShowRewarded(REW, _ => { });
+        backend.BeginFrame();
+        AdOverlay.Draw(backend);
+        Assert.Equal(["Rewarded ad", "placement " + REW], backend.Texts.Select(t => t.Text));
+
+        Runner.Run(5f);
+        backend.BeginFrame();
+        AdOverlay.Draw(backend);
+        Assert.Empty(backend.Texts);
+    }
+
     // ---- context texts ------------------------------------------------------------------------
 
     [Fact]

@@ -3,7 +3,9 @@ using System.Numerics;
 using Hollowmere.Core;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Routines;
+using Hollowmere.Engine.Physics;
 using Hollowmere.Engine.Tweens;
+using Hollowmere.UI;
 using Hollowmere.Util;
 
 namespace Hollowmere.Publisher;
@@ -31,6 +33,10 @@ public sealed class ResourcePack : RewardedAd, ICameraRevealObject, IActivatable
 
     private LootElement _reward;
     private bool _active;
+    private UIResourcePackAd? _uiPack;
+
+    /// <summary>The button above the pack, made on first need.</summary>
+    public UIResourcePackAd? Button => _uiPack;
 
     public LootElement CurrentReward => _reward;
 
@@ -64,7 +70,29 @@ public sealed class ResourcePack : RewardedAd, ICameraRevealObject, IActivatable
         var type = state == CorruptionState.Corrupted ? corruptedType : lootType;
         _reward = new LootElement(type, GetAmountFromType(type));
         Init(GetIdFromType(type), Type.ResourcePack);
-        // Stand-in: the world-space button that shows the reward comes with the gameplay UI.
+        if (_uiPack == null || _uiPack.IsDestroyed)
+        {
+            var template = The.Resources?.resourcePackAdTemplate ?? UIResourcePackAd.Template;
+            _uiPack = template.Instantiate(Visual, worldPositionStays: false);
+            // Stand-in: facing the world canvas's camera comes with the world canvas.
+        }
+        _uiPack.UpdateState(this, _reward);
+        _uiPack.GameObject.SetActive(true);
+    }
+
+    private Transform Visual => Transform.Children.Count > 0 ? Transform.Children[0] : Transform;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_active || other.GetComponentInParent<global::Hollowmere.Player.Player>() == null) return;
+        _uiPack?.ToggleButton(true);
+        // Stand-in: the "resourcePackPopup" sound comes with the sound effects.
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!_active || other.GetComponentInParent<global::Hollowmere.Player.Player>() == null) return;
+        _uiPack?.ToggleButton(false);
     }
 
     public override void Reward(bool success)
@@ -73,6 +101,11 @@ public sealed class ResourcePack : RewardedAd, ICameraRevealObject, IActivatable
         if (!success) return;
         _active = false;
         RewardStacks(Transform.Position, _reward.amount, _reward.type, stackAmount, true);
+        if (_uiPack != null)
+        {
+            _uiPack.GameObject.SetActive(false);
+            _uiPack.ToggleButton(false);
+        }
         GameObject.ToggleWithScaleAnim(false, true, 1f);
     }
 
@@ -86,7 +119,7 @@ public sealed class ResourcePack : RewardedAd, ICameraRevealObject, IActivatable
 
     private void Jump(float duration, float delay)
     {
-        var visual = Transform.Children.Count > 0 ? Transform.Children[0] : Transform;
+        var visual = Visual;
         visual.KillTweens();
         visual.TweenLocalJump(Vector3.Zero, 0.75f, 1, duration).SetDelay(delay);
     }

@@ -99,6 +99,53 @@ public sealed class ResourcePackTests : PublisherTest
     }
 
     [Fact]
+    public void TheButtonShowsTheRewardAndFollowsThePlayer()
+    {
+        LoadGame();
+        var pack = MakePack(T.Wood, T.CorruptedWood);
+        pack.GameObject.AddComponent<Hollowmere.Engine.Physics.SphereCollider>().IsTrigger = true;
+        pack.GameObject.GetComponent<Hollowmere.Engine.Physics.SphereCollider>()!.Radius = 2f;
+        pack.Activate();
+        var button = pack.Button!;
+        Assert.Same(pack.Transform.Children[0], button.Transform.Parent);
+        Assert.StartsWith("+200<voffset=5><size=52><sprite=\"Resources_Atlas_Overlay\" name=\"", button.text!.Text, StringComparison.Ordinal);
+
+        var body = new GameObject("Body");
+        body.Transform.SetParent(The.Player!.Transform, false);
+        body.Transform.Position = new System.Numerics.Vector3(10f, 0f, 0f);
+        body.AddComponent<Hollowmere.Engine.Physics.SphereCollider>().Radius = 0.5f;
+        Runner.Run(0.5f);
+        button.ToggleButton(false);
+        Runner.Run(0.5f);
+        Assert.False(button.GameObject.ActiveSelf);
+
+        body.Transform.Position = new System.Numerics.Vector3(1f, 0f, 0f);
+        Runner.Run(0.5f);
+        Assert.True(button.GameObject.ActiveSelf);
+        Assert.True(button.button!.Interactable);
+        body.Transform.Position = new System.Numerics.Vector3(10f, 0f, 0f);
+        Runner.Run(0.5f);
+        Assert.False(button.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, false, "NO INTERNET CONNECTION")]
+    [InlineData(true, false, "AD NOT READY, TRY AGAIN")]
+    [InlineData(true, true, "")]
+    public void TheButtonSaysWhyThereIsNoAd(bool connected, bool adsRunning, string message)
+    {
+        PlatformServices.Device.ReachabilityOverride = connected ? InternetReachability.ViaLocalAreaNetwork : InternetReachability.NotReachable;
+        if (adsRunning) StartSdk();
+        LoadGame();
+        Runner.Run(2f);
+        var pack = MakePack(T.Wood, T.CorruptedWood);
+        pack.Activate();
+        pack.Button!.button!.Click();
+        Assert.Equal(message, pack.Button.LastMessage);
+        Assert.Equal(adsRunning, pack.waitingForResponse);
+    }
+
+    [Fact]
     public void WatchingPaysTheRewardHidesThePackAndBringsItBack()
     {
         PlatformServices.Device.ReachabilityOverride = InternetReachability.ViaLocalAreaNetwork;

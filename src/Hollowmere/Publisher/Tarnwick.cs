@@ -121,6 +121,8 @@ public static partial class Tarnwick
 
     public static void SaveSettings()
     {
+        // Before Init there is no file yet; what changed in memory is written with the next save.
+        if (string.IsNullOrEmpty(tarnwickSavePath)) return;
         try
         {
             AtomicFile.WriteAllText(tarnwickSavePath, TarnwickJson.Serialize(tarnwickSavedSettings));

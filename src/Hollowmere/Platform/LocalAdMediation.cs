@@ -15,7 +15,8 @@ public sealed class LocalAdMediation : IAdMediation
     public const double IMPRESSION_REVENUE = 0.0025;
 
     private readonly List<(double Due, Action Run)> _pending = new();
-    private readonly HashSet<string> _ready = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _readyInterstitials = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _readyRewarded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private double _clock;
 
@@ -80,8 +81,8 @@ public sealed class LocalAdMediation : IAdMediation
 
     public void LoadInterstitial(string adUnit) => Load(adUnit, AdFormat.Interstitial);
     public void LoadRewarded(string adUnit) => Load(adUnit, AdFormat.Rewarded);
-    public bool IsInterstitialReady(string adUnit) => _ready.Contains(Key(adUnit, AdFormat.Interstitial));
-    public bool IsRewardedReady(string adUnit) => _ready.Contains(Key(adUnit, AdFormat.Rewarded));
+    public bool IsInterstitialReady(string adUnit) => _readyInterstitials.Contains(adUnit);
+    public bool IsRewardedReady(string adUnit) => _readyRewarded.Contains(adUnit);
     public void ShowInterstitial(string adUnit, string placement) => Show(adUnit, placement, AdFormat.Interstitial);
     public void ShowRewarded(string adUnit, string placement) => Show(adUnit, placement, AdFormat.Rewarded);
 
@@ -137,7 +138,7 @@ public sealed class LocalAdMediation : IAdMediation
                 else RewardedLoadFailed?.Invoke(adUnit, error);
                 return;
             }
-            _ready.Add(key);
+            Ready(format).Add(adUnit);
             var info = Info(adUnit, "");
             if (format == AdFormat.Interstitial) InterstitialLoaded?.Invoke(adUnit, info);
             else RewardedLoaded?.Invoke(adUnit, info);
@@ -147,7 +148,7 @@ public sealed class LocalAdMediation : IAdMediation
     private void Show(string adUnit, string placement, AdFormat format)
     {
         var info = Info(adUnit, placement);
-        if (!_ready.Remove(Key(adUnit, format)) || Showing != null)
+        if (Showing != null || !Ready(format).Remove(adUnit))
         {
             var error = new AdError { Code = AdErrorCode.AdDisplayFailed, Message = "No ad is ready" };
             After(0f, () =>
@@ -179,6 +180,8 @@ public sealed class LocalAdMediation : IAdMediation
     }
 
     private void After(float seconds, Action run) => _pending.Add((_clock + seconds, run));
+
+    private HashSet<string> Ready(AdFormat format) => format == AdFormat.Interstitial ? _readyInterstitials : _readyRewarded;
 
     private static string Key(string adUnit, AdFormat format) => format + "/" + adUnit;
 

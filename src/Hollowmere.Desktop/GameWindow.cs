@@ -143,6 +143,7 @@ internal sealed class GameWindow
             renderer.Render(backend, world.Time.UnscaledTime);
             uiList.Build();
             ui.Draw(uiList.Commands, backend.ScreenHeight);
+            Hollowmere.Platform.AdOverlay.Draw(backend);
             if (_paused) DrawPauseOverlay(backend);
             backend.EndFrame();
 

@@ -4,7 +4,10 @@ using Hollowmere.Core;
 using Hollowmere.Data;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Headless;
+using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Storage;
+using Hollowmere.Platform;
+using Hollowmere.Publisher;
 
 namespace Hollowmere.Desktop;
 
@@ -51,14 +54,36 @@ public static class Program
         // Headless runs simulate the game itself; the window shows the demo island until the
         // game scene has its looks.
         var scene = options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST);
-        if (options.Headless) return RunHeadless(options.Seconds ?? 10f, store, scene);
+        if (options.Headless)
+        {
+            UsePublisherServices(dataDir);
+            return RunHeadless(options.Seconds ?? 10f, store, scene);
+        }
 
         if (!DisplayCheck.TryFind(out var problem))
         {
             Console.Error.WriteLine("Hollowmere: " + problem);
             return 3;
         }
-        return new GameWindow(options, store, scene).Run(GameScenes.Register);
+        UsePublisherServices(dataDir);
+        return new GameWindow(options, store, scene).Run(StartWorld);
+    }
+
+    /// <summary>
+    /// The SDK keeps its files beside the saves, and the native stand-in writes the analytics
+    /// events it would have uploaded to "analytics.jsonl" there.
+    /// </summary>
+    private static void UsePublisherServices(string dataDir)
+    {
+        PlatformServices.PersistentDataPath = dataDir;
+        PublisherPlatform.Native = new DesktopNativePlugin(Path.Combine(dataDir, "analytics.jsonl"));
+    }
+
+    /// <summary>Registers the scenes and runs the publisher SDK's load hook, before the first scene loads.</summary>
+    private static void StartWorld(World world)
+    {
+        GameScenes.Register(world);
+        TarnwickConfig.init();
     }
 
     private static int ImportFollowerVariants(string contentDir)
@@ -78,7 +103,7 @@ public static class Program
     private static int RunHeadless(float seconds, IPreferenceStore store, string scene)
     {
         using var runner = new HeadlessRunner(preferences: store);
-        GameScenes.Register(runner.World);
+        StartWorld(runner.World);
         if (!runner.World.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Hollowmere: there is no scene named '{scene}'.");

@@ -36,8 +36,16 @@ public static class GameProcess
         GameQuality.ResetForNewProcess();
         HapticFeedback.ResetForNewProcess();
         ShaderGlobals.Reset();
-        Tarnwick.ResetStandIn();
-        AnalyticEvents.ResetStandIn();
+        Tarnwick.ResetForNewProcess();
+        TarnwickRemoteConfig.Reset();
+        TarnwickLocalization.Reset();
+        TarnwickAds.Reset();
+        AdsController.Reset();
+        TarnwickDebug.Reset();
+        TarnwickAttribution.adjustInstance = null;
+        GdprPopup.instance = null;
+        PublisherSettings.Reset();
+        Hollowmere.Platform.PublisherPlatform.Reset();
         SpriteAtlasLibrary.Clear();
         GameContent.Current = null;
         GameUtils.ResetScreenCache();

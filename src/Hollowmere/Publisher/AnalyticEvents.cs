@@ -1,20 +1,11 @@
-using Hollowmere.Engine.Diagnostics;
-
 namespace Hollowmere.Publisher;
 
-/// <summary>Stand-in for the analytics events: it logs them and keeps their names in order.</summary>
+/// <summary>The game's entry point for analytics level progress; the analytics level is the cauldron level.</summary>
 public static class AnalyticEvents
 {
-    private static readonly List<string> _sent = new();
+    public static void LevelStart(int level) => Tarnwick.LevelStart(level, "");
 
-    public static IReadOnlyList<string> Sent => _sent;
+    public static void LevelComplete(int level) => Tarnwick.LevelComplete(level, "");
 
-    public static void LevelStart(int level)
-    {
-        var name = "level_start " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _sent.Add(name);
-        Log.Info("[Analytics] " + name);
-    }
-
-    internal static void ResetStandIn() => _sent.Clear();
+    public static void Log(string message) { }
 }

@@ -1,8 +1,99 @@
+using System.Globalization;
+using System.Numerics;
+using Hollowmere.Core;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Diagnostics;
+using Hollowmere.Engine.Maths;
+using Hollowmere.Engine.UI;
+using Hollowmere.Publisher;
+using Hollowmere.Util;
 
 namespace Hollowmere.UI;
 
-/// <summary>Stand-in until the gameplay UI exists; templates of it can already be named.</summary>
+/// <summary>
+/// The world-space button above a resource pack: it shows the reward and starts the rewarded ad,
+/// or says why it cannot.
+/// </summary>
 public sealed class UIResourcePackAd : Component
 {
+    public const string STRING_FORMAT = "{0}<voffset=5><size=52><sprite=\"Resources_Atlas_Overlay\" name=\"{1}\"></size></voffset>";
+    public const string AD_NOT_READY = "AD NOT READY, TRY AGAIN";
+    public const string NO_INTERNET = "NO INTERNET CONNECTION";
+
+    public UiText? text;
+    public UiButton? button;
+
+    private LootElement _rewards;
+    private ResourcePack? _pack;
+
+    /// <summary>The last message the button gave instead of an ad.</summary>
+    public string LastMessage { get; private set; } = "";
+
+    public LootElement Rewards => _rewards;
+
+    public static readonly Template<UIResourcePackAd> Template = new("ResourcePackAd", Build);
+
+    public void UpdateState(ResourcePack pack, LootElement rewards)
+    {
+        _pack = pack;
+        _rewards = rewards;
+        if (text != null)
+            text.Text = string.Format(CultureInfo.InvariantCulture, STRING_FORMAT,
+                "+" + rewards.amount.ToString(CultureInfo.InvariantCulture), GameResources.GetResourceIconName(rewards.type));
+    }
+
+    public void ToggleButton(bool on)
+    {
+        if (button != null) button.Interactable = on;
+        GameObject.ToggleWithScaleAnim(on, true, 1f);
+    }
+
+    public void OnButton()
+    {
+        string message;
+        if (GameUtils.HasConnection())
+        {
+            if (_pack != null && _pack.IsAdAvailable())
+            {
+                _pack.PlayAd();
+                return;
+            }
+            message = AD_NOT_READY;
+        }
+        else message = NO_INTERNET;
+        LastMessage = message;
+        // Stand-in: the overlay floating text (one unit up and back from the button) comes with the
+        // floating texts; until then the message goes to the log.
+        Log.Info("[Ads] " + message);
+    }
+
+    private static readonly Color ButtonColor = Color.Hex("#6BBF59");
+
+    private static UIResourcePackAd Build()
+    {
+        var root = new GameObject("ResourcePackAd");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.Rect.SizeDelta = new Vector2(300f, 120f);
+        root.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        root.Transform.LocalScale = new Vector3(0.01f);
+
+        var body = canvas.Rect.CreateChild("Button");
+        body.SizeDelta = new Vector2(300f, 120f);
+        body.GameObject.AddComponent<UiImage>().Color = ButtonColor;
+        var ui = root.AddComponent<UIResourcePackAd>();
+        ui.button = body.GameObject.AddComponent<UiButton>();
+        ui.button.Clicked += ui.OnButton; // the button is a child: it goes with this object
+
+        var label = body.CreateChild("Label");
+        label.SizeDelta = new Vector2(280f, 110f);
+        ui.text = label.GameObject.AddComponent<UiText>();
+        ui.text.FontSize = 56f;
+        ui.text.Bold = true;
+        ui.text.RichTextEnabled = true;
+        ui.text.Color = Color.White;
+        ui.text.HorizontalAlign = HorizontalAlign.Center;
+        ui.text.VerticalAlign = VerticalAlign.Middle;
+        return ui;
+    }
 }

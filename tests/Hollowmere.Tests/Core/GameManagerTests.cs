@@ -7,6 +7,7 @@ using Hollowmere.Engine.Storage;
 using Hollowmere.Followers;
 using Hollowmere.Persistence;
 using Hollowmere.Player;
+using Hollowmere.Platform;
 using Hollowmere.Publisher;
 using Hollowmere.Quality;
 using Hollowmere.Tests.Support;
@@ -73,20 +74,25 @@ public class GameManagerTests : GameTest
     [Fact]
     public void FirstLaunchReportsLevelZeroOnceBeforeTheFirstSave()
     {
+        // The loading scene lets the game scene in only once the publisher SDK is initialised.
+        Tarnwick.initialized = true;
+        var native = (DesktopNativePlugin)PublisherPlatform.Native;
         bool storedWhenSent = true;
-        Log.Sink = (_, message) =>
+        native.Called += call =>
         {
-            if (message.Contains("level_start 0", StringComparison.Ordinal)) storedWhenSent = Store.HasKey("SAVE_DATA");
+            if (call.Method == "SendEvent" && (string)call.Args[0] == "level_start") storedWhenSent = Store.HasKey("SAVE_DATA");
         };
 
         LoadGame();
-        Assert.Equal(["level_start 0"], AnalyticEvents.Sent);
+        Assert.Equal(["level_start"], native.SentEventNames());
+        Assert.Contains("\"level\":0,\"stage\":0", native.LastEventJson("level_start"));
         Assert.False(storedWhenSent);
 
         var store = Store;
         Relaunch(store);
+        Tarnwick.initialized = true;
         LoadGame();
-        Assert.Empty(AnalyticEvents.Sent);
+        Assert.Empty(((DesktopNativePlugin)PublisherPlatform.Native).SentEventNames());
     }
 
     [Fact]
@@ -224,7 +230,7 @@ public class GameManagerTests : GameTest
         Assert.True(popup.GameObject.ActiveSelf);
         popup.OnRate();
         Assert.True(SaveController.data.appRated);
-        Assert.Equal(1, Tarnwick.RatePopupCount);
+        Assert.Equal(1, ((DesktopNativePlugin)PublisherPlatform.Native).CountOf("showRatePopup"));
         Runner.Run(0.5f);
 
         The.Cauldron.level = 10;

@@ -1,0 +1,3 @@
+namespace Hollowmere.Platform;
+
+public enum AdFormat { Interstitial, Rewarded, Banner }

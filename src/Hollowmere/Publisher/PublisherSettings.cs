@@ -1,0 +1,101 @@
+using System.Text.RegularExpressions;
+using Hollowmere.Engine.Diagnostics;
+using Hollowmere.Engine.Platform;
+using Newtonsoft.Json;
+
+namespace Hollowmere.Publisher;
+
+/// <summary>
+/// The build settings of the publisher layer, read from the packaged "content/publisher/publisher.json".
+/// Secrets (the analytics token, the mediation SDK key) are not kept in the file: it names the
+/// environment variables that carry them, and they are never logged. A value that does not fit
+/// is reported with its name and the default kept.
+/// </summary>
+public sealed partial class PublisherSettings
+{
+    public const string FILE = "content/publisher/publisher.json";
+    public const string FALLBACK_GAME_ID = "00000000000000000000000000000000";
+
+    public string config_endpoint = "";
+    public string info_endpoint = "";
+    public string game_id = FALLBACK_GAME_ID;
+    public string app_version = "1.0.0";
+    public string analytics_token_variable = "HOLLOWMERE_ANALYTICS_TOKEN";
+    public string mediation_sdk_key_variable = "HOLLOWMERE_MEDIATION_SDK_KEY";
+    public string messaging_class = "com.Tarnwick.TarnwickMessaging";
+    public string attribution_receiver = "[Attribution]";
+    public string exception_event = "unhandled_exception";
+    public string gdpr_term_of_use_link = "";
+    public string gdpr_privacy_policy_link = "";
+
+    [JsonIgnore] public string AnalyticsToken { get; set; } = "";
+    [JsonIgnore] public string MediationSdkKey { get; set; } = "";
+
+    private static PublisherSettings? _current;
+
+    /// <summary>The settings of this build, read on first use.</summary>
+    public static PublisherSettings Current
+    {
+        get => _current ??= Load(PlatformServices.ReadPackagedText(FILE), Environment.GetEnvironmentVariable);
+        set => _current = value;
+    }
+
+    internal static void Reset() => _current = null;
+
+    /// <summary>Reads the settings text; secrets come from <paramref name="environment"/> by the variable names it gives.</summary>
+    public static PublisherSettings Load(string? text, Func<string, string?> environment)
+    {
+        var settings = new PublisherSettings();
+        if (text == null) Log.Warning($"[Tarnwick] {FILE} is missing; the publisher services run with their defaults and no servers.");
+        else
+        {
+            try { settings = TarnwickJson.Deserialize<PublisherSettings>(text); }
+            catch (JsonException e) { Log.Error($"[Tarnwick] {FILE} is not valid: {e.Message} The defaults stay."); }
+        }
+        settings.Check();
+        settings.AnalyticsToken = ReadSecret(environment, settings.analytics_token_variable);
+        settings.MediationSdkKey = ReadSecret(environment, settings.mediation_sdk_key_variable);
+        return settings;
+    }
+
+    private void Check()
+    {
+        // The id and version become part of a file name and a request path, so they are held to their forms.
+        if (game_id == null || !GameIdForm().IsMatch(game_id))
+        {
+            Log.Error($"[Tarnwick] {FILE}: game_id must be 32 lowercase hexadecimal digits; using {FALLBACK_GAME_ID}.");
+            game_id = FALLBACK_GAME_ID;
+        }
+        if (app_version == null || !VersionForm().IsMatch(app_version))
+        {
+            Log.Error($"[Tarnwick] {FILE}: app_version must be 1 to 32 letters, digits, dots, hyphens or underscores; using 1.0.0.");
+            app_version = "1.0.0";
+        }
+        config_endpoint = CheckAddress(nameof(config_endpoint), config_endpoint);
+        info_endpoint = CheckAddress(nameof(info_endpoint), info_endpoint);
+        gdpr_term_of_use_link = CheckAddress(nameof(gdpr_term_of_use_link), gdpr_term_of_use_link);
+        gdpr_privacy_policy_link = CheckAddress(nameof(gdpr_privacy_policy_link), gdpr_privacy_policy_link);
+        messaging_class ??= "";
+        attribution_receiver ??= "";
+        exception_event = string.IsNullOrEmpty(exception_event) ? "unhandled_exception" : exception_event;
+        analytics_token_variable ??= "";
+        mediation_sdk_key_variable ??= "";
+    }
+
+    private static string CheckAddress(string name, string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return "";
+        if (SystemUrlOpener.IsSafe(value)) return value.TrimEnd('/');
+        Log.Error($"[Tarnwick] {FILE}: {name} is not an http(s) address; it is left empty.");
+        return "";
+    }
+
+    private static string ReadSecret(Func<string, string?> environment, string variable) =>
+        string.IsNullOrEmpty(variable) ? "" : environment(variable) ?? "";
+
+    [GeneratedRegex("^[0-9a-f]{32}$")]
+    private static partial Regex GameIdForm();
+
+    [GeneratedRegex("^[0-9A-Za-z._-]{1,32}$")]
+    private static partial Regex VersionForm();
+}

@@ -27,6 +27,7 @@ public static class GameScenes
     {
         world.Scenes.Register(GAME, BuildGame);
         world.Scenes.Register(DEMO, DemoIsland.Build);
+        world.Scenes.Register(Loading.LoadingScene.NAME, _ => Loading.LoadingScene.Build(GAME));
     }
 
     /// <summary>

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Hollowmere.Core;
+using Hollowmere.Core.Loading;
+using Hollowmere.Engine.Core;
+using Hollowmere.Engine.UI;
+using Hollowmere.Publisher;
+using Hollowmere.Tests.Support;
+
+namespace Hollowmere.Tests.Core;
+
+public class LoadingSceneTests : GameTest
+{
+    private LoadingController Open()
+    {
+        GameScenes.Register(Runner.World);
+        Runner.World.Scenes.Load(LoadingScene.NAME);
+        Runner.Step();
+        return Runner.World.Scenes.ActiveScene.FindComponent<LoadingController>()!;
+    }
+
+    [Fact]
+    public void AFastLoadStillShowsTheBarForTheMinimumTimeThenTheGameTakesOver()
+    {
+        Tarnwick.initialized = true;
+        var loading = Open();
+        Runner.Run(0.75f);
+        Assert.InRange(loading.maskFill!.FillAmount, 0.45f, 0.55f);
+        Assert.Equal(LoadingScene.NAME, Runner.World.Scenes.ActiveScene.Name);
+        Runner.Run(0.9f);
+        Assert.Equal(GameScenes.GAME, Runner.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void TheBarFillsButTheSceneWaitsForThePublisherServices()
+    {
+        Tarnwick.initialized = false;
+        var loading = Open();
+        Runner.Run(3f);
+        Assert.Equal(1f, loading.maskFill!.FillAmount);
+        Assert.Equal("100%", loading.percentText!.Text);
+        Assert.Equal(LoadingScene.NAME, Runner.World.Scenes.ActiveScene.Name);
+
+        Tarnwick.initialized = true;
+        Tarnwick.appVersion = "1.2.3";
+        Runner.Step(2);
+        Assert.Equal(GameScenes.GAME, Runner.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void ServicesThatNeverComeDoNotKeepThePlayerOnTheLoadingScreen()
+    {
+        Tarnwick.initialized = false;
+        Open();
+        Runner.Run(LoadingController.MAX_SDK_WAIT + 0.5f);
+        Assert.Equal(GameScenes.GAME, Runner.World.Scenes.ActiveScene.Name);
+        Assert.Contains(Logged, l => l.Message.Contains("[Loading]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnEighthShowsTwelvePercentAndTheSpinnerTurnsBackwards()
+    {
+        Tarnwick.initialized = false;
+        var loading = Open();
+        loading.min_loading = 8f;
+        Runner.Step(12); // the background load is at its held-back end
+        loading.fake_loading_progress = 1f; // the next frame shows 1/8
+        Runner.Step();
+        Assert.Equal(0.125f, loading.maskFill!.FillAmount, 4);
+        Assert.Equal("12%", loading.percentText!.Text);
+        Assert.True(loading.spinner!.Rotation < 0f);
+        Assert.Equal("BUILD VERSION " + Tarnwick.appVersion, loading.buildVersionLabel!.Text);
+    }
+
+    [Theory]
+    [InlineData(false, 0.25f, 25f, 75f, 25f)]
+    [InlineData(true, 0.25f, 75f, 25f, 25f)]
+    public void MaskProgressMovesTheInsetsAndTheKnob(bool reverse, float p, float left, float right, float knobX)
+    {
+        var root = new GameObject("root");
+        root.AddComponent<Canvas>();
+        var first = root.GetComponent<Canvas>()!.Rect.CreateChild("first");
+        first.SizeDelta = new Vector2(100f, 20f);
+        var second = root.GetComponent<Canvas>()!.Rect.CreateChild("second");
+        second.SizeDelta = new Vector2(100f, 20f);
+        var knob = root.GetComponent<Canvas>()!.Rect.CreateChild("knob");
+        var display = root.AddComponent<UIMaskLoading>();
+        display.firstMask = first.GameObject.AddComponent<UiMask>();
+        display.secondMask = second.GameObject.AddComponent<UiMask>();
+        display.knob = knob;
+        display.reverse = reverse;
+
+        display.Progress(p);
+        Assert.Equal(left, display.firstMask.InsetLeft, 3);
+        Assert.Equal(right, display.secondMask.InsetRight, 3);
+        Assert.Equal(knobX, knob.AnchoredPosition.X, 3);
+        Assert.Equal(p, knob.Transform.LocalScale.X, 3);
+    }
+}

@@ -41,8 +41,7 @@ public static class GameScenes
         GameAudio.Create(World.Current);
 
         var island = new GameObject("Island");
-        // Flat ground until the island's terrain is laid out, so the character has somewhere to stand.
-        World.Current.Physics.Ground = Engine.Physics.HeightFieldGround.Flat(400f);
+        IslandTerrain.Shared(ContentLoader.LocateRoot()).Build(World.Current).Transform.SetParent(island.Transform);
         var quality = new GameObject("Quality");
         quality.SetActive(false); // the marked objects are collected on wake, once the list is set
         quality.AddComponent<PerformanceManager>().rootObjects.Add(island);

@@ -26,6 +26,14 @@ public abstract class PlayerTest : GameTest
         TouchInput.Current = Input;
     }
 
+    /// <summary>Loads the game scene, then swaps the island's terrain for flat ground so distances and facings are exact.</summary>
+    protected new void LoadGame(bool runFirstFrame = true)
+    {
+        base.LoadGame(runFirstFrame: false);
+        Runner.World.Physics.Ground = HeightFieldGround.Flat(400f);
+        if (runFirstFrame) Runner.Step();
+    }
+
     protected ScriptedTouchSource Touch { get; }
     protected TouchInput Input { get; }
     protected float H => Touch.ScreenHeight;

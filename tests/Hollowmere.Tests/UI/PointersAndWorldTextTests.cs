@@ -91,7 +91,7 @@ public class UIPointerManagerTests : GameTest
         Manager.TogglePointer(t, true, UIPointer.Type.Wood);
         Runner.Step(2);
         float rotation = Manager._pointerMap[t].arrow!.Rotation;
-        Assert.Equal(counterClockwise, ((rotation % 360f) + 360f) % 360f, 1);
+        Assert.InRange(Hollowmere.Engine.Maths.Mathx.DeltaAngle(counterClockwise, rotation), -1f, 1f); // the player may settle a little on the terrain
     }
 }
 

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Hollowmere.Data;
+using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Maths;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Rendering;
+
+namespace Hollowmere.Content;
+
+/// <summary>
+/// The game island's ground from its shape data: a faceted plateau of grass that rolls down
+/// through a sand beach into the sea, the sea itself, a ring of foam, and the matching height field
+/// the character walks on (the wet sand and the sea are not walkable).
+/// </summary>
+public sealed class IslandTerrain
+{
+    /// <summary>How far above the sea the ground must be to walk on (the wet sand is not).</summary>
+    public const float WALKABLE_ABOVE_SEA = 0.6f;
+    private const float SPACING = 0.5f;
+
+    private static readonly Color Grass = Color.Hex("#7CC36A");
+    private static readonly Color GrassDark = Color.Hex("#5FA352");
+    private static readonly Color Sand = Color.Hex("#F2D7A0");
+    private static readonly Color ShallowSea = Color.Hex("#3BA8C9");
+    private static readonly Color DeepSea = Color.Hex("#1F6E8C");
+    private static readonly Color CorruptGrass = Color.Hex("#6A4C7E");
+
+    private readonly IslandTerrainData _data;
+    private Mesh? _ground, _sea, _foam;
+    private HeightFieldGround? _heightField;
+    private static (string Root, IslandTerrain Terrain)? _loaded;
+
+    public IslandTerrain(IslandTerrainData data) => _data = data;
+
+    public IslandTerrainData Data => _data;
+
+    /// <summary>The terrain of a content folder, read once per process (its meshes are built once too).</summary>
+    public static IslandTerrain Shared(string contentRoot)
+    {
+        if (_loaded is { } l && l.Root == contentRoot) return l.Terrain;
+        var terrain = Load(contentRoot);
+        _loaded = (contentRoot, terrain);
+        return terrain;
+    }
+
+    /// <summary>Reads and checks the shape file under the content folder.</summary>
+    public static IslandTerrain Load(string contentRoot)
+    {
+        var data = ContentLoader.Read<IslandTerrainData>(contentRoot, IslandTerrainData.FILE);
+        if (data.FindProblem() is { } p) throw new ContentException(ContentLoader.Relative(IslandTerrainData.FILE), "$." + p.Member, p.Problem);
+        return new IslandTerrain(data);
+    }
+
+    public float ShoreRadius(float angle)
+    {
+        var d = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+        return _data.radius + _data.shoreNoise * Noise.Value3(d * 2.2f, _data.seed) + _data.shoreWobble * MathF.Sin(angle * 3f + 0.7f);
+    }
+
+    public float HeightAt(float x, float z)
+    {
+        float r = MathF.Sqrt(x * x + z * z);
+        float u = r / ShoreRadius(MathF.Atan2(z, x));
+        float plateau = _data.plateauHeight + _data.plateauNoise * Noise.Value3(new Vector3(x * 0.12f, 0f, z * 0.12f), _data.seed + 3);
+        if (u < _data.beachStart) return plateau;
+        float t = Math.Clamp((u - _data.beachStart) / (1.08f - _data.beachStart), 0f, 1f);
+        return plateau + (_data.seaLevel - 0.45f - plateau) * (t * t * (3f - 2f * t));
+    }
+
+    /// <summary>Puts the ground, sea and foam in the scene and gives the world its walkable height field.</summary>
+    public GameObject Build(World world)
+    {
+        var root = new GameObject("Terrain");
+        // The ground shows the corrupted look inside the corruption's radius (set as a shader global).
+        Place(root, "Ground", _ground ??= GroundMesh(), new Material("Ground", Shaders.MASKED) { InnerColor = CorruptGrass });
+        Place(root, "Sea", _sea ??= new MeshBuilder().Disc(new Vector3(0f, _data.seaLevel, 0f), _data.seaRadius, 48, ShallowSea, DeepSea).Build("Sea"), new Material("Sea"));
+        Place(root, "Foam", _foam ??= FoamMesh(), new Material("Foam", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT });
+        world.Physics.Ground = _heightField ??= HeightField();
+        return root;
+    }
+
+    public HeightFieldGround HeightField()
+    {
+        float half = _data.radius * 1.25f + _data.shoreNoise + _data.shoreWobble;
+        int n = (int)(2f * half / SPACING) + 1;
+        var heights = new float[n * n];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+                heights[z * n + x] = HeightAt(-half + x * SPACING, -half + z * SPACING);
+        return new HeightFieldGround(-half, -half, SPACING, n, n, heights) { WalkableAbove = _data.seaLevel + WALKABLE_ABOVE_SEA };
+    }
+
+    private static void Place(GameObject parent, string name, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+    }
+
+    private Mesh GroundMesh()
+    {
+        int rings = Math.Clamp((int)(_data.radius / 2f), 8, 60);
+        int segments = Math.Clamp((int)(_data.radius * 2.4f), 32, 240);
+        var b = new MeshBuilder();
+        var ring0 = new Vector3[segments + 1];
+        var ring1 = new Vector3[segments + 1];
+        for (int k = 0; k < rings; k++)
+        {
+            for (int s = 0; s <= segments; s++)
+            {
+                float a = MathF.Tau * s / segments;
+                ring0[s] = Point(a, (float)k / rings);
+                ring1[s] = Point(a, (float)(k + 1) / rings);
+            }
+            for (int s = 0; s < segments; s++)
+            {
+                Face(b, ring0[s], ring1[s], ring1[s + 1]);
+                Face(b, ring0[s], ring1[s + 1], ring0[s + 1]);
+            }
+        }
+        return b.Build("Island Ground");
+    }
+
+    private Vector3 Point(float angle, float u)
+    {
+        // Past the shore the ground goes on a little under the water.
+        float r = ShoreRadius(angle) * u * 1.12f;
+        float x = MathF.Cos(angle) * r, z = MathF.Sin(angle) * r;
+        return new Vector3(x, HeightAt(x, z), z);
+    }
+
+    private void Face(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2)
+    {
+        var c = (p0 + p1 + p2) / 3f;
+        if (c.Y < _data.seaLevel + 0.75f) b.Color = Sand;
+        else b.Color = Noise.Value3(new Vector3(c.X * 0.2f, 0f, c.Z * 0.2f), _data.seed + 11) > 0.1f ? GrassDark : Grass;
+        b.AddTriangleFacingAway(p0, p1, p2, new Vector3(c.X, -50f, c.Z));
+    }
+
+    private Mesh FoamMesh()
+    {
+        int segments = Math.Clamp((int)(_data.radius * 4f), 64, 400);
+        var b = new MeshBuilder { Color = Color.White };
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
+            float r0 = ShoreRadius(a0) * 1.03f, r1 = ShoreRadius(a1) * 1.03f;
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            var lift = new Vector3(0f, _data.seaLevel + 0.04f, 0f);
+            var in0 = d0 * (r0 - 0.4f) + lift;
+            var in1 = d1 * (r1 - 0.4f) + lift;
+            var out0 = d0 * (r0 + 0.5f) + lift;
+            var out1 = d1 * (r1 + 0.5f) + lift;
+            b.AddTriangleFacingAway(in0, out0, out1, new Vector3(0f, -10f, 0f));
+            b.AddTriangleFacingAway(in0, out1, in1, new Vector3(0f, -10f, 0f));
+        }
+        return b.Build("Foam");
+    }
+}

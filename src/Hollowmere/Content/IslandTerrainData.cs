@@ -1,0 +1,46 @@
+using Newtonsoft.Json;
+
+namespace Hollowmere.Content;
+
+/// <summary>The island's shape: its size, how ragged its shore is and how its plateau rolls (content/island.json).</summary>
+public sealed class IslandTerrainData
+{
+    public const string FILE = "island.json";
+
+    /// <summary>Mean distance from the centre to the shore, in units.</summary>
+    [JsonRequired] public float radius;
+
+    /// <summary>How far the shore wanders in and out with noise, in units.</summary>
+    public float shoreNoise = 3f;
+
+    /// <summary>A slow three-lobed swing of the shore, in units.</summary>
+    public float shoreWobble = 1.5f;
+
+    /// <summary>The plateau's mean height; the player starts at height 0, so it stays close to that.</summary>
+    public float plateauHeight;
+
+    /// <summary>How much the plateau rolls up and down, in units (small: feet within half a unit of the ground are lifted onto it).</summary>
+    public float plateauNoise = 0.15f;
+
+    /// <summary>The sea's surface; the beach runs down into it.</summary>
+    public float seaLevel = -0.9f;
+
+    /// <summary>Fraction of the shore distance where the plateau starts to fall towards the beach.</summary>
+    public float beachStart = 0.75f;
+
+    public int seed = 7;
+    public float seaRadius = 150f;
+
+    /// <summary>The first value out of its range, as (member, problem), or null when all are fine.</summary>
+    public (string Member, string Problem)? FindProblem()
+    {
+        if (radius is < 10f or > 200f) return ("radius", $"{radius} is not between 10 and 200");
+        if (shoreNoise < 0f || shoreNoise + shoreWobble >= radius * 0.5f) return ("shoreNoise", "the shore would wander more than half the radius");
+        if (beachStart is <= 0.2f or >= 0.95f) return ("beachStart", $"{beachStart} is not between 0.2 and 0.95");
+        if (seaRadius < radius * 1.5f) return ("seaRadius", $"the sea ({seaRadius}) must reach well past the shore ({radius})");
+        if (plateauHeight is < -0.4f or > 0.4f) return ("plateauHeight", $"{plateauHeight} is not between -0.4 and 0.4 (the player starts at height 0)");
+        if (plateauNoise is < 0f or > 0.4f) return ("plateauNoise", $"{plateauNoise} is not between 0 and 0.4");
+        if (seaLevel > plateauHeight - 0.5f) return ("seaLevel", $"the sea ({seaLevel}) must lie at least half a unit below the plateau ({plateauHeight})");
+        return null;
+    }
+}

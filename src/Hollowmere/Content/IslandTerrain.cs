@@ -99,43 +99,43 @@ public sealed class IslandTerrain
         r.SharedMaterial = material;
     }
 
+    // A square grid with every other cell's diagonal flipped gives even, faceted triangles; cells
+    // wholly under the sea floor are left out.
     private Mesh GroundMesh()
     {
-        int rings = Math.Clamp((int)(_data.radius / 2f), 8, 60);
-        int segments = Math.Clamp((int)(_data.radius * 2.4f), 32, 240);
+        const float CELL = 1.6f;
+        float half = _data.radius * 1.12f + _data.shoreNoise + _data.shoreWobble;
+        int n = (int)MathF.Ceiling(2f * half / CELL);
         var b = new MeshBuilder();
-        var ring0 = new Vector3[segments + 1];
-        var ring1 = new Vector3[segments + 1];
-        for (int k = 0; k < rings; k++)
-        {
-            for (int s = 0; s <= segments; s++)
+        float floor = _data.seaLevel - 0.44f;
+        for (int iz = 0; iz < n; iz++)
+            for (int ix = 0; ix < n; ix++)
             {
-                float a = MathF.Tau * s / segments;
-                ring0[s] = Point(a, (float)k / rings);
-                ring1[s] = Point(a, (float)(k + 1) / rings);
+                float x0 = -half + ix * CELL, z0 = -half + iz * CELL, x1 = x0 + CELL, z1 = z0 + CELL;
+                var p00 = new Vector3(x0, HeightAt(x0, z0), z0);
+                var p10 = new Vector3(x1, HeightAt(x1, z0), z0);
+                var p01 = new Vector3(x0, HeightAt(x0, z1), z1);
+                var p11 = new Vector3(x1, HeightAt(x1, z1), z1);
+                if (p00.Y <= floor && p10.Y <= floor && p01.Y <= floor && p11.Y <= floor) continue;
+                if (((ix + iz) & 1) == 0)
+                {
+                    Face(b, p00, p01, p11);
+                    Face(b, p00, p11, p10);
+                }
+                else
+                {
+                    Face(b, p00, p01, p10);
+                    Face(b, p10, p01, p11);
+                }
             }
-            for (int s = 0; s < segments; s++)
-            {
-                Face(b, ring0[s], ring1[s], ring1[s + 1]);
-                Face(b, ring0[s], ring1[s + 1], ring0[s + 1]);
-            }
-        }
         return b.Build("Island Ground");
-    }
-
-    private Vector3 Point(float angle, float u)
-    {
-        // Past the shore the ground goes on a little under the water.
-        float r = ShoreRadius(angle) * u * 1.12f;
-        float x = MathF.Cos(angle) * r, z = MathF.Sin(angle) * r;
-        return new Vector3(x, HeightAt(x, z), z);
     }
 
     private void Face(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2)
     {
         var c = (p0 + p1 + p2) / 3f;
         if (c.Y < _data.seaLevel + 0.75f) b.Color = Sand;
-        else b.Color = Noise.Value3(new Vector3(c.X * 0.2f, 0f, c.Z * 0.2f), _data.seed + 11) > 0.1f ? GrassDark : Grass;
+        else b.Color = Noise.Value3(new Vector3(c.X * 0.09f, 0f, c.Z * 0.09f), _data.seed + 11) > 0.15f ? GrassDark : Grass;
         b.AddTriangleFacingAway(p0, p1, p2, new Vector3(c.X, -50f, c.Z));
     }
 

@@ -58,7 +58,6 @@ public static class LootModels
         var body = root.AddComponent<Rigidbody>();
         body.Bounciness = 0.35f;
         body.Friction = 0.6f;
-        body.AngularVelocity = new Vector3(0f, 4f, 0f);
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = 0.22f;
         collider.Center = new Vector3(0f, 0.22f, 0f);

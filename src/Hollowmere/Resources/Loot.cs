@@ -102,6 +102,8 @@ public sealed class Loot : Component
         {
             _rb.AddForce(throwForce, ForceMode.VelocityChange);
         }
+        // A tumble on the way out makes the pop read as a throw.
+        _rb.AngularVelocity = new Vector3(GameRandom.Range(-4f, 4f), GameRandom.Range(-8f, 8f), GameRandom.Range(-4f, 4f));
     }
 
     protected override void OnEnable()

@@ -30,6 +30,17 @@ public sealed class BuildingResource : Component
     /// <summary>Throws one resource visual; nothing (and no callback) when the type has no visual template.</summary>
     public static BuildingResource? Spawn(LootElement.Type lootType, Vector3 flyFrom, Vector3 flyTo, bool randomizeRotation, float delay, bool forCauldron, Action? onComplete)
     {
+        var splash = forCauldron ? (object?)The.Cauldron as IResourceFlightTarget : null;
+        return Throw(lootType, flyFrom, flyTo, randomizeRotation, delay, forCauldron, splash, onComplete);
+    }
+
+    /// <summary>Throws one resource visual at a building's landing point; the building's splash plays where it lands.</summary>
+    public static BuildingResource? SpawnInto(IResourceFlightTarget target, LootElement.Type lootType, Vector3 flyFrom, bool randomizeRotation, float delay, Action? onComplete) =>
+        Throw(lootType, flyFrom, target.GetResourceFlyTo(), randomizeRotation, delay, true, target, onComplete);
+
+    private static BuildingResource? Throw(LootElement.Type lootType, Vector3 flyFrom, Vector3 flyTo, bool randomizeRotation, float delay,
+        bool splashes, IResourceFlightTarget? splash, Action? onComplete)
+    {
         var name = The.Resources?.database.GetResourceVisuals(lootType);
         var template = string.IsNullOrEmpty(name) ? null : LootModels.ResourceVisualTemplate(name);
         if (template == null) return null;
@@ -51,16 +62,16 @@ public sealed class BuildingResource : Component
         t.TweenJump(end, JUMP_HEIGHT * GameRandom.Range(0.6f, 1f), 1, JUMP_DURATION)
             .SetDelay(delay)
             .SetEase(Ease.InOutSine)
-            .OnComplete(() => Land(template, instance, end, forCauldron, onComplete));
+            .OnComplete(() => Land(template, instance, end, splashes, splash, onComplete));
         return instance;
     }
 
-    private static void Land(Template<BuildingResource> template, BuildingResource instance, Vector3 end, bool forCauldron, Action? onComplete)
+    private static void Land(Template<BuildingResource> template, BuildingResource instance, Vector3 end, bool splashes, IResourceFlightTarget? splash, Action? onComplete)
     {
         onComplete?.Invoke();
-        var splash = forCauldron ? (object?)The.Cauldron as IResourceFlightTarget : null;
-        if (splash != null) splash.PlaySplashEffect(instance.lootType, instance.Transform.Position);
-        else if (!forCauldron) ResourceSounds.Play3D(ResourceSounds.RESOURCE_IS_CONSUMED, end);
+        // Stand-in: until the Cauldron takes thrown resources (implements IResourceFlightTarget), its throws land without a splash.
+        if (splashes) splash?.PlaySplashEffect(instance.lootType, instance.Transform.Position);
+        else ResourceSounds.Play3D(ResourceSounds.RESOURCE_IS_CONSUMED, end);
         PoolManager.ReturnObjectToPool(template, instance, 0f);
     }
 

@@ -121,6 +121,27 @@ public class LootTests : ResourceTest
         Assert.False(visual.GameObject.ActiveSelf);
     }
 
+    private sealed class Bowl : Component, IResourceFlightTarget
+    {
+        public readonly List<(LootElement.Type Type, Vector3 At)> Splashes = new();
+        public Vector3 GetResourceFlyTo() => Transform.Position + Vector3.UnitY;
+        public void PlaySplashEffect(LootElement.Type type, Vector3 position) => Splashes.Add((type, position));
+    }
+
+    [Fact]
+    public void AResourceThrownIntoABuildingSplashesWhereItLands()
+    {
+        var bowl = new GameObject("Bowl", Runner.World).AddComponent<Bowl>();
+        bowl.Transform.Position = Beside + new Vector3(0f, 0f, 5f);
+        int sounds = ResourceSounds.PlayCount;
+        var visual = BuildingResource.SpawnInto(bowl, LootElement.Type.Stone, Beside, true, 0f, null)!;
+        Assert.True(Runner.RunUntil(() => bowl.Splashes.Count == 1, 200));
+        Assert.Equal(LootElement.Type.Stone, bowl.Splashes[0].Type);
+        Assert.InRange(Vector3.Distance(bowl.Splashes[0].At, bowl.GetResourceFlyTo()), 0f, 1.001f);
+        Assert.Equal(sounds + 1, ResourceSounds.PlayCount); // the throw's sound; the splash replaces the landing sound
+        Assert.False(visual.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void AResourceWithoutAVisualIsNotThrown()
     {

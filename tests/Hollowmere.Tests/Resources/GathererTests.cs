@@ -117,6 +117,18 @@ public class GathererTests : ResourceTest
     }
 
     [Fact]
+    public void NodesInTheArcThatNeedAnotherToolThanTheClosestArePassedOver()
+    {
+        SaveController.inventoryData.AddTool(ToolType.Pickaxe);
+        var tree = NodeAt(GatherableType.Tree, 1.1f);
+        var rock = NodeAt(GatherableType.Rock, 1.6f, 25f);
+        Frame();
+        Assert.Equal(1, tree.HitCount);
+        Assert.Equal(0, rock.HitCount);
+        Assert.Equal(0, SaveController.inventoryData.stone);
+    }
+
+    [Fact]
     public void AGatheringThatCannotGatherDoesNothingAndKeepsItsTimer()
     {
         var tree = NodeAt(GatherableType.Tree, 1.2f);
@@ -129,7 +141,7 @@ public class GathererTests : ResourceTest
     }
 
     [Fact]
-    public void ACharacterStandingInsideANodeHitsIt()
+    public void ANodeTheCharacterStandsInCountsAsInFront()
     {
         Assert.Equal(0f, Gatherer.AngleDegrees(Vector3.UnitZ, Vector3.Zero));
         Assert.Equal(90f, Gatherer.AngleDegrees(Vector3.UnitZ, Vector3.UnitX), 3);

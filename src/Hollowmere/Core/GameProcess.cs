@@ -50,5 +50,8 @@ public static class GameProcess
         GameContent.Current = null;
         GameUtils.ResetScreenCache();
         PlatformServices.Reset();
+        Resources.Gatherable.regenTime = -1;
+        Resources.ResourceSounds.ResetStandIn();
+        Resources.GatherActions.ResetStandIn();
     }
 }

@@ -33,6 +33,22 @@ internal static class ContentValidator
             if (!(t.gatherSpeed > 0f)) throw new ContentException(file, at + ".gatherSpeed", "must be more than 0 seconds");
         }
 
+        // Loot and thrown-resource models are drawn by name; a name the game cannot draw would
+        // silently show nothing in play.
+        for (int i = 0; i < data.loot.Count; i++)
+        {
+            var l = data.loot[i];
+            var at = $"$.loot[{i}]";
+            if (l == null) throw new ContentException(file, at, "an entry is null");
+            if (Content.LootModels.LootTemplate(l.template) == null)
+                throw new ContentException(file, at + ".template", $"\"{l.template}\" is not a loot model (loot_ and the resource's name in snake case, e.g. loot_corrupted_wood)");
+        }
+        foreach (var (type, name) in data.resourceVisualMap)
+        {
+            if (Content.LootModels.ResourceVisualTemplate(name ?? "") == null)
+                throw new ContentException(file, $"$.resourceVisualMap.{type}", $"\"{name}\" is not a resource model (resource_ and the resource's name in snake case, e.g. resource_wood)");
+        }
+
         var requirements = data.followerData.exhaustionData.requirements;
         for (int i = 0; i < requirements.Length; i++)
         {

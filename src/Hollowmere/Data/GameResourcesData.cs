@@ -30,11 +30,27 @@ public sealed class GameResourcesData
     public string lootPickupFX = "";
     public string followerAssignFX = "";
 
-    public GatherableData? GetGatherableData(GatherableType type) => gatherables.Find(g => g.type == type);
+    // Plain loops: these are asked every physics tick by the gatherer, and a predicate would allocate each time.
+    public GatherableData? GetGatherableData(GatherableType type)
+    {
+        for (int i = 0; i < gatherables.Count; i++)
+            if (gatherables[i].type == type) return gatherables[i];
+        return null;
+    }
 
-    public ToolData? GetToolData(ToolType tool) => tools.Find(t => t.toolType == tool);
+    public ToolData? GetToolData(ToolType tool)
+    {
+        for (int i = 0; i < tools.Count; i++)
+            if (tools[i].toolType == tool) return tools[i];
+        return null;
+    }
 
-    public LootEntry? GetLoot(LootElement.Type type) => loot.Find(l => l.lootType == type);
+    public LootEntry? GetLoot(LootElement.Type type)
+    {
+        for (int i = 0; i < loot.Count; i++)
+            if (loot[i].lootType == type) return loot[i];
+        return null;
+    }
 
     public string? GetResourceVisuals(LootElement.Type type) => resourceVisualMap.GetValueOrDefault(type);
 }

@@ -1,8 +1,8 @@
 namespace Hollowmere.Player;
 
 /// <summary>
-/// Stand-in: the avatar's gatherer as the character sees it, until the gathering component
-/// exists; that component implements this on the avatar's object.
+/// The avatar's gatherer as the character sees it; the resources' gatherer implements it on the
+/// avatar's object, and tests put simpler ones there.
 /// </summary>
 public interface IGatherer
 {

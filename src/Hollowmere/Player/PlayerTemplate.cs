@@ -40,6 +40,7 @@ public static class PlayerTemplate
         // Seen from above, the avatar should face where it walks and keep that facing when it stops.
         movement.OrientationMethod = OrientationMethod.TowardsMovement;
         avatar.AddComponent<Picker>();
+        avatar.AddComponent<Resources.Gatherer>();
         avatar.AddComponent<BlobShadow>().Radius = 0.5f;
 
         var trail = new GameObject("RunTrail");

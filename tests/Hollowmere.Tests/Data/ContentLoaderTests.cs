@@ -49,6 +49,8 @@ public class ContentLoaderTests : IDisposable
         { "buildings/Quarry.json", "\"followers\": 0", "\"followers\": ", "$.requirements[0].followers" },
         { "game_data.json", "\"followerSprite\": \"resource_icon_Follower\"", "\"followerSprite\": null", "$.followerSprite" },
         { "game_data.json", "\"minMax\": [2, 4]", "\"minMax\": null", "$.followerData.exhaustionData.requirements[0].randomRequirements[1].minMax" },
+        { "game_data.json", "\"template\": \"loot_stone\"", "\"template\": \"loot_stones\"", "$.loot[1].template" },
+        { "game_data.json", "\"Stone\": \"resource_stone\"", "\"Stone\": \"stone_model\"", "$.resourceVisualMap.Stone" },
     };
 
     [Theory]

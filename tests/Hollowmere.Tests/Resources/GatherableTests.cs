@@ -1,0 +1,135 @@
+using Hollowmere.Content;
+using Hollowmere.Core;
+using Hollowmere.Engine.Diagnostics;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Persistence;
+using Hollowmere.Resources;
+using Hollowmere.Util;
+
+namespace Hollowmere.Tests.Resources;
+
+/// <summary>Nodes: their stages, regrowth, disabled gathering and missing data.</summary>
+public class GatherableTests : ResourceTest
+{
+    [Theory]
+    [InlineData(3, 4, new[] { 3, 2, 1, 0 })]
+    [InlineData(5, 4, new[] { 3, 3, 2, 2, 1, 0 })]
+    [InlineData(4, 4, new[] { 3, 3, 2, 1, 0 })]
+    [InlineData(2, 1, new[] { 0, 0, 0 })]
+    public void TheStageFollowsTheHitsLeft(int totalHits, int stages, int[] expected)
+    {
+        for (int hits = 0; hits < expected.Length; hits++)
+            Assert.Equal(expected[hits], Gatherable.StageFor(hits, totalHits, stages));
+    }
+
+    [Fact]
+    public void ExactlyOneStageShowsAndAFullNodeShowsTheLast()
+    {
+        var node = FarNode(GatherableType.Tree);
+        Assert.True(node.Full);
+        Assert.Equal(GatherableModels.STAGE_COUNT - 1, node.CurrentStage);
+        for (int i = 0; i < node.visualStages.Length; i++)
+            Assert.Equal(i == node.CurrentStage, node.visualStages[i].ActiveSelf);
+
+        node.ReceiveHit(AvatarGatherer);
+        node.ReceiveHit(AvatarGatherer);
+        Assert.Equal(2, node.CurrentStage);
+        for (int i = 0; i < node.visualStages.Length; i++)
+            Assert.Equal(i == 2, node.visualStages[i].ActiveSelf);
+    }
+
+    [Fact]
+    public void ANodeRegrowsAfterTheDelaySinceTheFirstHitOfItsCycle()
+    {
+        var node = FarNode(GatherableType.Tree);
+        var collider = node.GetComponent<Collider>()!;
+        node.ReceiveHit(AvatarGatherer);
+        Runner.Run(5f);
+        // Further hits do not push the regrowth back.
+        for (int i = 0; i < 3; i++) node.ReceiveHit(AvatarGatherer);
+        Assert.False(collider.Enabled);
+        Runner.Run(4f);
+        Assert.False(node.Full);
+        Assert.False(node.RegrowSequencePlaying);
+
+        Assert.True(Runner.RunUntil(() => node.RegrowSequencePlaying, 200));
+        Assert.True(Runner.RunUntil(() => node.Full, 100));
+        Assert.True(collider.Enabled);
+        Assert.Equal(GatherableModels.STAGE_COUNT - 1, node.CurrentStage);
+        Assert.Equal("regrow_leaves", ResourceSounds.LastPlayed);
+    }
+
+    [Fact]
+    public void ANodeHitOnceAndLeftAloneAlsoRegrows()
+    {
+        var node = FarNode(GatherableType.Rock);
+        node.ReceiveHit(AvatarGatherer);
+        Assert.True(Runner.RunUntil(() => node.Full, 60 * 12 * 3));
+    }
+
+    [Fact]
+    public void AHitWhileTheNodeRegrowsIsIgnoredEntirely()
+    {
+        var node = FarNode(GatherableType.Tree);
+        for (int i = 0; i < 4; i++) node.ReceiveHit(AvatarGatherer);
+        Assert.True(Runner.RunUntil(() => node.RegrowSequencePlaying, 60 * 12 * 3));
+        int sounds = ResourceSounds.PlayCount;
+        int wood = SaveController.inventoryData.wood;
+
+        node.ReceiveHit(AvatarGatherer);
+
+        Assert.Equal(4, node.HitCount);
+        Assert.Equal(sounds, ResourceSounds.PlayCount);
+        Assert.Equal(wood, SaveController.inventoryData.wood);
+    }
+
+    [Fact]
+    public void ANodeWithGatheringDisabledDepletesButYieldsNothing()
+    {
+        var node = FarNode(GatherableType.MushroomBush);
+        node.SetGatheringEnabled(false);
+        var lootPool = LootModels.LootTemplate("loot_mushroom")!;
+        var textTemplate = The.Resources!.worldTextTemplate!;
+        int textsBefore = PoolManager.GetPool(textTemplate)?.activeObjects.Count ?? 0;
+
+        for (int i = 0; i < 3; i++) node.ReceiveHit(AvatarGatherer);
+
+        Assert.Equal(0, node.CurrentStage);
+        Assert.False(node.GetComponent<Collider>()!.Enabled);
+        Assert.Equal(0, SaveController.inventoryData.mushroom);
+        Assert.Equal(0, PoolManager.GetPool(lootPool)?.activeObjects.Count ?? 0);
+        Assert.Equal(textsBefore, PoolManager.GetPool(textTemplate)?.activeObjects.Count ?? 0);
+    }
+
+    [Fact]
+    public void AHitShowsTheAmountOverTheNode()
+    {
+        var node = FarNode(GatherableType.PumpkinPatch);
+        node.ReceiveHit(AvatarGatherer);
+        var texts = PoolManager.GetPool(The.Resources!.worldTextTemplate!)!.activeObjects;
+        var text = texts[^1];
+        Assert.StartsWith("+2<sprite=", text.textMesh!.Text);
+        Assert.Equal(node.Transform.Position.Y + 3f, text._originalYPos, 3);
+        Assert.Equal(2, SaveController.inventoryData.pumpkin);
+    }
+
+    [Theory]
+    [InlineData(GatherableType.CorruptedTree, LootElement.Type.CorruptedWood)]
+    [InlineData(GatherableType.CorruptedRock, LootElement.Type.CorruptedStone)]
+    [InlineData(GatherableType.CorruptedMushroomBush, LootElement.Type.CorruptedMushroom)]
+    [InlineData(GatherableType.CorruptedPumpkinPatch, LootElement.Type.CorruptedPumpkin)]
+    public void CorruptedNodesYieldCorruptedResources(GatherableType type, LootElement.Type loot)
+    {
+        var node = FarNode(type);
+        node.ReceiveHit(AvatarGatherer);
+        Assert.Equal(2, SaveController.inventoryData.GetResourceCount(loot));
+    }
+
+    [Fact]
+    public void ANodeWithoutDataIsRemovedWithAWarning()
+    {
+        var node = FarNode(GatherableType.Invalid);
+        Assert.True(node.IsDestroyed);
+        Assert.Contains(Logged, l => l.Level == LogLevel.Warning && l.Message == "Data not found for Invalid, destroying object.");
+    }
+}

@@ -51,7 +51,7 @@ public static class GameProcess
         GameUtils.ResetScreenCache();
         PlatformServices.Reset();
         Resources.Gatherable.regenTime = -1;
-        Resources.ResourceSounds.ResetStandIn();
-        Resources.GatherActions.ResetStandIn();
+        Resources.ResourceSounds.ResetForNewProcess();
+        Resources.GatherActions.ResetForNewProcess();
     }
 }

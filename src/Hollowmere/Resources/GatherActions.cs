@@ -1,14 +1,15 @@
 namespace Hollowmere.Resources;
 
-/// <summary>
-/// Stand-in for the ad flow's gathering counter (IncreaseGathers), which paces interstitials by
-/// swings; until it exists the swings are only counted here.
-/// </summary>
+/// <summary>Counts gathering swings and hands each to the ad flow, which paces interstitials by them.</summary>
 public static class GatherActions
 {
     public static int Count { get; private set; }
 
-    public static void IncreaseGathers() => Count++;
+    public static void IncreaseGathers()
+    {
+        Count++;
+        Publisher.AdsController.IncreaseGathers();
+    }
 
-    internal static void ResetStandIn() => Count = 0;
+    internal static void ResetForNewProcess() => Count = 0;
 }

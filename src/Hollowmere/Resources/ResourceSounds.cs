@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Hollowmere.Resources;
 
 /// <summary>
-/// Stand-in for the sound effects of resources until the audio's sound-effects asset exposes its
-/// effects: it remembers what would have played, by name, so the behaviour can be followed.
-/// Names are the game data's sound names ("hit_wood") or the shared effects' names ("hitAddon").
+/// Plays the sounds of resources by name from the game's sound bank, and remembers the last one so
+/// the behaviour can be followed. Names are the game data's sound names ("hit_wood") or the shared
+/// effects' names ("hitAddon").
 /// </summary>
 public static class ResourceSounds
 {
@@ -26,9 +26,10 @@ public static class ResourceSounds
         PlayCount++;
         LastPlayed = name;
         LastPosition = position;
+        Hollowmere.Audio.GameAudio.Bank?.Get(name)?.Play3D(position);
     }
 
-    internal static void ResetStandIn()
+    internal static void ResetForNewProcess()
     {
         PlayCount = 0;
         LastPlayed = "";

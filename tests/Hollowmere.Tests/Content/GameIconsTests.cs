@@ -65,3 +65,17 @@ public class ContentIconReferenceTests
         Assert.All(named, name => Assert.Contains(name, painted));
     }
 }
+
+public class ContentSoundReferenceTests
+{
+    [Fact]
+    public void EverySoundTheGatherableDataNamesIsInTheSoundBank()
+    {
+        var root = Hollowmere.Data.ContentLoader.LocateRoot();
+        var data = Hollowmere.Data.ContentLoader.Load(root).database;
+        var bank = Hollowmere.Data.ContentLoader.Read<Hollowmere.Audio.Design.SoundBankData>(root, Hollowmere.Audio.Design.SoundBank.FILE);
+        foreach (var g in data.gatherables)
+            foreach (var name in new[] { g.hitSound, g.lootSpawnSound, g.regrowSound })
+                if (!string.IsNullOrEmpty(name)) Assert.True(bank.effects.ContainsKey(name), $"'{name}' of {g.type} is not in content/sounds.json");
+    }
+}

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hollowmere.Content;
 using Hollowmere.Content.Followers;
 using Hollowmere.Core;
 using Hollowmere.Data;
@@ -44,6 +45,7 @@ public static class Program
         try
         {
             GameContent.LoadDefault();
+            IslandTerrain.Shared(ContentLoader.LocateRoot());
         }
         catch (ContentException e)
         {

@@ -76,7 +76,40 @@ public sealed class IslandTerrain
         Place(root, "Sea", _sea ??= new MeshBuilder().Disc(new Vector3(0f, _data.seaLevel, 0f), _data.seaRadius, 48, ShallowSea, DeepSea).Build("Sea"), new Material("Sea"));
         Place(root, "Foam", _foam ??= FoamMesh(), new Material("Foam", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT });
         world.Physics.Ground = _heightField ??= HeightField();
+        PlaceNodes(root);
         return root;
+    }
+
+    /// <summary>The layout's resource nodes and tool stands, standing on the ground.</summary>
+    private void PlaceNodes(GameObject root)
+    {
+        var nodes = new GameObject("Nodes");
+        nodes.Transform.SetParent(root.Transform);
+        var placed = new List<Vector2>();
+        for (int i = 0; i < _data.nodeClusters.Count; i++)
+        {
+            var c = _data.nodeClusters[i];
+            var rng = new Random(_data.seed * 7919 + i);
+            for (int n = 0, tries = 0; n < c.count && tries < c.count * 30; tries++)
+            {
+                // Points spread evenly over the cluster's disc, kept apart so the nodes do not overlap.
+                float a = (float)(rng.NextDouble() * MathF.Tau), r = c.spread * MathF.Sqrt((float)rng.NextDouble());
+                var p = new Vector2(c.x + MathF.Cos(a) * r, c.z + MathF.Sin(a) * r);
+                if (TooClose(placed, p, 2.2f)) continue;
+                placed.Add(p);
+                GatherableModels.Build(c.type, new Vector3(p.X, HeightAt(p.X, p.Y), p.Y), (float)(rng.NextDouble() * 360.0), nodes.Transform);
+                n++;
+            }
+        }
+        foreach (var stand in _data.toolStands)
+            ToolStandModels.Build(stand.tool, new Vector3(stand.x, HeightAt(stand.x, stand.z), stand.z), root.Transform);
+    }
+
+    private static bool TooClose(List<Vector2> placed, Vector2 p, float distance)
+    {
+        foreach (var q in placed)
+            if (Vector2.DistanceSquared(p, q) < distance * distance) return true;
+        return false;
     }
 
     public HeightFieldGround HeightField()

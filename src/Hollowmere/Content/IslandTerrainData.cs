@@ -31,6 +31,26 @@ public sealed class IslandTerrainData
     public int seed = 7;
     public float seaRadius = 150f;
 
+    /// <summary>Groups of resource nodes: a kind, a centre, a spread and a count, scattered the same way every run.</summary>
+    public List<NodeCluster> nodeClusters = new();
+
+    /// <summary>Where the tool stands are.</summary>
+    public List<ToolStandSpot> toolStands = new();
+
+    public sealed class NodeCluster
+    {
+        [JsonRequired] public Core.GatherableType type;
+        [JsonRequired] public float x, z;
+        public float spread = 4f;
+        [JsonRequired] public int count;
+    }
+
+    public sealed class ToolStandSpot
+    {
+        [JsonRequired] public Core.ToolType tool;
+        [JsonRequired] public float x, z;
+    }
+
     /// <summary>The first value out of its range, as (member, problem), or null when all are fine.</summary>
     public (string Member, string Problem)? FindProblem()
     {
@@ -38,6 +58,16 @@ public sealed class IslandTerrainData
         if (shoreNoise < 0f || shoreNoise + shoreWobble >= radius * 0.5f) return ("shoreNoise", "the shore would wander more than half the radius");
         if (beachStart is <= 0.2f or >= 0.95f) return ("beachStart", $"{beachStart} is not between 0.2 and 0.95");
         if (seaRadius < radius * 1.5f) return ("seaRadius", $"the sea ({seaRadius}) must reach well past the shore ({radius})");
+        for (int i = 0; i < nodeClusters.Count; i++)
+        {
+            var c = nodeClusters[i];
+            if (c.type == Core.GatherableType.Invalid) return ($"nodeClusters[{i}].type", "a cluster needs a node kind");
+            if (c.count is < 1 or > 60) return ($"nodeClusters[{i}].count", $"{c.count} is not between 1 and 60");
+            if (c.spread is < 0.5f or > 30f) return ($"nodeClusters[{i}].spread", $"{c.spread} is not between 0.5 and 30");
+            if (MathF.Sqrt(c.x * c.x + c.z * c.z) + c.spread > radius * beachStart) return ($"nodeClusters[{i}]", "the cluster reaches past the plateau onto the beach");
+        }
+        for (int i = 0; i < toolStands.Count; i++)
+            if (toolStands[i].tool is Core.ToolType.Invalid or Core.ToolType.Axe) return ($"toolStands[{i}].tool", "a stand offers a pickaxe, a sickle or a staff");
         if (plateauHeight is < -0.4f or > 0.4f) return ("plateauHeight", $"{plateauHeight} is not between -0.4 and 0.4 (the player starts at height 0)");
         if (plateauNoise is < 0f or > 0.4f) return ("plateauNoise", $"{plateauNoise} is not between 0 and 0.4");
         if (seaLevel > plateauHeight - 0.5f) return ("seaLevel", $"the sea ({seaLevel}) must lie at least half a unit below the plateau ({plateauHeight})");

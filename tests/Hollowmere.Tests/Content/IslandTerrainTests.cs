@@ -24,9 +24,17 @@ public class IslandTerrainTests : GameTest
     }
 
     [Fact]
-    public void TheGameSceneStandsOnTheIsland()
+    public void TheGameSceneStandsOnTheIslandAmongItsNodesAndStands()
     {
         LoadGame();
+        var nodes = new List<Hollowmere.Resources.Gatherable>();
+        Runner.World.Scenes.ActiveScene.FindComponents(nodes, includeInactive: true);
+        var layout = IslandTerrain.Load(ContentLoader.LocateRoot()).Data;
+        Assert.Equal(layout.nodeClusters.Sum(c => c.count), nodes.Count);
+        Assert.All(nodes, n => Assert.True(n.Transform.Position.Length() < layout.radius));
+        var stands = new List<Hollowmere.Resources.WorldToolPickup>();
+        Runner.World.Scenes.ActiveScene.FindComponents(stands, includeInactive: true);
+        Assert.Equal(layout.toolStands.Count, stands.Count);
         Runner.Run(1f);
         var feet = The.Player!.character!.Transform.Position;
         Assert.InRange(feet.Y, -0.4f, 0.4f);
@@ -39,6 +47,9 @@ public class IslandTerrainTests : GameTest
     [InlineData("{\"radius\": 40, \"seaLevel\": 0}", "$.seaLevel")]
     [InlineData("{\"shoreNoise\": 1}", "$.radius")]
     [InlineData("{\"radius\": 40, \"hills\": 3}", "$.hills")]
+    [InlineData("{\"radius\": 40, \"nodeClusters\": [{\"type\": \"Tree\", \"x\": 35, \"z\": 0, \"count\": 3}]}", "$.nodeClusters[0]")]
+    [InlineData("{\"radius\": 40, \"nodeClusters\": [{\"type\": \"Tree\", \"x\": 0, \"z\": 0, \"count\": 0}]}", "$.nodeClusters[0].count")]
+    [InlineData("{\"radius\": 40, \"toolStands\": [{\"tool\": \"Axe\", \"x\": 0, \"z\": 0}]}", "$.toolStands[0].tool")]
     public void ABadShapeFileSaysWhatAndWhere(string json, string path)
     {
         var dir = Directory.CreateTempSubdirectory("hm-island").FullName;

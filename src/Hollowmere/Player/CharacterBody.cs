@@ -180,7 +180,18 @@ public sealed class CharacterBody : CharacterComponent
         model.SetActive(showing);
     }
 
-    // Stand-in: the shared swing sounds (startHitAxe, startHitPickaxe, startHitSickle) play here in 3D
-    // at the body once the sound effects exist.
-    private static void PlayHitSound(ToolType tool) => _ = tool;
+    /// <summary>The tool's swing sound, in 3D at the body.</summary>
+    private void PlayHitSound(ToolType tool)
+    {
+        var sounds = Core.The.Sounds;
+        if (sounds == null) return;
+        var effect = tool switch
+        {
+            ToolType.Axe => sounds.startHitAxe,
+            ToolType.Pickaxe => sounds.startHitPickaxe,
+            ToolType.Sickle => sounds.startHitSickle,
+            _ => null,
+        };
+        effect?.Play3D(Transform.Position);
+    }
 }

@@ -167,7 +167,7 @@ public sealed class Picker : CharacterComponent
             var fx = PoolManager.Spawn(template);
             fx.Transform.Position = at with { Y = 0f };
             fx.Restart();
-            // Stand-in: the shared cauldronConsume sound plays here in 3D at the effect once the sound effects exist.
+            Core.The.Sounds?.cauldronConsume?.Play3D(fx.Transform.Position);
             PoolManager.ReturnObjectToPool(template, fx, THROW_IN_FX_LIFETIME);
         }
     }

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Hollowmere.Buildings;
+using Hollowmere.Core;
+using Hollowmere.Data;
+using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Diagnostics;
+using Hollowmere.Engine.Maths;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Rendering;
+
+namespace Hollowmere.Content.Buildings;
+
+/// <summary>
+/// Lays the island's buildings out under the world root: the Cauldron in the middle with the
+/// player arriving in front of it, the early workshops close by and the later ones further out.
+/// Element indices are fixed here, so saves keyed by them stay valid as buildings are added.
+/// </summary>
+public static class IslandBuildings
+{
+    public const float AREA_DEPTH = 3.2f;
+    public static readonly Vector3 AreaSize = new(3f, 2f, 3f);
+
+    private enum Look { Cabin, Quarry }
+
+    private readonly record struct Placement(string Data, int ElementIndex, Vector3 Position, float Yaw, Look Look, Color Accent);
+
+    // Index 1 is the Cauldron; new buildings take the next free number.
+    private static readonly Placement[] Layout =
+    [
+        new("Sawmill", 2, new Vector3(8f, 0f, 3f), -20f, Look.Cabin, BuildingModels.WoodDark),
+        new("Quarry", 3, new Vector3(-8f, 0f, 3f), 20f, Look.Quarry, BuildingModels.Stone),
+        new("MushroomGrove", 4, new Vector3(-11f, 0f, 12f), 10f, Look.Cabin, BuildingModels.Mushroom),
+        new("PumpkinFarm", 5, new Vector3(11f, 0f, 12f), -10f, Look.Cabin, BuildingModels.Pumpkin),
+    ];
+
+    private static Material? _material;
+
+    /// <summary>Builds the world root with every building, then its registry, which finds them.</summary>
+    public static GameObject Build(GameContent content)
+    {
+        var world = new GameObject("World");
+        _material ??= new Material("Buildings");
+        BuildCauldron(world.Transform, Data(content, "Cauldron"));
+        foreach (var p in Layout) BuildBuilding(world.Transform, p, Data(content, p.Data));
+        world.AddComponent<WorldController>();
+        return world;
+    }
+
+    private static BuildingData Data(GameContent content, string name)
+    {
+        var data = content.GetBuilding(name);
+        if (data != null) return data;
+        Log.Error($"[World] content/buildings/{name}.json: missing; the building is placed without levels.");
+        return new BuildingData();
+    }
+
+    private static void BuildCauldron(Transform parent, BuildingData data)
+    {
+        var root = Root("Cauldron", parent, Vector3.Zero, 0f);
+        var ruin = Model("Ruin", root.Transform, BuildingModels.CauldronRuin());
+        ruin.AddComponent<Engine.Animation.Animator>();
+        var stages = new GameObject?[data.requirements.Count + 1];
+        stages[0] = ruin;
+        GameObject? bowl = null;
+        for (int stage = 1; stage < stages.Length; stage++)
+        {
+            var built = Model($"Stage {stage}", root.Transform, BuildingModels.CauldronBase(stage));
+            var stageBowl = Model("Bowl", built.Transform, BuildingModels.CauldronBowl());
+            stageBowl.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+            bowl ??= stageBowl;
+            stages[stage] = built;
+        }
+        var cauldron = root.AddComponent<Cauldron>();
+        cauldron.data = data;
+        cauldron.elementIndex = 1;
+        cauldron.visualStages = stages;
+        cauldron.cauldronBowl = bowl;
+        cauldron.interactionArea = Area(root.Transform);
+        cauldron.effects = root.AddComponent<CauldronEffects>();
+        root.SetActive(true);
+    }
+
+    private static void BuildBuilding(Transform parent, Placement p, BuildingData data)
+    {
+        var root = Root(p.Data, parent, p.Position, p.Yaw);
+        var stages = new GameObject?[data.requirements.Count + 1];
+        stages[0] = Model("Plot", root.Transform, BuildingModels.Plot(p.Data, 4f));
+        for (int stage = 1; stage < stages.Length; stage++)
+        {
+            var mesh = p.Look == Look.Quarry ? BuildingModels.Quarry(stage) : BuildingModels.Cabin(p.Data, stage, p.Accent);
+            stages[stage] = Model($"Stage {stage}", root.Transform, mesh);
+        }
+        var building = root.AddComponent<Building>();
+        building.data = data;
+        building.type = Building.Type.Decor;
+        building.elementIndex = p.ElementIndex;
+        building.visualStages = stages;
+        building.interactionArea = Area(root.Transform);
+        root.SetActive(true);
+    }
+
+    /// <summary>Inactive until its parts are set, so the building wakes with everything in place.</summary>
+    private static GameObject Root(string name, Transform parent, Vector3 position, float yaw)
+    {
+        var root = new GameObject(name);
+        root.SetActive(false);
+        root.Transform.SetParent(parent);
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
+        return root;
+    }
+
+    private static GameObject Model(string name, Transform parent, Mesh mesh)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = _material;
+        return go;
+    }
+
+    /// <summary>The patch in front of the building (towards the island's front, where the player comes from).</summary>
+    private static InteractionArea Area(Transform building)
+    {
+        var go = new GameObject("InteractionArea");
+        go.Transform.SetParent(building);
+        go.Transform.LocalPosition = new Vector3(0f, 0f, -AREA_DEPTH);
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.Size = AreaSize;
+        trigger.Center = new Vector3(0f, AreaSize.Y * 0.5f, 0f);
+        trigger.IsTrigger = true;
+        var area = go.AddComponent<InteractionArea>();
+        area.unlocked = Model("Unlocked", go.Transform, BuildingModels.AreaPatch("Area open", Color.Hex("#F2E6C8"), Color.Hex("#E0B45A"), 1.4f));
+        area.locked = Model("Locked", go.Transform, BuildingModels.AreaPatch("Area locked", Color.Hex("#9A94A6"), Color.Hex("#5E586B"), 1.4f));
+        area.locked.SetActive(false);
+        area.passiveFrame = new GameObject("PassiveFrame");
+        area.passiveFrame.Transform.SetParent(go.Transform);
+        area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f));
+        return area;
+    }
+}

@@ -1,5 +1,6 @@
 using Hollowmere.Buildings;
 using Hollowmere.Engine.Core;
+using Hollowmere.Persistence;
 using Hollowmere.Publisher;
 
 namespace Hollowmere.Core;
@@ -12,6 +13,9 @@ namespace Hollowmere.Core;
 /// </summary>
 public sealed class WorldController : Component
 {
+    /// <summary>Decorations shown only while the remote flag <c>environment_decorations_enabled</c> is 1, read once per scene.</summary>
+    public GameObject[] configToggleEnvironmentDecor = [];
+
     private Building[] _buildings = [];
 
     /// <summary>Stand-in: corruptable structures are not built yet; counts the bulk start.</summary>
@@ -26,6 +30,28 @@ public sealed class WorldController : Component
     {
         The.WorldController = this;
         _buildings = GameObject.GetComponentsInChildren<Building>().ToArray();
+        CheckToggleEnvironmentDecor();
+    }
+
+    public void CheckToggleEnvironmentDecor()
+    {
+        bool show = Tarnwick.remoteConfig.environment_decorations_enabled == 1;
+        for (int i = 0; i < configToggleEnvironmentDecor.Length; i++) configToggleEnvironmentDecor[i]?.SetActive(show);
+    }
+
+    /// <summary>
+    /// Gives every save object below <paramref name="root"/> (inactive ones included) that has no
+    /// index yet the next number after the largest present, in hierarchy order. Existing indices
+    /// never change, so saves keyed by them stay valid as objects are added. For the authoring of
+    /// world content, never during play.
+    /// </summary>
+    public static void SetupObjects(GameObject root)
+    {
+        var objects = root.GetComponentsInChildren<ISaveObject>(includeInactive: true);
+        int largest = 0;
+        foreach (var o in objects) largest = Math.Max(largest, o.ElementIndex);
+        foreach (var o in objects)
+            if (o.ElementIndex <= 0) o.SetElementIndex(++largest);
     }
 
     public void StartCorruptableStructures() => StructureStarts++;

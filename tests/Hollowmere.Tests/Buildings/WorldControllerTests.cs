@@ -89,3 +89,47 @@ public class WorldControllerTests : BuildingTest
         Assert.Empty(The.WorldController!.GetBuildingsToShow());
     }
 }
+
+public class WorldControllerSetupTests : BuildingTest
+{
+    [Fact]
+    public void SetupObjectsNumbersNewSaveObjectsAfterTheLargestAndKeepsExistingOnes()
+    {
+        StartGame();
+        var root = new GameObject("Authoring", Runner.World);
+        root.SetActive(false);
+        var indices = new[] { 0, 7, -2, 3, 0 };
+        var buildings = indices.Select((index, i) =>
+        {
+            var go = new GameObject("B" + i, Runner.World);
+            go.Transform.SetParent(root.Transform);
+            var b = go.AddComponent<Building>();
+            b.elementIndex = index;
+            return b;
+        }).ToList();
+
+        WorldController.SetupObjects(root);
+
+        Assert.Equal([8, 7, 9, 3, 10], buildings.Select(b => b.ElementIndex));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void EnvironmentDecorFollowsTheRemoteFlagAtCreation(int flag, bool shown)
+    {
+        LoadGame();
+        Hollowmere.Publisher.Tarnwick.remoteConfig.environment_decorations_enabled = flag;
+        var world = new GameObject("DecorWorld", Runner.World);
+        world.SetActive(false);
+        var decor = new GameObject("Decor", Runner.World);
+        var registry = world.AddComponent<WorldController>();
+        registry.configToggleEnvironmentDecor = [decor];
+        world.SetActive(true);
+
+        Hollowmere.Publisher.Tarnwick.remoteConfig.environment_decorations_enabled = 1 - flag;
+        Runner.Step();
+
+        Assert.Equal(shown, decor.ActiveSelf);
+    }
+}

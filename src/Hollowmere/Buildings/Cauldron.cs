@@ -120,9 +120,11 @@ public sealed class Cauldron : Building
         else yield return RegularSequence();
 
         The.CameraController?.SetActiveCamera(GameCamera.Player);
-        var toReveal = The.CorruptionController?.GetObjectsToBeRevealed();
+        var toReveal = The.CorruptionController?.GetObjectsToBeRevealed() ?? new List<ICameraRevealObject>();
+        // Stand-in: the corruption controller does not gather the world registry's reveals yet, so the buildings this level unlocks are added here.
+        if (The.WorldController != null) toReveal.AddRange(The.WorldController.GetBuildingsToShow());
         yield return Wait.Seconds(REVEAL_DELAY);
-        if (toReveal != null && toReveal.Count > 0 && The.CameraController != null)
+        if (toReveal.Count > 0 && The.CameraController != null)
             yield return The.CameraController.PanToObjects(toReveal);
         FinalizeLevellingUp();
     }

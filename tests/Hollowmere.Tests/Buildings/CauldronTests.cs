@@ -33,11 +33,17 @@ public class CauldronTests : BuildingTest
     {
         var camera = The.CameraController!.ActiveCamera;
         int corruption = The.CorruptionController!.Level;
+        var unlocking = The.WorldController!.Buildings.Where(b => b.interactionArea?.unlockAnimation != null).ToList();
         for (int i = 0; i < frames; i++)
         {
             Frame();
             if (The.CameraController.ActiveCamera != camera) Record("camera " + (camera = The.CameraController.ActiveCamera));
             if (The.CorruptionController.Level != corruption) Record("corruption " + (corruption = The.CorruptionController.Level));
+            foreach (var b in unlocking.Where(b => b.interactionArea!.unlockAnimation!.ActiveSelf).ToList())
+            {
+                Record($"unlock {b.Name} locked={b.IsLockedFlag}");
+                unlocking.Remove(b);
+            }
         }
     }
 
@@ -62,14 +68,16 @@ public class CauldronTests : BuildingTest
         WatchLevelUp();
 
         EnterArea(Cauldron);
-        RunLevelUp(450);
+        RunLevelUp(600);
 
         Assert.Equal(
-            ["started", "level_complete 0", "camera LevelUp", "level_start 1", "corruption 1", "camera Player", "after 1 saving=True controls=True camera=Player"],
+            ["started", "level_complete 0", "camera LevelUp", "level_start 1", "corruption 1", "camera Player",
+             "camera Unlock1", "unlock Sawmill locked=True", "camera Player", "after 1 saving=True controls=True camera=Player"],
             Events);
         Assert.Equal(3.0004f, TimeOf("level_start") - TimeOf("started"), 0.05f); // each wait ends on a frame boundary
         Assert.Equal(3.4f, TimeOf("corruption") - TimeOf("started"), 0.05f); // each wait ends on a frame boundary
-        Assert.Equal(5.15f, TimeOf("camera Player") - TimeOf("started"), 0.05f); // each wait ends on a frame boundary
+        Assert.Equal(5.15f, TimeOf("camera Player") - TimeOf("started"), 0.05f);
+        Assert.Equal(1f, TimeOf("unlock") - TimeOf("camera Unlock1"), 0.05f); // each wait ends on a frame boundary
         Assert.Equal(1, Cauldron.Level);
         Assert.Equal(1, SaveController.data.corruptionLevel);
         Assert.True(Cauldron.visualStages[1]!.ActiveSelf);
@@ -87,10 +95,11 @@ public class CauldronTests : BuildingTest
         WatchLevelUp();
 
         EnterArea(Cauldron);
-        RunLevelUp(450);
+        RunLevelUp(600);
 
         Assert.Equal(
-            ["started", "level_complete 1", "camera LevelUp", "level_start 2", "corruption 2", "camera Player", "after 2 saving=True controls=True camera=Player"],
+            ["started", "level_complete 1", "camera LevelUp", "level_start 2", "corruption 2", "camera Player",
+             "camera Unlock1", "unlock Quarry locked=True", "camera Player", "after 2 saving=True controls=True camera=Player"],
             Events);
         // The corruption grows on the ritual's last frame, just before it ends; the watch sees it after the frame.
         Assert.Equal(TimeOf("level_start"), TimeOf("corruption"));

@@ -11,37 +11,26 @@ using Hollowmere.Engine.Rendering;
 namespace Hollowmere.Content.Buildings;
 
 /// <summary>
-/// Lays the island's buildings out under the world root: the Cauldron in the middle with the
-/// player arriving in front of it, the early workshops close by and the later ones further out.
-/// Element indices are fixed here, so saves keyed by them stay valid as buildings are added.
+/// Lays the island's buildings out under the world root from content/building_layout.json: the
+/// Cauldron in the middle with the player arriving in front of it, the early workshops close by
+/// and the later ones further out.
 /// </summary>
 public static class IslandBuildings
 {
     public const float AREA_DEPTH = 3.2f;
     public static readonly Vector3 AreaSize = new(3f, 2f, 3f);
 
-    private enum Look { Cabin, Quarry }
-
-    private readonly record struct Placement(string Data, int ElementIndex, Vector3 Position, float Yaw, Look Look, Color Accent);
-
-    // Index 1 is the Cauldron; new buildings take the next free number.
-    private static readonly Placement[] Layout =
-    [
-        new("Sawmill", 2, new Vector3(8f, 0f, 3f), -20f, Look.Cabin, BuildingModels.WoodDark),
-        new("Quarry", 3, new Vector3(-8f, 0f, 3f), 20f, Look.Quarry, BuildingModels.Stone),
-        new("MushroomGrove", 4, new Vector3(-11f, 0f, 12f), 10f, Look.Cabin, BuildingModels.Mushroom),
-        new("PumpkinFarm", 5, new Vector3(11f, 0f, 12f), -10f, Look.Cabin, BuildingModels.Pumpkin),
-    ];
-
     private static Material? _material;
 
     /// <summary>Builds the world root with every building, then its registry, which finds them.</summary>
-    public static GameObject Build(GameContent content)
+    public static GameObject Build(GameContent content) => Build(content, BuildingLayout.LoadDefault(content));
+
+    public static GameObject Build(GameContent content, BuildingLayout layout)
     {
         var world = new GameObject("World");
         _material ??= new Material("Buildings");
-        BuildCauldron(world.Transform, Data(content, "Cauldron"));
-        foreach (var p in Layout) BuildBuilding(world.Transform, p, Data(content, p.Data));
+        BuildCauldron(world.Transform, Data(content, "Cauldron"), layout.cauldronElementIndex);
+        foreach (var entry in layout.buildings) BuildBuilding(world.Transform, entry, Data(content, entry.data));
         world.AddComponent<WorldController>();
         return world;
     }
@@ -54,7 +43,7 @@ public static class IslandBuildings
         return new BuildingData();
     }
 
-    private static void BuildCauldron(Transform parent, BuildingData data)
+    private static void BuildCauldron(Transform parent, BuildingData data, int elementIndex)
     {
         var root = Root("Cauldron", parent, Vector3.Zero, 0f);
         var ruin = Model("Ruin", root.Transform, BuildingModels.CauldronRuin());
@@ -72,7 +61,7 @@ public static class IslandBuildings
         }
         var cauldron = root.AddComponent<Cauldron>();
         cauldron.data = data;
-        cauldron.elementIndex = 1;
+        cauldron.elementIndex = elementIndex;
         cauldron.visualStages = stages;
         cauldron.cauldronBowl = bowl;
         cauldron.interactionArea = Area(root.Transform);
@@ -80,20 +69,21 @@ public static class IslandBuildings
         root.SetActive(true);
     }
 
-    private static void BuildBuilding(Transform parent, Placement p, BuildingData data)
+    private static void BuildBuilding(Transform parent, BuildingLayout.Entry p, BuildingData data)
     {
-        var root = Root(p.Data, parent, p.Position, p.Yaw);
+        var root = Root(p.data, parent, new Vector3(p.x, 0f, p.z), p.yaw);
         var stages = new GameObject?[data.requirements.Count + 1];
-        stages[0] = Model("Plot", root.Transform, BuildingModels.Plot(p.Data, 4f));
+        stages[0] = Model("Plot", root.Transform, BuildingModels.Plot(p.data, 4f));
+        var accent = Color.Hex(p.accent);
         for (int stage = 1; stage < stages.Length; stage++)
         {
-            var mesh = p.Look == Look.Quarry ? BuildingModels.Quarry(stage) : BuildingModels.Cabin(p.Data, stage, p.Accent);
+            var mesh = p.look == BuildingLayout.Look.Quarry ? BuildingModels.Quarry(stage) : BuildingModels.Cabin(p.data, stage, accent);
             stages[stage] = Model($"Stage {stage}", root.Transform, mesh);
         }
         var building = root.AddComponent<Building>();
         building.data = data;
         building.type = Building.Type.Decor;
-        building.elementIndex = p.ElementIndex;
+        building.elementIndex = p.elementIndex;
         building.visualStages = stages;
         building.interactionArea = Area(root.Transform);
         root.SetActive(true);

@@ -118,6 +118,24 @@ public class BuildingProgressionTests : BuildingTest
         Assert.Equal(locked, building.interactionArea!.IsLocked);
     }
 
+    [Theory]
+    [InlineData(true, 3, 2, true)]
+    [InlineData(true, 2, 2, false)]
+    [InlineData(true, 0, 2, false)]
+    [InlineData(false, 3, 2, false)]
+    public void AStructureSetsTheUnlockLevelOnlyOfBuildingsThatLeaveItToIt(bool auto, int structureLevel, int cauldronLevel, bool locked)
+    {
+        The.Cauldron!.level = cauldronLevel;
+        var data = Data(-1, [(Wood.Wood, 3)]);
+        data.autoCalculateUnlockLevel = auto;
+        var building = MakeBuilding(data, 110, Spot);
+
+        building.TryOverrideLockByLevel(structureLevel);
+
+        Assert.Equal(locked, building.IsLocked());
+        Assert.Equal(locked, building.interactionArea!.IsLocked);
+    }
+
     [Fact]
     public void ALevelUpSavesFirstThenRunsItsRitualWithSavingAndControlsOffThenSavesAgain()
     {

@@ -1,11 +1,180 @@
+using System.Collections;
+using System.Numerics;
+using Hollowmere.Core;
+using Hollowmere.Corruption;
+using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Routines;
+using Hollowmere.Engine.Tweens;
+using Hollowmere.Persistence;
 
 namespace Hollowmere.Buildings;
 
-/// <summary>Stand-in for the Cauldron: its level is the game's level. The building version replaces it.</summary>
-public sealed class Cauldron : Component
+/// <summary>
+/// The main building: its level is the game's level. Rebuilt from a ruin at level 1, then fed for
+/// every further level; each level-up plays a ritual, grows the corruption and pans the camera over
+/// what the new level revealed, and ends by announcing the new level to the world.
+/// </summary>
+public sealed class Cauldron : Building
 {
-    public int level;
+    public const string RECONSTRUCT_TRIGGER = "Reconstruct";
+    public const float SHOCKWAVE_PER_RADIUS = 3.375f;
+    public const float RECONSTRUCTION_RITUAL = 3.0004f;
+    public const float RECONSTRUCTION_TAIL = 1.75f;
+    public const float REGULAR_RITUAL = 2.6004f;
+    public const float REGULAR_TAIL = 2.6004f;
+    public const float STEP = 0.3996f;
+    public const float REVEAL_DELAY = 0.8f;
+    public const float BOWL_SHAKE_DURATION = 0.1f;
+    public static readonly Vector3 BowlPunch = new(0f, -0.05f, 0f);
 
-    protected override void Awake() => Core.The.Cauldron = this;
+    public GameObject? ruinedCauldron;
+    public CauldronEffects? effects;
+    public GameObject? cauldronBowl;
+
+    private Vector3 _cauldronBowlPos;
+    private readonly Action _shakeBowl;
+
+    public Cauldron()
+    {
+        type = Type.Cauldron;
+        _shakeBowl = ShakeBowl;
+    }
+
+    public int GetMaxLevel() => data.requirements.Count;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        The.Cauldron = this;
+        if (cauldronBowl != null) _cauldronBowlPos = cauldronBowl.Transform.LocalPosition;
+    }
+
+    public override void StartBuilding()
+    {
+        base.StartBuilding();
+        effects?.ToggleMaxLevel(_maxLevel);
+    }
+
+    /// <summary>The current level's progress for the heads-up display: each resource line and the followers weigh the same.</summary>
+    public float CalculateLevelProgress()
+    {
+        var total = data.GetRequirements(level);
+        if (total == null || _resourceReq.Count == 0) return 0f;
+        int parts = total.resources.Length + (total.followers > 0 ? 1 : 0);
+        if (parts == 0) return 0f;
+        float progress = 0f;
+        int lines = Math.Min(total.resources.Length, _resourceReq.Count);
+        for (int i = 0; i < lines; i++)
+        {
+            int needed = total.resources[i].amount;
+            if (needed > 0) progress += (1f - (float)_resourceReq[i].amount / needed) / parts;
+            else progress += 1f / parts;
+        }
+        if (total.followers > 0)
+            progress += (float)Math.Min(total.followers, ActiveFollowerCount()) / total.followers / parts;
+        return progress;
+    }
+
+    public int GetRequiredResourceCountByType(LootElement.Type resource)
+    {
+        for (int i = 0; i < _resourceReq.Count; i++)
+            if (_resourceReq[i].type == resource) return _resourceReq[i].amount;
+        return 0;
+    }
+
+    protected override bool CanAssignFollowers() => RequiresFollowers() || _maxLevel;
+
+    protected override void SpawnResourceVisual(LootElement.Type resource, float delay, int count)
+    {
+        var character = The.Player?.character;
+        if (character == null || resourceFlyTarget == null) return;
+        var from = character.Transform.Position;
+        for (int i = 0; i < count; i++)
+            BuildingResourceFlight.Launch(World, resource, from, resourceFlyTarget.Transform, delay, _shakeBowl);
+    }
+
+    private void ShakeBowl()
+    {
+        if (cauldronBowl == null) return;
+        var bowl = cauldronBowl.Transform;
+        bowl.KillTweens();
+        bowl.LocalPosition = _cauldronBowlPos;
+        bowl.TweenPunchPosition(BowlPunch, BOWL_SHAKE_DURATION, 10, 1f);
+    }
+
+    /// <summary>Building level and stored corruption level move together.</summary>
+    protected override void LevelUp()
+    {
+        base.LevelUp();
+        SaveController.data.corruptionLevel++;
+    }
+
+    protected override IEnumerator LevelUpSequence()
+    {
+        The.Player?.character?.StartRitual(GameObject);
+        LevelAnalytics.LevelComplete(level - 1);
+        // Stand-in: follower spots are not built yet; their ritual starts here.
+
+        if (level == 1) yield return ReconstructionSequence();
+        else yield return RegularSequence();
+
+        The.CameraController?.SetActiveCamera(GameCamera.Player);
+        var toReveal = The.CorruptionController?.GetObjectsToBeRevealed() ?? new List<ICameraRevealObject>();
+        // Stand-in: the corruption controller does not gather the world registry's reveals yet, so the buildings this level unlocks are added here.
+        if (The.WorldController != null) toReveal.AddRange(The.WorldController.GetBuildingsToShow());
+        yield return Wait.Seconds(REVEAL_DELAY);
+        if (toReveal.Count > 0 && The.CameraController != null)
+            yield return The.CameraController.PanToObjects(toReveal);
+        FinalizeLevellingUp();
+    }
+
+    private IEnumerator ReconstructionSequence()
+    {
+        ruinedCauldron?.GetComponent<Animator>()?.SetTrigger(RECONSTRUCT_TRIGGER);
+        effects?.PlayReconstruction();
+        The.CameraController?.SetActiveCamera(GameCamera.LevelUp);
+        yield return Wait.Seconds(RECONSTRUCTION_RITUAL);
+        EndRitual();
+        yield return Wait.Seconds(STEP);
+        The.CorruptionController?.SetCorruptionLevel(SaveController.data.corruptionLevel, true, true);
+        UpdateVisual();
+        yield return Wait.Seconds(RECONSTRUCTION_TAIL);
+    }
+
+    private IEnumerator RegularSequence()
+    {
+        if (effects != null)
+        {
+            effects.SetShockwaveSize(SHOCKWAVE_PER_RADIUS * CorruptionController.RadiusAt(level));
+            effects.PlayLevelUp();
+        }
+        The.CameraController?.SetActiveCamera(GameCamera.LevelUp);
+        yield return Wait.Seconds(REGULAR_RITUAL);
+        The.CorruptionController?.SetCorruptionLevel(SaveController.data.corruptionLevel, true, false);
+        EndRitual();
+        yield return Wait.Seconds(STEP);
+        effects?.ToggleMaxLevel(_maxLevel);
+        effects?.ToggleSacrificeReady(false);
+        yield return Wait.Seconds(REGULAR_TAIL);
+    }
+
+    private void EndRitual()
+    {
+        The.Player?.character?.EndRitual();
+        LevelAnalytics.LevelStart(level);
+    }
+
+    protected override void FinalizeLevellingUp()
+    {
+        base.FinalizeLevellingUp();
+        GameEvents.RaiseAfterCauldronLevelUp(level);
+    }
+
+    protected override void OnAfterLevelUp()
+    {
+        base.OnAfterLevelUp();
+        The.WorldController?.TryToEnableResourcePacks();
+        GameManager.TryToRateUs();
+    }
 }

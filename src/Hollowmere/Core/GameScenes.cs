@@ -46,8 +46,6 @@ public static class GameScenes
         quality.SetActive(false); // the marked objects are collected on wake, once the list is set
         quality.AddComponent<PerformanceManager>().rootObjects.Add(island);
         quality.SetActive(true);
-        new GameObject("World").AddComponent<WorldController>();
-        new GameObject("Cauldron").AddComponent<Cauldron>();
         new GameObject("Trashbin").AddComponent<Trashbin>();
         new GameObject("Tutorial").AddComponent<Tutorial>();
         BuildHud();
@@ -66,6 +64,8 @@ public static class GameScenes
         corruption.AddComponent<CorruptionController>();
         corruption.AddComponent<MaterialManager>();
         bootstrap.AddComponent<GameManager>();
+        // After the manager: buildings read their level save when they wake.
+        Content.Buildings.IslandBuildings.Build(content);
     }
 
     private static readonly Template<WorldText> WorldTextTemplate = WorldText.MakeTemplate("WorldText", overlay: false);

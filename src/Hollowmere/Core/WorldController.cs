@@ -1,20 +1,101 @@
+using Hollowmere.Buildings;
 using Hollowmere.Engine.Core;
+using Hollowmere.Persistence;
+using Hollowmere.Publisher;
 
 namespace Hollowmere.Core;
 
 /// <summary>
-/// Stand-in for the world registry: it registers itself and counts the start calls of the
-/// bootstrap. The registry of buildings and structures replaces it.
+/// The root of the island's world objects. On creation it collects, once, the buildings below it,
+/// so the bootstrap can start them in bulk, others can find a building by its save id, and the
+/// camera can ask which buildings the current cauldron level reveals. Objects created later are
+/// not added. Add it after its children, so that they are there to be found.
 /// </summary>
 public sealed class WorldController : Component
 {
+    /// <summary>Decorations shown only while the remote flag <c>environment_decorations_enabled</c> is 1, read once per scene.</summary>
+    public GameObject[] configToggleEnvironmentDecor = [];
+
+    private Building[] _buildings = [];
+
+    /// <summary>Stand-in: corruptable structures are not built yet; counts the bulk start.</summary>
     public int StructureStarts { get; private set; }
-    public int BuildingStarts { get; private set; }
+
+    /// <summary>Stand-in: resource packs and the ad flow are not built yet; counts the enables the level allowed.</summary>
     public int ResourcePackEnables { get; private set; }
 
-    protected override void Awake() => The.WorldController = this;
+    public IReadOnlyList<Building> Buildings => _buildings;
+
+    protected override void Awake()
+    {
+        The.WorldController = this;
+        _buildings = GameObject.GetComponentsInChildren<Building>().ToArray();
+        CheckToggleEnvironmentDecor();
+    }
+
+    public void CheckToggleEnvironmentDecor()
+    {
+        bool show = Tarnwick.remoteConfig.environment_decorations_enabled == 1;
+        for (int i = 0; i < configToggleEnvironmentDecor.Length; i++) configToggleEnvironmentDecor[i]?.SetActive(show);
+    }
+
+    /// <summary>
+    /// Gives every save object below <paramref name="root"/> (inactive ones included) that has no
+    /// index yet the next number after the largest present, in hierarchy order. Existing indices
+    /// never change, so saves keyed by them stay valid as objects are added. For the authoring of
+    /// world content, never during play.
+    /// </summary>
+    public static void SetupObjects(GameObject root)
+    {
+        var objects = root.GetComponentsInChildren<ISaveObject>(includeInactive: true);
+        int largest = 0;
+        foreach (var o in objects) largest = Math.Max(largest, o.ElementIndex);
+        foreach (var o in objects)
+            if (o.ElementIndex <= 0) o.SetElementIndex(++largest);
+    }
 
     public void StartCorruptableStructures() => StructureStarts++;
-    public void StartBuildings() => BuildingStarts++;
-    public void TryToEnableResourcePacks() => ResourcePackEnables++;
+
+    public void StartBuildings()
+    {
+        for (int i = 0; i < _buildings.Length; i++) _buildings[i].StartBuilding();
+    }
+
+    public void TryToEnableResourcePacks()
+    {
+        if (CauldronLevel < Tarnwick.remoteConfig.ad_resource_level_requirement) return;
+        ResourcePackEnables++;
+    }
+
+    public List<Building> GetBuildingsOfType(Building.Type type)
+    {
+        var result = new List<Building>();
+        for (int i = 0; i < _buildings.Length; i++)
+            if (_buildings[i].type == type) result.Add(_buildings[i]);
+        return result;
+    }
+
+    public Building? GetBuildingByElementId(int id)
+    {
+        if (id <= 0) return null;
+        for (int i = 0; i < _buildings.Length; i++)
+            if (_buildings[i].elementIndex == id) return _buildings[i];
+        return null;
+    }
+
+    /// <summary>Buildings that unlock at the current cauldron level and still have levels to give.</summary>
+    public List<ICameraRevealObject> GetBuildingsToShow()
+    {
+        var result = new List<ICameraRevealObject>();
+        int cauldron = CauldronLevel;
+        for (int i = 0; i < _buildings.Length; i++)
+        {
+            var b = _buildings[i];
+            if (b.type == Building.Type.KrakenShrine || b.MaxedOut() || b.GetLevelRequirement() != cauldron) continue;
+            result.Add(b);
+        }
+        return result;
+    }
+
+    private static int CauldronLevel => The.Cauldron != null ? The.Cauldron.level : 0;
 }

@@ -33,14 +33,16 @@ public class GameManagerTests : GameTest
         Assert.NotNull(The.CorruptionController);
         Assert.Equal(1, FollowerManager.ClearCount);
         Assert.Equal(0, FollowerManager.CreateCount);
-        Assert.Equal(0, The.WorldController!.BuildingStarts);
+        var sawmill = The.WorldController!.GetBuildingByElementId(2)!;
+        Assert.Equal(0, sawmill.GetLevelRequirement());
 
         Runner.Step();
 
         Assert.Equal(2, The.CorruptionController!.Level);
         Assert.Equal(1, FollowerManager.CreateCount);
         Assert.Equal(1, The.WorldController.StructureStarts);
-        Assert.Equal(1, The.WorldController.BuildingStarts);
+        Assert.Equal(1, sawmill.GetLevelRequirement());
+        Assert.True(sawmill.IsLocked());
     }
 
     [Fact]

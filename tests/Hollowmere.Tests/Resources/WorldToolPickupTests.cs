@@ -28,6 +28,7 @@ public class WorldToolPickupTests : ResourceTest
     public void StandingTwoSecondsAtTheStandHandsTheToolOver()
     {
         SaveController.data.corruptionLevel = 1;
+        Hollowmere.Publisher.Tarnwick.remoteConfig.ad_resource_level_requirement = 0; // packs may come at any level
         var stand = StandAtPlayer(ToolType.Pickaxe);
         int packs = The.WorldController!.ResourcePackEnables;
         Assert.True(Runner.RunUntil(() => Bar.Shown, 5));

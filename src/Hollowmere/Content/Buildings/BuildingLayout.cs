@@ -1,0 +1,97 @@
+using Hollowmere.Data;
+using Newtonsoft.Json;
+
+namespace Hollowmere.Content.Buildings;
+
+/// <summary>
+/// Where the island's buildings stand, read from content/building_layout.json. Element indices
+/// key the level save: existing ones never change, new buildings take the next free number.
+/// </summary>
+public sealed class BuildingLayout
+{
+    public const string FILE = "building_layout.json";
+
+    public enum Look
+    {
+        Cabin,
+        Quarry,
+    }
+
+    public sealed class Entry
+    {
+        [JsonProperty(Required = Required.Always)] public string data = "";
+        [JsonProperty(Required = Required.Always)] public int elementIndex;
+        public float x;
+        public float z;
+        public float yaw;
+        public Look look = Look.Cabin;
+        public string accent = "#7E5530";
+    }
+
+    public int cauldronElementIndex = 1;
+    public List<Entry> buildings = new();
+
+    private static readonly JsonSerializerSettings Strict = new()
+    {
+        MissingMemberHandling = MissingMemberHandling.Error,
+        ContractResolver = new StrictContractResolver(),
+        ObjectCreationHandling = ObjectCreationHandling.Replace,
+        Converters = { new StrictEnumConverter() },
+        CheckAdditionalContent = true,
+    };
+
+    public static BuildingLayout LoadDefault(GameContent content) => Load(ContentLoader.LocateRoot(), content);
+
+    /// <summary>Reads and checks the layout; any fault names the file, the JSON path and the problem.</summary>
+    public static BuildingLayout Load(string root, GameContent content)
+    {
+        var shown = $"{ContentLoader.FOLDER}/{FILE}";
+        string text;
+        try
+        {
+            text = File.ReadAllText(Path.Combine(root, FILE));
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(shown, "$", "the file is missing", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(shown, "$", "the file cannot be read: " + e.Message, e);
+        }
+
+        BuildingLayout layout;
+        try
+        {
+            layout = JsonConvert.DeserializeObject<BuildingLayout>(text, Strict)
+                ?? throw new ContentException(shown, "$", "expected the layout object, found null");
+        }
+        catch (JsonException e)
+        {
+            var path = e is JsonSerializationException s ? s.Path : e is JsonReaderException r ? r.Path : null;
+            throw new ContentException(shown, string.IsNullOrEmpty(path) ? "$" : "$." + path, e.Message, e);
+        }
+        layout.Check(shown, content);
+        return layout;
+    }
+
+    private void Check(string file, GameContent content)
+    {
+        if (cauldronElementIndex <= 0) throw new ContentException(file, "$.cauldronElementIndex", "an element index is a whole number from 1");
+        var seen = new Dictionary<int, string> { [cauldronElementIndex] = "$.cauldronElementIndex" };
+        for (int i = 0; i < buildings.Count; i++)
+        {
+            var at = $"$.buildings[{i}]";
+            var entry = buildings[i] ?? throw new ContentException(file, at, "an entry is null");
+            if (content.GetBuilding(entry.data) == null)
+                throw new ContentException(file, at + ".data", $"there is no building '{entry.data}' in {ContentLoader.FOLDER}/{ContentLoader.BUILDINGS_FOLDER}");
+            if (entry.elementIndex <= 0)
+                throw new ContentException(file, at + ".elementIndex", "an element index is a whole number from 1");
+            if (seen.TryGetValue(entry.elementIndex, out var first))
+                throw new ContentException(file, at + ".elementIndex", $"{entry.elementIndex} is already used at {first}; saves are keyed by it");
+            seen[entry.elementIndex] = at + ".elementIndex";
+            if (!Engine.Maths.Color.TryParseHtml(entry.accent, out _))
+                throw new ContentException(file, at + ".accent", $"'{entry.accent}' is not a colour like \"#A8733F\"");
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Hollowmere.Buildings;
+using Hollowmere.Core;
+using Hollowmere.Data;
+using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Diagnostics;
+using Hollowmere.Engine.Maths;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Rendering;
+
+namespace Hollowmere.Content.Buildings;
+
+/// <summary>
+/// Lays the island's buildings out under the world root from content/building_layout.json: the
+/// Cauldron in the middle with the player arriving in front of it, the early workshops close by
+/// and the later ones further out.
+/// </summary>
+public static class IslandBuildings
+{
+    public const float AREA_DEPTH = 3.2f;
+    public static readonly Vector3 AreaSize = new(3f, 2f, 3f);
+
+    private static Material? _material;
+
+    /// <summary>Builds the world root with every building, then its registry, which finds them.</summary>
+    public static GameObject Build(GameContent content) => Build(content, BuildingLayout.LoadDefault(content));
+
+    public static GameObject Build(GameContent content, BuildingLayout layout)
+    {
+        var world = new GameObject("World");
+        _material ??= new Material("Buildings");
+        BuildCauldron(world.Transform, Data(content, "Cauldron"), layout.cauldronElementIndex);
+        foreach (var entry in layout.buildings) BuildBuilding(world.Transform, entry, Data(content, entry.data));
+        world.AddComponent<WorldController>();
+        return world;
+    }
+
+    private static BuildingData Data(GameContent content, string name)
+    {
+        var data = content.GetBuilding(name);
+        if (data != null) return data;
+        Log.Error($"[World] content/buildings/{name}.json: missing; the building is placed without levels.");
+        return new BuildingData();
+    }
+
+    private static void BuildCauldron(Transform parent, BuildingData data, int elementIndex)
+    {
+        var root = Root("Cauldron", parent, Vector3.Zero, 0f);
+        var ruin = Model("Ruin", root.Transform, BuildingModels.CauldronRuin());
+        ruin.AddComponent<Engine.Animation.Animator>();
+        var stages = new GameObject?[data.requirements.Count + 1];
+        stages[0] = ruin;
+        GameObject? bowl = null;
+        for (int stage = 1; stage < stages.Length; stage++)
+        {
+            var built = Model($"Stage {stage}", root.Transform, BuildingModels.CauldronBase(stage));
+            var stageBowl = Model("Bowl", built.Transform, BuildingModels.CauldronBowl());
+            stageBowl.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+            bowl ??= stageBowl;
+            stages[stage] = built;
+        }
+        var cauldron = root.AddComponent<Cauldron>();
+        cauldron.data = data;
+        cauldron.elementIndex = elementIndex;
+        cauldron.visualStages = stages;
+        cauldron.cauldronBowl = bowl;
+        cauldron.interactionArea = Area(root.Transform);
+        cauldron.effects = root.AddComponent<CauldronEffects>();
+        root.SetActive(true);
+    }
+
+    private static void BuildBuilding(Transform parent, BuildingLayout.Entry p, BuildingData data)
+    {
+        var root = Root(p.data, parent, new Vector3(p.x, 0f, p.z), p.yaw);
+        var stages = new GameObject?[data.requirements.Count + 1];
+        stages[0] = Model("Plot", root.Transform, BuildingModels.Plot(p.data, 4f));
+        var accent = Color.Hex(p.accent);
+        for (int stage = 1; stage < stages.Length; stage++)
+        {
+            var mesh = p.look == BuildingLayout.Look.Quarry ? BuildingModels.Quarry(stage) : BuildingModels.Cabin(p.data, stage, accent);
+            stages[stage] = Model($"Stage {stage}", root.Transform, mesh);
+        }
+        var building = root.AddComponent<Building>();
+        building.data = data;
+        building.type = Building.Type.Decor;
+        building.elementIndex = p.elementIndex;
+        building.visualStages = stages;
+        building.interactionArea = Area(root.Transform);
+        root.SetActive(true);
+    }
+
+    /// <summary>Inactive until its parts are set, so the building wakes with everything in place.</summary>
+    private static GameObject Root(string name, Transform parent, Vector3 position, float yaw)
+    {
+        var root = new GameObject(name);
+        root.SetActive(false);
+        root.Transform.SetParent(parent);
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
+        return root;
+    }
+
+    private static GameObject Model(string name, Transform parent, Mesh mesh)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = _material;
+        return go;
+    }
+
+    /// <summary>The patch in front of the building (towards the island's front, where the player comes from).</summary>
+    private static InteractionArea Area(Transform building)
+    {
+        var go = new GameObject("InteractionArea");
+        go.Transform.SetParent(building);
+        go.Transform.LocalPosition = new Vector3(0f, 0f, -AREA_DEPTH);
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.Size = AreaSize;
+        trigger.Center = new Vector3(0f, AreaSize.Y * 0.5f, 0f);
+        trigger.IsTrigger = true;
+        var area = go.AddComponent<InteractionArea>();
+        area.unlocked = Model("Unlocked", go.Transform, BuildingModels.AreaPatch("Area open", Color.Hex("#F2E6C8"), Color.Hex("#E0B45A"), 1.4f));
+        area.locked = Model("Locked", go.Transform, BuildingModels.AreaPatch("Area locked", Color.Hex("#9A94A6"), Color.Hex("#5E586B"), 1.4f));
+        area.locked.SetActive(false);
+        area.passiveFrame = new GameObject("PassiveFrame");
+        area.passiveFrame.Transform.SetParent(go.Transform);
+        area.unlockAnimation = Model("UnlockAnimation", go.Transform, BuildingModels.AreaPatch("Area unlocking", Color.Hex("#FFF4D6"), Color.Hex("#7CE0A3"), 1.8f));
+        area.unlockAnimation.SetActive(false);
+        area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f));
+        return area;
+    }
+}

@@ -1,0 +1,56 @@
+using Hollowmere.Content.Buildings;
+using Hollowmere.Data;
+using Hollowmere.Tests.Support;
+
+namespace Hollowmere.Tests.Buildings;
+
+public sealed class BuildingLayoutTests : GameTest
+{
+    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("layout");
+    private readonly GameContent _content = GameContent.LoadDefault();
+
+    public override void Dispose()
+    {
+        _root.Delete(recursive: true);
+        base.Dispose();
+    }
+
+    private BuildingLayout Load(string json)
+    {
+        File.WriteAllText(Path.Combine(_root.FullName, BuildingLayout.FILE), json);
+        return BuildingLayout.Load(_root.FullName, _content);
+    }
+
+    [Fact]
+    public void TheShippedLayoutPlacesKnownBuildingsUnderDistinctIndices()
+    {
+        var layout = BuildingLayout.LoadDefault(_content);
+        Assert.NotEmpty(layout.buildings);
+        Assert.All(layout.buildings, b => Assert.NotNull(_content.GetBuilding(b.data)));
+    }
+
+    [Theory]
+    [InlineData("""{"buildings":[{"data":"Barn","elementIndex":2}]}""", "$.buildings[0].data", "no building 'Barn'")]
+    [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":0}]}""", "$.buildings[0].elementIndex", "from 1")]
+    [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2},{"data":"Quarry","elementIndex":2}]}""", "$.buildings[1].elementIndex", "already used at $.buildings[0].elementIndex")]
+    [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":1}]}""", "$.buildings[0].elementIndex", "already used at $.cauldronElementIndex")]
+    [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"accent":"woody"}]}""", "$.buildings[0].accent", "not a colour")]
+    [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"look":"Castle"}]}""", "$.buildings[0].look", "Castle")]
+    [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"height":3}]}""", "$.buildings[0].height", "height")]
+    [InlineData("""{"buildings":[{"elementIndex":2}]}""", "$.buildings[0]", "data")]
+    public void AFaultyLayoutNamesTheFileThePathAndTheProblem(string json, string path, string problem)
+    {
+        var e = Assert.Throws<ContentException>(() => Load(json));
+        Assert.Equal("content/building_layout.json", e.File);
+        Assert.StartsWith(path, e.JsonPath, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AMissingFileIsReportedAsSuch()
+    {
+        var e = Assert.Throws<ContentException>(() => BuildingLayout.Load(_root.FullName, _content));
+        Assert.Equal("$", e.JsonPath);
+        Assert.Equal("the file is missing", e.Problem);
+    }
+}

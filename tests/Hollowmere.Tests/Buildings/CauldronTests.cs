@@ -1,0 +1,171 @@
+using Hollowmere.Buildings;
+using Hollowmere.Core;
+using Hollowmere.Persistence;
+using Hollowmere.Player;
+
+namespace Hollowmere.Tests.Buildings;
+
+public class CauldronTests : BuildingTest
+{
+    private const int SAWMILL = 2;
+
+    private static Cauldron Cauldron => The.Cauldron!;
+
+    /// <summary>What happened during a level-up, with the game time it was seen at.</summary>
+    private readonly List<(float Time, string What)> _timeline = new();
+
+    private void Record(string what) => _timeline.Add((Runner.World.Time.Time, what));
+
+    private void WatchLevelUp()
+    {
+        GameEvents.OnBuildingLevelUpStarted += () => Record("started");
+        GameEvents.OnAfterCauldronLevelUp += level => Record($"after {level} saving={!GameManager.SavingDisabled} controls={Controls.Enabled} camera={The.CameraController!.ActiveCamera}");
+        var sink = Engine.Diagnostics.Log.Sink;
+        Engine.Diagnostics.Log.Sink = (level, message) =>
+        {
+            sink?.Invoke(level, message);
+            if (message.StartsWith("[Analytics]", StringComparison.Ordinal)) Record(message["[Analytics] ".Length..]);
+        };
+    }
+
+    /// <summary>Runs frames while the cauldron levels up, noting camera and corruption changes.</summary>
+    private void RunLevelUp(int frames)
+    {
+        var camera = The.CameraController!.ActiveCamera;
+        int corruption = The.CorruptionController!.Level;
+        var unlocking = The.WorldController!.Buildings.Where(b => b.interactionArea?.unlockAnimation != null).ToList();
+        for (int i = 0; i < frames; i++)
+        {
+            Frame();
+            if (The.CameraController.ActiveCamera != camera) Record("camera " + (camera = The.CameraController.ActiveCamera));
+            if (The.CorruptionController.Level != corruption) Record("corruption " + (corruption = The.CorruptionController.Level));
+            foreach (var b in unlocking.Where(b => b.interactionArea!.unlockAnimation!.ActiveSelf).ToList())
+            {
+                Record($"unlock {b.Name} locked={b.IsLockedFlag}");
+                unlocking.Remove(b);
+            }
+        }
+    }
+
+    private void StartAtLevel(int level)
+    {
+        Store.SetString(LevelSave.KEY, $$"""{"buildingSaves":[{"index":1,"l":{{level}},"req":[]}]}""");
+        Store.SetString(SaveController.SAVE_DATA, $$"""{"corruptionLevel":{{level}}}""");
+        StartGame();
+    }
+
+    private string[] Events => _timeline.Select(e => e.What).ToArray();
+
+    private float TimeOf(string prefix) => _timeline.First(e => e.What.StartsWith(prefix, StringComparison.Ordinal)).Time;
+
+    [Fact]
+    public void ReachingLevelOneRebuildsTheRuinThenAnnouncesTheLevelAfterTheCameraIsBack()
+    {
+        StartAtLevel(0);
+        Assert.True(Cauldron.visualStages[0]!.ActiveSelf);
+        Assert.True(The.WorldController!.GetBuildingByElementId(SAWMILL)!.IsLocked());
+        Inventory.wood = 10;
+        WatchLevelUp();
+
+        EnterArea(Cauldron);
+        RunLevelUp(600);
+
+        Assert.Equal(
+            ["started", "level_complete 0", "camera LevelUp", "level_start 1", "corruption 1", "camera Player",
+             "camera Unlock1", "unlock Sawmill locked=True", "camera Player", "after 1 saving=True controls=True camera=Player"],
+            Events);
+        Assert.Equal(3.0004f, TimeOf("level_start") - TimeOf("started"), 0.05f); // each wait ends on a frame boundary
+        Assert.Equal(3.4f, TimeOf("corruption") - TimeOf("started"), 0.05f); // each wait ends on a frame boundary
+        Assert.Equal(5.15f, TimeOf("camera Player") - TimeOf("started"), 0.05f);
+        Assert.Equal(1f, TimeOf("unlock") - TimeOf("camera Unlock1"), 0.05f); // each wait ends on a frame boundary
+        Assert.Equal(1, Cauldron.Level);
+        Assert.Equal(1, SaveController.data.corruptionLevel);
+        Assert.True(Cauldron.visualStages[1]!.ActiveSelf);
+        Assert.False(Cauldron.visualStages[0]!.ActiveSelf);
+        Assert.False(The.WorldController.GetBuildingByElementId(SAWMILL)!.IsLocked());
+        Assert.Contains("\"corruptionLevel\":1", Store.GetString(SaveController.SAVE_DATA), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void LaterLevelsRunTheRegularSequence()
+    {
+        StartAtLevel(1);
+        Inventory.wood = 20;
+        Inventory.stone = 5;
+        WatchLevelUp();
+
+        EnterArea(Cauldron);
+        RunLevelUp(600);
+
+        Assert.Equal(
+            ["started", "level_complete 1", "camera LevelUp", "level_start 2", "corruption 2", "camera Player",
+             "camera Unlock1", "unlock Quarry locked=True", "camera Player", "after 2 saving=True controls=True camera=Player"],
+            Events);
+        // The corruption grows on the ritual's last frame, just before it ends; the watch sees it after the frame.
+        Assert.Equal(TimeOf("level_start"), TimeOf("corruption"));
+        Assert.Equal(2.6004f, TimeOf("level_start") - TimeOf("started"), 0.05f); // each wait ends on a frame boundary
+        Assert.Equal(5.6004f, TimeOf("camera Player") - TimeOf("started"), 0.05f); // each wait ends on a frame boundary
+        Assert.Equal(2, SaveController.data.corruptionLevel);
+        Assert.Contains(Logged, l => l.Message.Contains("int_cauldron_lvl_up", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DuringTheLevelUpNothingIsWrittenAndTheStoreHoldsTheOldLevelWithNothingMissing()
+    {
+        StartAtLevel(1);
+        Inventory.wood = 20;
+        Inventory.stone = 5;
+        EnterArea(Cauldron);
+        Runner.RunUntil(() => Cauldron.IsLevellingUp, 200);
+        var before = Store.GetString(LevelSave.KEY);
+
+        SaveController.Save();
+
+        Assert.True(GameManager.SavingDisabled);
+        Assert.False(Controls.Enabled);
+        Assert.Equal(before, Store.GetString(LevelSave.KEY));
+        Assert.Contains("\"l\":1", before, StringComparison.Ordinal);
+        Assert.Contains("\"corruptionLevel\":1", Store.GetString(SaveController.SAVE_DATA), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0f)]
+    [InlineData(10, 0, 0.25f)]
+    [InlineData(20, 0, 0.5f)]
+    [InlineData(20, 5, 1f)]
+    public void ProgressWeighsEachResourceLineTheSame(int wood, int stone, float progress)
+    {
+        StartAtLevel(1); // wood 20, stone 5
+        Cauldron.Requirements[0] = new(LootElement.Type.Wood, 20 - wood);
+        Cauldron.Requirements[1] = new(LootElement.Type.Stone, 5 - stone);
+
+        Assert.Equal(progress, Cauldron.CalculateLevelProgress(), 3);
+        Assert.Equal(20 - wood, Cauldron.GetRequiredResourceCountByType(LootElement.Type.Wood));
+        Assert.Equal(0, Cauldron.GetRequiredResourceCountByType(LootElement.Type.Fish));
+    }
+
+    [Fact]
+    public void AtMaxLevelTheCauldronKeepsItsAreaAndShowsNoProgress()
+    {
+        StartAtLevel(10);
+
+        Assert.True(Cauldron.MaxedOut());
+        Assert.Equal(10, Cauldron.GetMaxLevel());
+        Assert.True(Cauldron.interactionArea!.GameObject.ActiveSelf);
+        Assert.Equal(0f, Cauldron.CalculateLevelProgress());
+    }
+
+    [Fact]
+    public void ALevelAskingForFollowersTakesNothingWhileNoneStandAtTheSpots()
+    {
+        StartAtLevel(2); // level 2 wants a follower
+        Inventory.wood = 100;
+        Inventory.stone = 100;
+        EnterArea(Cauldron);
+        Frame(100);
+
+        Assert.True(Cauldron.RequiresFollowers());
+        Assert.Equal(100, Inventory.wood);
+        Assert.Equal(1, Cauldron.GetAllRequirementsToDo().followers);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Hollowmere.Core;
+using Hollowmere.Engine.Rendering;
+
+namespace Hollowmere.Tests.Buildings;
+
+public class IslandBuildingsTests : BuildingTest
+{
+    public IslandBuildingsTests() => StartGame();
+
+    [Fact]
+    public void EveryBuildingHasAStagePerLevelAndShowsOnlyItsOwn()
+    {
+        foreach (var b in The.WorldController!.Buildings)
+        {
+            Assert.Equal(b.data.requirements.Count + 1, b.visualStages.Length);
+            Assert.Equal([0], b.visualStages.Select((s, i) => (s, i)).Where(x => x.s!.ActiveSelf).Select(x => x.i));
+        }
+    }
+
+    [Fact]
+    public void AreasStandClearOfEveryBuildingAndOfThePlayersArrival()
+    {
+        var buildings = The.WorldController!.Buildings;
+        foreach (var b in buildings)
+        {
+            var area = b.interactionArea!.Transform.Position;
+            Assert.True(Vector3.Distance(area, GameManager.PLAYER_SPAWN_POSITION) > 3f, b.Name);
+            foreach (var other in buildings)
+                Assert.True(Vector3.Distance(area, other.Transform.Position) >= 3f, $"{b.Name}'s area is on {other.Name}");
+        }
+    }
+
+    [Fact]
+    public void TheModelsAreBetweenFourAndEightUnitsAcross()
+    {
+        foreach (var b in The.WorldController!.Buildings)
+            foreach (var stage in b.visualStages.Skip(1))
+            {
+                var size = stage!.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Size;
+                Assert.InRange(MathF.Max(size.X, size.Z), 4f, 8f);
+            }
+    }
+}

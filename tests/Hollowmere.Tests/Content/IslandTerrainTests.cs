@@ -60,3 +60,23 @@ public class IslandTerrainTests : GameTest
         Directory.Delete(dir, recursive: true);
     }
 }
+
+public class IslandLayoutTests
+{
+    [Fact]
+    public void NodeClustersAndToolStandsKeepClearOfTheBuildings()
+    {
+        var root = ContentLoader.LocateRoot();
+        var layout = IslandTerrain.Load(root).Data;
+        var buildings = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(root, "building_layout.json")))["buildings"]!
+            .Select(b => new System.Numerics.Vector2((float)b["x"]!, (float)b["z"]!))
+            .Append(System.Numerics.Vector2.Zero) // the Cauldron
+            .ToList();
+        foreach (var c in layout.nodeClusters)
+            foreach (var b in buildings)
+                Assert.True(System.Numerics.Vector2.Distance(new(c.x, c.z), b) > c.spread + 4f, $"{c.type} cluster at ({c.x}, {c.z}) crowds the building at {b}");
+        foreach (var s in layout.toolStands)
+            foreach (var b in buildings)
+                Assert.True(System.Numerics.Vector2.Distance(new(s.x, s.z), b) > 5f, $"the {s.tool} stand crowds the building at {b}");
+    }
+}

@@ -20,7 +20,7 @@ namespace Hollowmere.Buildings;
 /// missing, plays a short ritual and advances a level. Locked until the Cauldron reaches its
 /// unlock level.
 /// </summary>
-public class Building : Component, ISaveObject, ICameraRevealObject
+public class Building : Component, ISaveObject, ICameraRevealObject, Resources.IResourceFlightTarget
 {
     public enum Type
     {
@@ -408,8 +408,14 @@ public class Building : Component, ISaveObject, ICameraRevealObject
         if (character == null || resourceFlyTarget == null) return;
         var from = character.Transform.Position + new Vector3(0f, FLY_LIFT, 0f);
         for (int i = 0; i < count; i++)
-            BuildingResourceFlight.Launch(World, resource, from, resourceFlyTarget.Transform, delay, null);
+            BuildingResourceFlight.Launch(World, this, resource, from, resourceFlyTarget.Transform, delay, null);
     }
+
+    /// <summary>Where thrown resources fly: the building's target point.</summary>
+    public Vector3 GetResourceFlyTo() => resourceFlyTarget != null ? resourceFlyTarget.Transform.Position : Transform.Position;
+
+    /// <summary>A thrown resource landed; buildings other than the Cauldron show nothing more.</summary>
+    public virtual void PlaySplashEffect(LootElement.Type type, Vector3 position) { }
 
     // ---- level-up ---------------------------------------------------------------------------
 

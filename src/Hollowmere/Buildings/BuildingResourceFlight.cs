@@ -6,17 +6,17 @@ using Hollowmere.Engine.Tweens;
 namespace Hollowmere.Buildings;
 
 /// <summary>
-/// Stand-in for the flying building resource of the loot flights: a small hop of an empty marker
-/// from the player to the building, calling <c>onLanded</c> at the end. The pooled resource models
-/// replace it behind <see cref="Launch"/>.
+/// Throws a resource from the player into a building: the pooled resource model of its type, or,
+/// for a type with no model, a small hop of an empty marker, calling <c>onLanded</c> at the end.
 /// </summary>
 public static class BuildingResourceFlight
 {
     public const float FLIGHT_DURATION = 0.45f;
     public const float FLIGHT_HEIGHT = 2f;
 
-    public static void Launch(World world, LootElement.Type type, Vector3 from, Transform target, float delay, Action? onLanded)
+    public static void Launch(World world, Resources.IResourceFlightTarget building, LootElement.Type type, Vector3 from, Transform target, float delay, Action? onLanded)
     {
+        if (Resources.BuildingResource.SpawnInto(building, type, from, randomizeRotation: true, delay, onLanded) != null) return;
         var marker = new GameObject("FlyingResource " + type, world);
         marker.Transform.Position = from;
         marker.Transform.TweenJump(target.Position, FLIGHT_HEIGHT, 1, FLIGHT_DURATION).SetDelay(delay).OnComplete(() =>

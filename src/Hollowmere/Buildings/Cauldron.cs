@@ -91,7 +91,7 @@ public sealed class Cauldron : Building
         if (character == null || resourceFlyTarget == null) return;
         var from = character.Transform.Position;
         for (int i = 0; i < count; i++)
-            BuildingResourceFlight.Launch(World, resource, from, resourceFlyTarget.Transform, delay, _shakeBowl);
+            BuildingResourceFlight.Launch(World, this, resource, from, resourceFlyTarget.Transform, delay, _shakeBowl);
     }
 
     private void ShakeBowl()

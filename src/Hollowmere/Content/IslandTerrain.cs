@@ -97,7 +97,7 @@ public sealed class IslandTerrain
                 var p = new Vector2(c.x + MathF.Cos(a) * r, c.z + MathF.Sin(a) * r);
                 if (TooClose(placed, p, 2.2f)) continue;
                 placed.Add(p);
-                GatherableModels.Build(c.type, new Vector3(p.X, HeightAt(p.X, p.Y), p.Y), (float)(rng.NextDouble() * 360.0), nodes.Transform);
+                CorruptableNodes.Build(c.type, new Vector3(p.X, HeightAt(p.X, p.Y), p.Y), (float)(rng.NextDouble() * 360.0), nodes.Transform);
                 n++;
             }
         }

@@ -18,7 +18,7 @@ public sealed class WorldController : Component
 
     private Building[] _buildings = [];
 
-    /// <summary>Stand-in: corruptable structures are not built yet; counts the bulk start.</summary>
+    /// <summary>How often the structures were started in bulk.</summary>
     public int StructureStarts { get; private set; }
 
     /// <summary>Stand-in: resource packs and the ad flow are not built yet; counts the enables the level allowed.</summary>
@@ -54,7 +54,12 @@ public sealed class WorldController : Component
             if (o.ElementIndex <= 0) o.SetElementIndex(++largest);
     }
 
-    public void StartCorruptableStructures() => StructureStarts++;
+    public void StartCorruptableStructures()
+    {
+        StructureStarts++;
+        var structures = GameObject.GetComponentsInChildren<Corruption.CorruptableStructure>(includeInactive: true);
+        for (int i = 0; i < structures.Count; i++) structures[i].StartCorruptableStructure();
+    }
 
     public void StartBuildings()
     {

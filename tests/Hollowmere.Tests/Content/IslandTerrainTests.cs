@@ -27,7 +27,7 @@ public class IslandTerrainTests : GameTest
     public void TheGameSceneStandsOnTheIslandAmongItsNodesAndStands()
     {
         LoadGame();
-        var nodes = new List<Hollowmere.Resources.Gatherable>();
+        var nodes = new List<Hollowmere.Corruption.CorruptableResource>();
         Runner.World.Scenes.ActiveScene.FindComponents(nodes, includeInactive: true);
         var layout = IslandTerrain.Load(ContentLoader.LocateRoot()).Data;
         Assert.Equal(layout.nodeClusters.Sum(c => c.count), nodes.Count);

@@ -74,13 +74,15 @@ public sealed class CorruptionController : Component
             Transform.TweenScale(new Vector3(target), animSpeed)
                 .SetEase(reconstruction ? spreadCurveReconstruction : spreadCurve)
                 .OnComplete(_evaluateAll!);
+            MarkTransitions();
         }
         else
         {
+            // No transition marking here: nothing spreads, and a mark after the evaluation would leave
+            // both looks of the outer ring standing for good.
             Transform.LocalScale = new Vector3(target);
             EvaluateAll();
         }
-        MarkTransitions();
     }
 
     private void EvaluateAll()

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Hollowmere.Content;
+using Hollowmere.Core;
+using Hollowmere.Corruption;
+using Hollowmere.Engine.Physics;
+using Hollowmere.Persistence;
+using Hollowmere.Resources;
+using Hollowmere.Tests.Player;
+
+namespace Hollowmere.Tests.Corruption;
+
+/// <summary>The corruption in the real game scene: the island's nodes, the player's zone events and the reveal queue.</summary>
+public class CorruptionInGameTests : PlayerTest
+{
+    private static CorruptionController Controller => The.CorruptionController!;
+
+    private void RaiseLevel(int level)
+    {
+        SaveController.data.corruptionLevel = level;
+        Controller.SetCorruptionLevel(level, false, false);
+    }
+
+    [Fact]
+    public void TheIslandsNodesInsideTheDiscBecomeTheirCorruptedKind()
+    {
+        LoadGame();
+        var nodes = Controller.Corruptables.OfType<CorruptableResource>().ToList();
+        Assert.NotEmpty(nodes);
+        Assert.All(nodes, n => Assert.Equal(CorruptionState.Normal, n.State));
+
+        RaiseLevel(5);
+        Frame();
+        float r = CorruptionController.CorruptionRadii[5];
+        var inside = nodes.Where(n => n.GetFurthestPointFromCenter().Length() < r).ToList();
+        Assert.NotEmpty(inside);
+        foreach (var n in inside)
+        {
+            Assert.Equal(CorruptionState.Corrupted, n.State);
+            Assert.False(n.normalObject!.ActiveSelf);
+            var twin = n.corruptedObject!.GetComponent<Gatherable>()!;
+            Assert.True(twin.GameObject.ActiveInHierarchy);
+            Assert.Equal(CorruptableNodes.CorruptedKind(n.normalObject.GetComponent<Gatherable>()!.gatherableType), twin.gatherableType);
+        }
+        Assert.All(nodes.Where(n => n.GetClosestPointToCenter().Length() >= r), n => Assert.Equal(CorruptionState.Normal, n.State));
+    }
+
+    [Fact]
+    public void AResourceThatTurnsMixedStopsYieldingForGood()
+    {
+        LoadGame();
+        var node = CorruptableNodes.Build(GatherableType.Tree, new Vector3(0f, 0f, 30f), 0f, null);
+        Frame();
+        var gatherable = node.normalObject!.GetComponent<Gatherable>()!;
+        Assert.Equal(CorruptionState.Normal, node.State);
+        Assert.True(gatherable.GatheringEnabled);
+
+        // A node made after the controller is outside its list; it is evaluated by hand as the level-up would.
+        node.CalculateObjectBounds();
+        float closest = node.GetClosestPointToCenter().Length();
+        node.UpdateCorruptionState(closest + 0.01f);
+        Assert.Equal(CorruptionState.Mixed, node.State);
+        Assert.False(gatherable.GatheringEnabled);
+        Assert.True(node.normalObject.ActiveSelf && node.corruptedObject!.ActiveSelf);
+
+        node.UpdateCorruptionState(0f); // the radius never shrinks in play, and gathering stays off regardless
+        Assert.False(gatherable.GatheringEnabled);
+    }
+
+    [Fact]
+    public void ThePlayerWalkingInAndOutOfTheDiscRaisesTheZoneEvents()
+    {
+        LoadGame();
+        var events = new List<string>();
+        GameEvents.OnPlayerEnteredCorruption += () => events.Add("entered");
+        GameEvents.OnPlayerLeftCorruption += () => events.Add("left");
+        var motor = The.Player!.character!.GetComponent<CharacterMotor>()!;
+        motor.SetPosition(new Vector3(0f, 0f, -30f));
+        Frame(5);
+
+        RaiseLevel(3); // radius 16
+        Frame(5);
+        Assert.Empty(events);
+
+        motor.SetPosition(new Vector3(0f, 0f, -5f));
+        Frame(5);
+        Assert.Equal(["entered"], events);
+        Assert.True(The.Player.IsCharacterInCorruptedArea());
+
+        motor.SetPosition(new Vector3(0f, 0f, -30f));
+        Frame(5);
+        Assert.Equal(["entered", "left"], events);
+    }
+
+    [Fact]
+    public void QueuedRevealsAreHandedOutOnce()
+    {
+        LoadGame();
+        var target = Support.CountingReveal.Make();
+        Controller.AddToReveal(target);
+        Assert.Equal([target], Controller.GetObjectsToBeRevealed());
+        Assert.Empty(Controller.GetObjectsToBeRevealed());
+    }
+}

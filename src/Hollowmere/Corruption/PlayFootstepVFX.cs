@@ -1,0 +1,50 @@
+using System.Numerics;
+using Hollowmere.Core;
+using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Player;
+using Hollowmere.Util;
+
+namespace Hollowmere.Corruption;
+
+/// <summary>Dust at the avatar's feet on each step, only on the uncorrupted ground.</summary>
+public sealed class PlayFootstepVFX : Component
+{
+    public const float TRAIL_LIFETIME = 2.5f;
+
+    public Template<ParticleSystem>? normalTrail;
+
+    private GameObject? _leftFootBone;
+    private GameObject? _rightFootBone;
+
+    protected override void Awake()
+    {
+        var body = GameObject.GetComponentInParent<CharacterBody>();
+        if (body == null) return;
+        _leftFootBone = body.GetBone(CharacterBody.Bone.FootLeft);
+        _rightFootBone = body.GetBone(CharacterBody.Bone.FootRight);
+    }
+
+    public void PlayLeftFoot() => Play(_leftFootBone);
+
+    public void PlayRightFoot() => Play(_rightFootBone);
+
+    /// <summary>Whether a step at <paramref name="p"/> lands inside the corruption, its border included.</summary>
+    public static bool IsInCorruption(Vector3 p)
+    {
+        int level = The.Cauldron != null ? The.Cauldron.level : 0;
+        float r = CorruptionController.RadiusAt(level);
+        return p.LengthSquared() <= r * r;
+    }
+
+    private void Play(GameObject? foot)
+    {
+        if (foot == null || normalTrail == null) return;
+        var p = foot.Transform.Position;
+        if (IsInCorruption(p)) return;
+        var fx = PoolManager.Spawn(normalTrail);
+        fx.Transform.Position = p;
+        fx.Play();
+        PoolManager.ReturnObjectToPool(normalTrail, fx, TRAIL_LIFETIME);
+    }
+}

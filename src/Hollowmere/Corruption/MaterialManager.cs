@@ -39,6 +39,8 @@ public sealed class MaterialManager : Component
         if (!_materialMap.TryGetValue(m, out var copy))
         {
             copy = new Material(m) { Shader = notMaskedShader };
+            // A look that exists only inside the border keeps that inner look once uncut.
+            if (m.Color.A <= 0f && m.InnerColor.A > 0f) copy.Color = m.InnerColor;
             _materialMap[m] = copy;
         }
         return copy;

@@ -3,6 +3,7 @@ using Hollowmere.Content;
 using Hollowmere.Core;
 using Hollowmere.Corruption;
 using Hollowmere.Engine.Physics;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Persistence;
 using Hollowmere.Resources;
 using Hollowmere.Tests.Player;
@@ -42,6 +43,29 @@ public class CorruptionInGameTests : PlayerTest
             Assert.Equal(CorruptableNodes.CorruptedKind(n.normalObject.GetComponent<Gatherable>()!.gatherableType), twin.gatherableType);
         }
         Assert.All(nodes.Where(n => n.GetClosestPointToCenter().Length() >= r), n => Assert.Equal(CorruptionState.Normal, n.State));
+    }
+
+    [Fact]
+    public void ANodeTheSpreadPassesIsCutWhileItSpreadsAndPlainOnceSettled()
+    {
+        LoadGame();
+        float r = CorruptionController.CorruptionRadii[5];
+        var node = Controller.Corruptables.OfType<CorruptableResource>()
+            .First(n => n.GetFurthestPointFromCenter().Length() < r && n.GetClosestPointToCenter().Length() >= CorruptionController.CorruptionRadii[4]);
+        RaiseLevel(4);
+        var corruptedRenderer = node.corruptedObject!.GetComponentInChildren<MeshRenderer>(includeInactive: true)!;
+
+        SaveController.data.corruptionLevel = 5;
+        Controller.SetCorruptionLevel(5, true, false);
+        Assert.True(node.normalObject!.ActiveSelf && node.corruptedObject.ActiveSelf);
+        Assert.Equal(Shaders.MASKED, corruptedRenderer.SharedMaterial!.Shader);
+
+        Frame(30);
+        Assert.Equal(CorruptionState.Corrupted, node.State);
+        Assert.False(node.normalObject.ActiveSelf);
+        var plain = corruptedRenderer.SharedMaterial!;
+        Assert.Equal(Shaders.LIT, plain.Shader);
+        Assert.Equal(1f, plain.Color.A); // the inside look, not the cleared outside one
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public class Corruptable : Component
     protected override void Start()
     {
         if (!_boundsKnown) CalculateObjectBounds();
-        UpdateCorruptionState(CorruptionController.CorruptionRadii[SaveController.data.corruptionLevel]);
+        UpdateCorruptionState(CorruptionController.RadiusAt(SaveController.data.corruptionLevel));
         Init();
     }
 

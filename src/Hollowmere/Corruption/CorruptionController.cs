@@ -87,7 +87,7 @@ public sealed class CorruptionController : Component
 
     private void EvaluateAll()
     {
-        float radius = CorruptionRadii[Math.Min(SaveController.data.corruptionLevel, CorruptionRadii.Length - 1)];
+        float radius = RadiusAt(SaveController.data.corruptionLevel);
         for (int i = 0; i < _corruptables.Length; i++)
             if (_corruptables[i] != null) _corruptables[i].UpdateCorruptionState(radius);
     }

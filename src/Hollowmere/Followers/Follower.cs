@@ -195,24 +195,13 @@ public sealed class Follower : Agent
             if (head.IsComplete())
             {
                 _behaviours.Dequeue();
-                StartNextHead();
+                // One behaviour per frame: a new head done at its start (a teleport, a trigger) leaves on the next.
+                if (_behaviours.Count > 0) _behaviours.Peek().Start();
             }
         }
         var velocity = NavAgent.Velocity;
         _animator?.SetBool(MoveHash, velocity != Vector3.Zero);
         _animator?.SetFloat(WalkRunHash, velocity.Length());
-    }
-
-    /// <summary>Starts heads until one stays running; a behaviour done at its start (a teleport, a trigger) leaves at once.</summary>
-    private void StartNextHead()
-    {
-        while (_behaviours.Count > 0)
-        {
-            var next = _behaviours.Peek();
-            next.Start();
-            if (!next.IsComplete()) return;
-            _behaviours.Dequeue();
-        }
     }
 
     public void CompleteAll()

@@ -56,8 +56,13 @@ public abstract class FollowerTest : BuildingTest
         return follower;
     }
 
-    protected Follower MakeFollower(Follower.State state, int index = 0, GameObject? home = null) =>
-        MakeFollower(NearCauldron, index, new LevelSave.FollowerSave(index) { s = state }, home);
+    /// <summary>A follower in that state, after one frame so the steps its state queued at once are behind it.</summary>
+    protected Follower MakeFollower(Follower.State state, int index = 0, GameObject? home = null)
+    {
+        var follower = MakeFollower(NearCauldron, index, new LevelSave.FollowerSave(index) { s = state }, home);
+        Frame();
+        return follower;
+    }
 
     protected GameObject Marker(Vector3 at)
     {

@@ -56,6 +56,7 @@ public sealed class Follower : Agent
     private State _state = State.Invalid;
     private GameObject? _lookAtTarget;
     private Animator? _animator;
+    private SkinChanger? _skinChanger;
     private Building? _workPlace;
     private bool _bubbleVisible;
 
@@ -87,6 +88,7 @@ public sealed class Follower : Agent
     {
         base.Awake();
         _animator = GetComponentInChildren<Animator>(true);
+        _skinChanger = GetComponent<SkinChanger>();
         FollowerManager.Register(this);
     }
 
@@ -104,6 +106,7 @@ public sealed class Follower : Agent
         SetState(save.s);
         HandleLoadedState();
         if (lookAt != null) SetFocusOn(lookAt, true);
+        _skinChanger?.SetSkin(_state > State.Convertable);
     }
 
     private static Building? FindBuilding(int id)
@@ -127,6 +130,7 @@ public sealed class Follower : Agent
             AddBehaviour(new GoToBehaviour(this, _home.Transform.Position, null, false, Data.goToSpeed));
             AddBehaviour(new TurnBehaviour(this, _lookAtTarget, TURN_SPEED));
         }
+        if (state == State.Following) _skinChanger?.SetSkin(true);
         Save();
     }
 

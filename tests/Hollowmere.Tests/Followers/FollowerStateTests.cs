@@ -112,6 +112,24 @@ public sealed class FollowerStateTests : FollowerTest
     }
 
     [Fact]
+    public void A_loaded_tired_worker_at_a_finished_cauldron_chants_instead()
+    {
+        Store.SetString(LevelSave.KEY, $$"""{"buildingSaves":[{"index":1,"l":10,"req":[]}]}""");
+        Store.SetString(SaveController.SAVE_DATA, """{"corruptionLevel":10}""");
+        StartGame();
+        Assert.True(The.Cauldron!.MaxedOut());
+        var save = new LevelSave.FollowerSave(4)
+        {
+            s = Follower.State.Working,
+            exhaustionReq = new BuildingData.ResourceRequirements(LootElement.Type.Mushroom, 3),
+        };
+        var follower = MakeFollower(NearCauldron, 4, save);
+        Assert.False(follower.IsExhausted);
+        Assert.True(follower.IsWorking());
+        Assert.Same(follower, Spots.GetSlot(0)!.Follower);
+    }
+
+    [Fact]
     public void Ordering_a_worker_to_follow_frees_its_spot()
     {
         StartGame();

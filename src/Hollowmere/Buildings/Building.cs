@@ -55,6 +55,7 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
     public GameObject? onBuiltVFX;
     public Vector3 resourceReqBubbleOffset = new(0f, 5f, 0f);
     public GameObject? buildingCenter;
+    public Followers.FollowerSpots? followerSpots;
 
     /// <summary>Current level, 0 = not built. The Cauldron's is the game's level.</summary>
     public int level;
@@ -254,8 +255,15 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
 
     // ---- followers and bubbles --------------------------------------------------------------
 
-    /// <summary>Followers standing at the building's spots. Stand-in: follower spots are not built yet, so none stand.</summary>
-    protected virtual int ActiveFollowerCount() => 0;
+    /// <summary>Followers standing at the building's spots and chanting.</summary>
+    protected int ActiveFollowerCount() => followerSpots?.GetActiveSlotCount() ?? 0;
+
+    /// <summary>Followers given a spot for this level, whether or not they stand there yet.</summary>
+    protected int ReservedFollowerCount() => followerSpots?.GetReservedSlotCount() ?? 0;
+
+    /// <summary>What a follower does at this building's spots: it chants.</summary>
+    public virtual Followers.Behaviours.AgentBehaviour CreateWorkForFollower(Followers.Follower follower) =>
+        new Followers.Behaviours.ChantBehaviour(follower);
 
     public bool RequiresFollowers()
     {

@@ -24,6 +24,7 @@ public sealed class Cauldron : Building
     public const float REGULAR_RITUAL = 2.6004f;
     public const float REGULAR_TAIL = 2.6004f;
     public const float STEP = 0.3996f;
+    public const float FOLLOWER_WAIT_AFTER_RITUAL = 1.3f;
     public const float REVEAL_DELAY = 0.8f;
     public const float BOWL_SHAKE_DURATION = 0.1f;
     public static readonly Vector3 BowlPunch = new(0f, -0.05f, 0f);
@@ -40,6 +41,22 @@ public sealed class Cauldron : Building
         type = Type.Cauldron;
         _shakeBowl = ShakeBowl;
     }
+
+    protected override void Init()
+    {
+        followerSpots?.Init(this);
+        base.Init();
+    }
+
+    protected override void UpdateRequirementBubble()
+    {
+        base.UpdateRequirementBubble();
+        UpdateSpots();
+    }
+
+    /// <summary>Shows as many spots as the level wants followers; none once maxed out.</summary>
+    private void UpdateSpots() =>
+        followerSpots?.UpdateAvailable(_maxLevel ? 0 : data.GetRequirements(level)?.followers ?? 0);
 
     public int GetMaxLevel() => data.requirements.Count;
 
@@ -72,7 +89,7 @@ public sealed class Cauldron : Building
             else progress += 1f / parts;
         }
         if (total.followers > 0)
-            progress += (float)Math.Min(total.followers, ActiveFollowerCount()) / total.followers / parts;
+            progress += (float)Math.Min(total.followers, ReservedFollowerCount()) / total.followers / parts;
         return progress;
     }
 
@@ -114,7 +131,7 @@ public sealed class Cauldron : Building
     {
         The.Player?.character?.StartRitual(GameObject);
         LevelAnalytics.LevelComplete(level - 1);
-        // Stand-in: follower spots are not built yet; their ritual starts here.
+        followerSpots?.StartRitual();
 
         if (level == 1) yield return ReconstructionSequence();
         else yield return RegularSequence();
@@ -162,6 +179,7 @@ public sealed class Cauldron : Building
     private void EndRitual()
     {
         The.Player?.character?.EndRitual();
+        followerSpots?.EndRitual(FOLLOWER_WAIT_AFTER_RITUAL);
         LevelAnalytics.LevelStart(level);
     }
 
@@ -173,7 +191,9 @@ public sealed class Cauldron : Building
 
     protected override void OnAfterLevelUp()
     {
+        followerSpots?.AfterRitual();
         base.OnAfterLevelUp();
+        UpdateSpots();
         The.WorldController?.TryToEnableResourcePacks();
         GameManager.TryToRateUs();
     }

@@ -1,9 +1,23 @@
+using System.Numerics;
+using Hollowmere.Buildings;
+using Hollowmere.Core;
+using Hollowmere.Data;
+using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Maths;
+using Hollowmere.Followers.Behaviours;
+using Hollowmere.Persistence;
+using Hollowmere.UI;
+using Hollowmere.Util;
 
 namespace Hollowmere.Followers;
 
-/// <summary>Stand-in for the follower agent: only its states, which the level save stores as numbers.</summary>
-public sealed class Follower : Component
+/// <summary>
+/// A villager of one of the island's structures. It walks through a queue of small behaviours and
+/// only ever moves forward through its states: untouched or corrupted, convertable once its home is
+/// built, following the player, then working at a building, where rituals exhaust it until fed.
+/// </summary>
+public sealed class Follower : Agent
 {
     public enum State
     {
@@ -13,5 +27,346 @@ public sealed class Follower : Component
         Convertable = 2,
         Following = 3,
         Working = 4,
+    }
+
+    public const float TURN_SPEED = 10f;
+    public const float SCURRY_MIN_RADIUS = 3f;
+    public const float SCURRY_RADIUS = 3f;
+    public const float LOAD_FOLLOW_MIN = 1.5f;
+    public const float LOAD_FOLLOW_MAX = 2.5f;
+    public const string SCURRY_LINE = "Nope!";
+    public const string FED_LINE = "Bless you, leader!";
+
+    public static readonly int MoveHash = Animator.StringToHash("Move");
+    public static readonly int WalkRunHash = Animator.StringToHash("Walk_Run");
+    public static readonly int FedHash = Animator.StringToHash("Fed");
+    public static readonly int ExhaustedHash = Animator.StringToHash("Exhausted");
+    public static readonly int ChantHash = Animator.StringToHash("Chant");
+    public static readonly int RitualFinishHash = Animator.StringToHash("Ritual_Finish");
+
+    public GameObject? activeCircle;
+    public GameObject? inactiveCircle;
+    public GameObject? targetted;
+    public Vector3 bubbleOffset = new(0f, 3f, 0f);
+    public int elementIndex = -1;
+
+    private readonly Queue<AgentBehaviour> _behaviours = new();
+    private BuildingData.ResourceRequirements _exhaustionReq;
+    private GameObject? _home;
+    private State _state = State.Invalid;
+    private GameObject? _lookAtTarget;
+    private Animator? _animator;
+    private SkinChanger? _skinChanger;
+    private Building? _workPlace;
+    private bool _bubbleVisible;
+
+    public State CurrentState => _state;
+    public BuildingData.ResourceRequirements Requirement => _exhaustionReq;
+    public static FollowerDatabase Data => The.Resources?.database.followerData ?? Fallback;
+    private static readonly FollowerDatabase Fallback = new();
+    public Animator? Animator => _animator;
+    public Building? WorkPlace => _workPlace;
+    public float DeltaTime => World.Time.DeltaTime;
+    public int QueuedBehaviours => _behaviours.Count;
+    public AgentBehaviour? CurrentBehaviour => _behaviours.Count > 0 ? _behaviours.Peek() : null;
+
+    /// <summary>Whether the exhaustion bubble shows. Stand-in: the world bubble widget is not built; only its visibility is kept.</summary>
+    public bool IsBubbleVisible => _bubbleVisible;
+
+    /// <summary>The last speech line shown. Stand-in: floating text is not built; the line is only kept.</summary>
+    public string? LastSpeech { get; private set; }
+
+    public bool IsExhausted => _exhaustionReq.amount >= 1 && CurrentBehaviour is ExhaustedBehaviour;
+    public GameObject? GetHome() => _state <= State.Convertable ? _home : null;
+    public bool IsActing() => _behaviours.Count > 0;
+    public bool CanGetExhausted() => The.Cauldron != null && !The.Cauldron.MaxedOut();
+
+    public bool IsWorking() =>
+        _behaviours.Count == 1 && _behaviours.Peek() is WorkBehaviour work && !work.IsComplete();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _animator = GetComponentInChildren<Animator>(true);
+        _skinChanger = GetComponent<SkinChanger>();
+        FollowerManager.Register(this);
+    }
+
+    protected override void OnDestroy() => FollowerManager.Unregister(this);
+
+    // ---- set-up and state -------------------------------------------------------------------
+
+    public void Init(GameObject? home, int index, LevelSave.FollowerSave save, GameObject? lookAt)
+    {
+        elementIndex = index;
+        _lookAtTarget = lookAt;
+        _home = home;
+        _exhaustionReq = save.exhaustionReq;
+        _workPlace = FindBuilding(save.workBuildingId) ?? The.Cauldron;
+        SetState(save.s);
+        HandleLoadedState();
+        if (lookAt != null) SetFocusOn(lookAt, true);
+        _skinChanger?.SetSkin(_state > State.Convertable);
+    }
+
+    private static Building? FindBuilding(int id)
+    {
+        if (id <= 0 || The.WorldController == null) return null;
+        foreach (var b in The.WorldController.Buildings)
+            if (b.elementIndex == id) return b;
+        return null;
+    }
+
+    public void SetState(State state)
+    {
+        // Corruption only pushes a villager forward and never pulls a converted follower back.
+        if (state <= State.Convertable && _state >= state) return;
+        _state = state;
+        ShowStateMarkers();
+        NavAgent.Speed = state == State.Following ? Data.followSpeed : Data.goToSpeed;
+        The.PointerManager?.TogglePointer(Transform, state == State.Convertable, UIPointer.Type.Follower);
+        if (state == State.Corrupted && _home != null)
+        {
+            AddBehaviour(new GoToBehaviour(this, _home.Transform.Position, null, false, Data.goToSpeed));
+            AddBehaviour(new TurnBehaviour(this, _lookAtTarget, TURN_SPEED));
+        }
+        if (state == State.Following) _skinChanger?.SetSkin(true);
+        Save();
+    }
+
+    private void ShowStateMarkers()
+    {
+        activeCircle?.SetActive(_state == State.Convertable);
+        inactiveCircle?.SetActive(_state < State.Convertable);
+    }
+
+    private void Save()
+    {
+        if (elementIndex <= 0) return;
+        SaveController.Level.SetFollowerState(elementIndex, _state, _exhaustionReq, WorkBuilding()?.elementIndex ?? -1);
+    }
+
+    /// <summary>Where the follower works: its own building until that is maxed out, then the Cauldron.</summary>
+    public Building? WorkBuilding() =>
+        _workPlace != null && !_workPlace.MaxedOut() ? _workPlace : The.Cauldron;
+
+    private void HandleLoadedState()
+    {
+        var work = WorkBuilding();
+        switch (_state)
+        {
+            case State.Following:
+            {
+                var converter = The.Player?.character?.Converter;
+                var around = The.Player?.character?.Transform.Position ?? Transform.Position;
+                var p = RandomInRing(LOAD_FOLLOW_MIN, LOAD_FOLLOW_MAX);
+                AddBehaviour(new GoToBehaviour(this, around + new Vector3(p.X, 0f, p.Y), null, true, -1f));
+                converter?.AddToFollow(this, true);
+                break;
+            }
+            case State.Working when _exhaustionReq.amount != 0 && CanGetExhausted() && work != null:
+                _animator?.SetTrigger(ExhaustedHash);
+                AddBehaviour(new ExhaustedBehaviour(this, work.Transform.Position, true));
+                CheckRequirementBubble();
+                break;
+            case State.Working when work != null:
+            {
+                _lookAtTarget = work.GameObject;
+                _workPlace = work;
+                var spot = work.followerSpots != null ? TakeNewSpot(work.followerSpots) : null;
+                if (spot != null) NavAgent.Warp(spot.Transform.Position);
+                SetFocusOn(work.GameObject, true);
+                AddBehaviour(work.CreateWorkForFollower(this));
+                break;
+            }
+        }
+    }
+
+    // ---- the behaviour queue ----------------------------------------------------------------
+
+    public void AddBehaviour(AgentBehaviour behaviour)
+    {
+        _behaviours.Enqueue(behaviour);
+        if (_behaviours.Count == 1) behaviour.Start();
+    }
+
+    protected override void Update()
+    {
+        if (_behaviours.Count > 0)
+        {
+            var head = _behaviours.Peek();
+            head.Update();
+            if (head.IsComplete())
+            {
+                _behaviours.Dequeue();
+                // One behaviour per frame: a new head done at its start (a teleport, a trigger) leaves on the next.
+                if (_behaviours.Count > 0) _behaviours.Peek().Start();
+            }
+        }
+        var velocity = NavAgent.Velocity;
+        _animator?.SetBool(MoveHash, velocity != Vector3.Zero);
+        _animator?.SetFloat(WalkRunHash, velocity.Length());
+    }
+
+    public void CompleteAll()
+    {
+        foreach (var b in _behaviours) b.Complete();
+        _behaviours.Clear();
+    }
+
+    public void AutoComplete<T>() where T : AgentBehaviour
+    {
+        if (_behaviours.Count > 0 && _behaviours.Peek() is T head) head.Complete();
+    }
+
+    // ---- commands -----------------------------------------------------------------------------
+
+    public void ScurryAway(Vector3 from)
+    {
+        if (_behaviours.Count > 0) return;
+        AddBehaviour(new ScurryAwayBehaviour(this, from, SCURRY_MIN_RADIUS, SCURRY_RADIUS));
+        // Stand-in: the shared "nope" sound plays here once follower sounds are wired.
+    }
+
+    public void OnBeingConverted()
+    {
+        _animator?.SetTrigger(ExhaustedHash);
+        The.PointerManager?.TogglePointer(Transform, false, UIPointer.Type.Follower);
+    }
+
+    public void SetReadyAnim() => _animator?.SetTrigger(FedHash);
+
+    public void OrderToFollow(GameObject target)
+    {
+        if (_workPlace?.followerSpots != null)
+        {
+            _workPlace.followerSpots.TryToDisconnectFollower(this);
+            _workPlace = null;
+        }
+        CompleteAll();
+        _animator?.SetTrigger(FedHash);
+        SetState(State.Following);
+        SetFocusOn(target, true);
+        AddBehaviour(new FollowBehaviour(this, target));
+        Save();
+    }
+
+    public FollowerInteractionArea? TakeNewSpot(FollowerSpots spots)
+    {
+        int index = spots.AddToNewSlot(this);
+        return spots.GetSlot(index);
+    }
+
+    public bool OnAddToSpot(FollowerSpots spots)
+    {
+        var spot = TakeNewSpot(spots);
+        if (spot == null) return false;
+        _workPlace = spots.GetOwner();
+        CompleteAll();
+        SetState(State.Working);
+        var centre = spots.GameObject;
+        var building = _workPlace;
+        AddBehaviour(new GoToBehaviour(this, spot.Transform.Position, () =>
+        {
+            AddBehaviour(new TurnBehaviour(this, centre, TURN_SPEED));
+            if (building != null) AddBehaviour(building.CreateWorkForFollower(this));
+        }, false, Data.goToSpeed));
+        Save();
+        return true;
+    }
+
+    // ---- exhaustion ---------------------------------------------------------------------------
+
+    public void GiveResource(LootElement.Type type, int amount)
+    {
+        if (!IsExhausted || type != _exhaustionReq.type) return;
+        _exhaustionReq.amount = Math.Max(0, _exhaustionReq.amount - amount);
+        if (_exhaustionReq.amount == 0)
+        {
+            _animator?.SetTrigger(FedHash);
+            Speak(FED_LINE);
+            // Stand-in: the shared "fed" sound plays here once follower sounds are wired.
+            var work = WorkBuilding();
+            if (work != null && work.MaxedOut()) The.Player?.AskToFollow(this);
+            else if (work?.followerSpots != null) OnAddToSpot(work.followerSpots);
+        }
+        Save();
+        CheckRequirementBubble();
+    }
+
+    public void CheckRequirementBubble()
+    {
+        if (IsExhausted) _bubbleVisible = true;
+        else if (_bubbleVisible) _bubbleVisible = false;
+    }
+
+    // ---- rituals ------------------------------------------------------------------------------
+
+    public void StartRitual(FollowerSpots spots)
+    {
+        AutoComplete<WorkBehaviour>();
+        var owner = spots.GetOwner();
+        if (owner != null) AddBehaviour(new SetAnimationBehaviour(this, owner.GetRitualStartAnimation()));
+        SetFocusOn(spots.GameObject, true);
+        // Stand-in: the building's ritual particles spawn here once buildings carry them.
+    }
+
+    public void EndRitual(FollowerSpots spots, float waitAfter)
+    {
+        CompleteAll();
+        if (CanGetExhausted())
+        {
+            _exhaustionReq = Data.exhaustionData.Randomise(FollowerManager.GetUsedLootTypesForExhaustion(this));
+            CheckRequirementBubble();
+            Save();
+        }
+        var owner = spots.GetOwner();
+        if (owner != null) AddBehaviour(new SetAnimationBehaviour(this, owner.GetRitualFinishAnimation()));
+        AddBehaviour(new WaitBehaviour(this, waitAfter));
+    }
+
+    public void AfterRitual(FollowerSpots spots)
+    {
+        var work = WorkBuilding();
+        if (work == null) return;
+        if (CanGetExhausted()) AddBehaviour(new ExhaustedBehaviour(this, work.Transform.Position, false));
+        else AddBehaviour(work.CreateWorkForFollower(this));
+    }
+
+    // ---- looks --------------------------------------------------------------------------------
+
+    public void SetFocusOn(GameObject target, bool instant)
+    {
+        var look = LookAt(Transform.Position, target.Transform.Position, Transform.Rotation);
+        Transform.Rotation = instant ? look : Quat.Slerp(Transform.Rotation, look, World.Time.DeltaTime * TURN_SPEED);
+    }
+
+    public void ToggleTargeted(bool on)
+    {
+        targetted?.SetActive(on);
+        if (!on) ShowStateMarkers();
+    }
+
+    public void HideTopIndicator()
+    {
+        activeCircle?.SetActive(false);
+        inactiveCircle?.SetActive(false);
+    }
+
+    /// <summary>Stand-in: floating speech is not built; the line is kept for whoever shows it.</summary>
+    public void Speak(string line) => LastSpeech = line;
+
+    public static Quaternion LookAt(Vector3 from, Vector3 to, Quaternion current)
+    {
+        var d = to - from;
+        return d.LengthSquared() < 1e-8f ? current : Quat.LookRotation(Vector3.Normalize(d));
+    }
+
+    /// <summary>A random point in the ring between the two radii, uniform in radius.</summary>
+    public static Vector2 RandomInRing(float min, float max)
+    {
+        float angle = GameRandom.Range(0f, MathF.PI * 2f);
+        float r = GameRandom.Range(min, max);
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
     }
 }

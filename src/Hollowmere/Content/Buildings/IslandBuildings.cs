@@ -66,6 +66,7 @@ public static class IslandBuildings
         cauldron.cauldronBowl = bowl;
         cauldron.interactionArea = Area(root.Transform);
         cauldron.effects = root.AddComponent<CauldronEffects>();
+        cauldron.followerSpots = Followers.FollowerSpotModels.Ring(root.Transform, _material!);
         root.SetActive(true);
     }
 

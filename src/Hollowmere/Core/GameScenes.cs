@@ -80,6 +80,7 @@ public static class GameScenes
         canvas.AddComponent<UIWorldCanvas>();
         canvas.AddComponent<UIPointerManager>();
 
+        HudBuilder.Build(hud);
         hud.settingsPanel = SettingsPanelBuilder.Build(canvas.Transform).GameObject;
 
         var popupObject = new GameObject("RateUsPopup");

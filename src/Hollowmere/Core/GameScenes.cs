@@ -58,6 +58,8 @@ public static class GameScenes
         resources.playerTemplate = Player.PlayerTemplate.Template;
         resources.database = content.database;
         resources.worldTextTemplate = WorldTextTemplate;
+        resources.resourceRequirementBubble = BubbleBuilder.ResourceBubble;
+        resources.followerRequirementBubble = BubbleBuilder.FollowerBubble;
         resources.worldOverlayTextTemplate = WorldOverlayTextTemplate;
         var corruption = new GameObject("Corruption");
         corruption.Transform.SetParent(bootstrap.Transform);

@@ -28,6 +28,7 @@ public static class HudBuilder
         BuildInventory(root);
         hud.uiDropButton = BuildDropButton(root);
         BuildSettingsButton(root, hud);
+        BuildTools(root);
 
         var fps = Rect(root, "FPS", new Vector2(1f, 0f), new Vector2(-70f, 24f), new Vector2(120f, 30f));
         hud.fpsCounter = Label(fps, "", 22f);
@@ -108,6 +109,44 @@ public static class HudBuilder
         var caption = Rect(rect.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(140f, 30f));
         Label(caption, "DROP", 26f);
         return drop;
+    }
+
+    private static UIToolsDisplay BuildTools(Transform root)
+    {
+        var holder = Rect(root, "Tools", new Vector2(1f, 1f), new Vector2(-70f, -262f), new Vector2(84f, 250f));
+        holder.GameObject.SetActive(false); // fields are wired before anything wakes
+        var mask = holder.GameObject.AddComponent<UiMask>();
+        var group = holder.GameObject.AddComponent<FadeGroup>();
+        var list = Rect(holder.Transform, "List", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 250f));
+        Panel(list);
+        var tools = holder.GameObject.AddComponent<UIToolsDisplay>();
+        tools.mask = mask;
+        tools.group = group;
+        tools.listRect = list;
+        string[] sprites = ["tool_icon_axe", "tool_icon_pickaxe", "tool_icon_sickle"];
+        for (int i = 0; i < Util.GameUtils.WorkTools.Count; i++)
+        {
+            var icon = Rect(list.Transform, sprites[i], new Vector2(0.5f, 1f), new Vector2(0f, -44f - i * 80f), new Vector2(64f, 64f));
+            var image = icon.GameObject.AddComponent<UiImage>();
+            image.SetSprite(GameIcons.UI_ATLAS, sprites[i]);
+            image.RaycastTarget = false;
+            tools.iconMap[Util.GameUtils.WorkTools[i]] = image;
+        }
+        tools.toggleToOffBtn = ToggleButton(root, "ToolsClose", 90f, () => tools.OnToggleDisplay(false));
+        tools.toggleToOnBtn = ToggleButton(root, "ToolsOpen", -90f, () => tools.OnToggleDisplay(true));
+        holder.GameObject.SetActive(true);
+        return tools;
+    }
+
+    private static GameObject ToggleButton(Transform root, string name, float rotation, Action onClick)
+    {
+        var rect = Rect(root, name, new Vector2(1f, 1f), new Vector2(-70f, -408f), new Vector2(48f, 48f));
+        var image = rect.GameObject.AddComponent<UiImage>();
+        image.SetSprite(GameIcons.UI_ATLAS, "ui_arrow");
+        image.Rotation = rotation;
+        rect.GameObject.AddComponent<UiButton>().Clicked += onClick;
+        rect.GameObject.SetActive(false);
+        return rect.GameObject;
     }
 
     private static void BuildSettingsButton(Transform root, UIGameplay hud)

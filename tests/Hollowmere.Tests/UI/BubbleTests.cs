@@ -75,6 +75,17 @@ public class BubbleTests : GameTest
         Assert.Equal("7", UIWorldResourceRequirement.LineText(LootElement.Type.Unset, 7));
     }
 
+    [Fact]
+    public void TheCauldronsBubbleListsWhatItStillNeedsAboveIt()
+    {
+        var cauldron = The.Cauldron!;
+        var bubble = cauldron.RequirementBubble!;
+        Frame(20);
+        Assert.True(bubble.IsShown);
+        Assert.EndsWith("<br>10", bubble.Lines[LootElement.Type.Wood].Text);
+        Assert.Equal(cauldron.Transform.Position + cauldron.resourceReqBubbleOffset, bubble.Transform.Position);
+    }
+
     // ---- follower bubble --------------------------------------------------------------------
 
     private static UIWorldFollowerRequirement FollowerBubble(params int[] homes)

@@ -15,11 +15,15 @@ public sealed class UIWorldCanvas : Component
     /// <summary>The bubble over things that need a tool or a higher level.</summary>
     public UIWorldToolRequirement? requirementDisplay;
 
+    /// <summary>The button over a building that sends followers to it.</summary>
+    public UIWorldButton? assignButton;
+
     protected override void Awake()
     {
         The.UIWorldCanvas = this;
         characterProgressBar ??= WorldWidgetBuilder.ProgressBar("CharacterProgressBar");
         worldProgressBar ??= WorldWidgetBuilder.ProgressBar("WorldProgressBar");
         requirementDisplay ??= WorldWidgetBuilder.ToolRequirement("RequirementDisplay");
+        assignButton ??= WorldWidgetBuilder.WorldButton("AssignButton");
     }
 }

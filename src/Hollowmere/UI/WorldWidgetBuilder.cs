@@ -71,6 +71,25 @@ public static class WorldWidgetBuilder
         return widget;
     }
 
+    /// <summary>A round white button with a follower-house arrow, hidden until a building asks for it.</summary>
+    public static UIWorldButton WorldButton(string name)
+    {
+        var root = WorldCanvas(name, new Vector2(120f, 120f));
+        var panel = root.GameObject.AddComponent<UiImage>();
+        panel.SetSprite(GameIcons.UI_ATLAS, "ui_button");
+        panel.Type = ImageType.Sliced;
+        var arrowRect = root.CreateChild("Arrow");
+        arrowRect.SizeDelta = new Vector2(70f, 70f);
+        var arrow = arrowRect.GameObject.AddComponent<UiImage>();
+        arrow.SetSprite(GameIcons.UI_ATLAS, "ui_arrow");
+        arrow.RaycastTarget = false;
+        root.GameObject.SetActive(false);
+        var button = root.GameObject.AddComponent<UIWorldButton>();
+        button.btn = root.GameObject.AddComponent<UiButton>();
+        button.btn.Interactable = false;
+        return button;
+    }
+
     private static UiSprite? Sprite(string name) =>
         SpriteAtlasLibrary.TryGet(GameIcons.UI_ATLAS, out var atlas) ? atlas.Get(name) : null;
 

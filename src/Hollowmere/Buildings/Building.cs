@@ -62,6 +62,8 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
 
     protected List<Requirement> _resourceReq = new();
     protected bool _maxLevel;
+    protected UIWorldResourceRequirement? _requirementBubble;
+    public UIWorldResourceRequirement? RequirementBubble => _requirementBubble;
     protected bool _levellingUp;
     protected int _amountDropped;
     protected bool _addedResources;
@@ -131,7 +133,13 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
     protected virtual void Init()
     {
         ApplyRemoteBalance();
-        // Stand-in: the requirement bubble (UIWorldResourceRequirement) has no display yet, so none is created.
+        var template = The.Resources?.resourceRequirementBubble;
+        if (template != null)
+        {
+            // Each bubble is a camera-facing world canvas of its own, so it stands at the root.
+            _requirementBubble = template.Instantiate();
+            _requirementBubble.Transform.Position = Transform.Position + resourceReqBubbleOffset;
+        }
         resourceFlyTarget ??= GameObject;
     }
 
@@ -220,6 +228,8 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
     {
         _locked = value;
         interactionArea?.ToggleLocked(value);
+        if (value) _requirementBubble?.Toggle(false);
+        else UpdateRequirementBubble();
     }
 
     public void ToggleInteractionAreaLocked(bool value) => interactionArea?.ToggleLocked(value);
@@ -280,8 +290,18 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
 
     public void OnFollowerStateChanged() => UpdateRequirementBubble();
 
-    /// <summary>Stand-in: the requirement bubble has no display yet; this is where it is refreshed.</summary>
-    protected virtual void UpdateRequirementBubble() { }
+    /// <summary>The bubble shows what is still missing; never at max level, nor while locked.</summary>
+    protected virtual void UpdateRequirementBubble()
+    {
+        if (_requirementBubble == null) return;
+        if (_maxLevel)
+        {
+            _requirementBubble.Toggle(false);
+            return;
+        }
+        _requirementBubble.UpdateRequirements(_resourceReq);
+        if (IsLocked()) _requirementBubble.Toggle(false);
+    }
 
     protected virtual bool CanAssignFollowers() => RequiresFollowers();
 

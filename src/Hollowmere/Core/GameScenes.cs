@@ -58,6 +58,8 @@ public static class GameScenes
         resources.playerTemplate = Player.PlayerTemplate.Template;
         resources.database = content.database;
         resources.worldTextTemplate = WorldTextTemplate;
+        resources.resourceRequirementBubble = BubbleBuilder.ResourceBubble;
+        resources.followerRequirementBubble = BubbleBuilder.FollowerBubble;
         resources.worldOverlayTextTemplate = WorldOverlayTextTemplate;
         var corruption = new GameObject("Corruption");
         corruption.Transform.SetParent(bootstrap.Transform);
@@ -80,6 +82,7 @@ public static class GameScenes
         canvas.AddComponent<UIWorldCanvas>();
         canvas.AddComponent<UIPointerManager>();
 
+        HudBuilder.Build(hud);
         hud.settingsPanel = SettingsPanelBuilder.Build(canvas.Transform).GameObject;
 
         var popupObject = new GameObject("RateUsPopup");

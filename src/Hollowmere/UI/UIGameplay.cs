@@ -1,28 +1,44 @@
 using Hollowmere.Core;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.UI;
 using Hollowmere.Quality;
 
 namespace Hollowmere.UI;
 
 /// <summary>
-/// Stand-in for the heads-up display: the rate-us popup, and a settings panel that is only an
-/// object to open and close. The full HUD replaces it.
+/// The heads-up display's root and the one entry point the rest of the game uses: the Cauldron
+/// widget, the drop button, the settings panel and the rate-us popup.
 /// </summary>
 public sealed class UIGameplay : Component
 {
+    public UIDropButton? uiDropButton;
     public UIRateUsPopup? rateUsPopup;
+    public UICauldronProgress? cauldronProgress;
+    public UIPointerManager? pointerManager;
     public GameObject? settingsPanel;
+    public UiText? fpsCounter;
+
+    public RectTransform? CanvasRectTransform { get; private set; }
 
     private Action? _onSettingsClosed;
 
-    protected override void Awake() => The.UIGameplay = this;
+    protected override void Awake()
+    {
+        The.UIGameplay = this;
+        CanvasRectTransform = GetComponent<RectTransform>();
+    }
 
     protected override void Start()
     {
         // Until a quality choice is stored, the first minutes of play measure the frame rate.
         if (!GameQuality.HasQualityOverride() && GetComponent<FPSTracker>() == null)
-            GameObject.AddComponent<FPSTracker>().Setup(null);
+            GameObject.AddComponent<FPSTracker>().Setup(fpsCounter);
+        fpsCounter?.GameObject.SetActive(false);
     }
+
+    public void UpdateCauldronProgress() => cauldronProgress?.UpdateCauldronProgress(false);
+
+    public void ResetRequirementHeader(bool update) => cauldronProgress?.requirementsHeader?.ResetRequirements(update);
 
     public bool IsSettingsOpen() => settingsPanel != null && settingsPanel.ActiveSelf;
 
@@ -36,29 +52,23 @@ public sealed class UIGameplay : Component
 
     private UISettingsPanel? SettingsPanel => settingsPanel != null ? settingsPanel.GetComponent<UISettingsPanel>() : null;
 
-    /// <summary>Stand-in for the drop button: whether it shows, for what, and what pressing it does.</summary>
-    public bool DropButtonShown { get; private set; }
-    public LootElement.Type DropButtonType { get; private set; }
-    private Action? _onDrop;
+    public bool DropButtonShown => uiDropButton != null && uiDropButton.IsShown;
+    public LootElement.Type DropButtonType => uiDropButton != null ? uiDropButton.Type : LootElement.Type.Unset;
 
-    /// <summary>Shows the drop button for a carried thing; showing it again only replaces the type and the callback.</summary>
+    /// <summary>Shows the drop button for a carried thing; showing it again only replaces the icon and the callback.</summary>
     public void ShowDropButton(LootElement.Type type, Action callback)
     {
-        DropButtonType = type;
-        _onDrop = callback;
-        DropButtonShown = true;
+        if (uiDropButton == null) return;
+        uiDropButton.Init(type, callback);
+        uiDropButton.Show(1f);
     }
 
-    public void HideDropButton()
-    {
-        DropButtonShown = false;
-        _onDrop = null;
-    }
+    public void HideDropButton() => uiDropButton?.Hide();
 
-    /// <summary>What a tap on the visible drop button does.</summary>
+    /// <summary>A tap on the drop button, from code.</summary>
     public void PressDropButton()
     {
-        if (DropButtonShown) _onDrop?.Invoke();
+        if (DropButtonShown) uiDropButton!.btn?.Click();
     }
 
     public void OpenSettings() => settingsPanel?.SetActive(true);

@@ -3,26 +3,27 @@ using Hollowmere.Engine.Core;
 
 namespace Hollowmere.UI;
 
-/// <summary>Stand-in until the gameplay UI exists: it registers itself and holds the player's world widgets.</summary>
+/// <summary>Holds the shared world widgets: the player's progress bars and the requirement bubble.</summary>
 public sealed class UIWorldCanvas : Component
 {
     /// <summary>The bar over what the player is picking up or converting.</summary>
     public UIWorldProgressBar? characterProgressBar;
 
+    /// <summary>The bar over a tool stand being taken; the requirement bubble never covers it.</summary>
+    public UIWorldProgressBar? worldProgressBar;
+
     /// <summary>The bubble over things that need a tool or a higher level.</summary>
     public UIWorldToolRequirement? requirementDisplay;
+
+    /// <summary>The button over a building that sends followers to it.</summary>
+    public UIWorldButton? assignButton;
 
     protected override void Awake()
     {
         The.UIWorldCanvas = this;
-        characterProgressBar ??= Widget<UIWorldProgressBar>("CharacterProgressBar");
-        requirementDisplay ??= Widget<UIWorldToolRequirement>("RequirementDisplay");
-    }
-
-    private T Widget<T>(string name) where T : Component, new()
-    {
-        var go = new GameObject(name, World);
-        go.Transform.SetParent(Transform, worldPositionStays: false);
-        return go.AddComponent<T>();
+        characterProgressBar ??= WorldWidgetBuilder.ProgressBar("CharacterProgressBar");
+        worldProgressBar ??= WorldWidgetBuilder.ProgressBar("WorldProgressBar");
+        requirementDisplay ??= WorldWidgetBuilder.ToolRequirement("RequirementDisplay");
+        assignButton ??= WorldWidgetBuilder.WorldButton("AssignButton");
     }
 }

@@ -10,7 +10,7 @@ namespace Hollowmere.UI;
 /// <summary>The building and follower bubbles' look: a white rounded card of icon-over-count lines, facing the camera.</summary>
 public static class BubbleBuilder
 {
-    private static readonly Color Ink = Color.Hex("#3A2E2A");
+    private static readonly Color Ink = UiBuild.Ink;
 
     public static readonly Template<UiText> LineTemplate = new("RequirementLine", BuildLine);
     public static readonly Template<UIWorldResourceRequirement> ResourceBubble = new("ResourceRequirementBubble", BuildResourceBubble);

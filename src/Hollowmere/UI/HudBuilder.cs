@@ -14,7 +14,7 @@ namespace Hollowmere.UI;
 /// </summary>
 public static class HudBuilder
 {
-    private static readonly Color Ink = Color.Hex("#3A2E2A");
+    private static readonly Color Ink = UiBuild.Ink;
     private static readonly Color BarBack = Color.Hex("#E4DCD2");
     private static readonly Color BarFill = Color.Hex("#3AEA88");
     private static readonly Color CheckGreen = Color.Hex("#3AEA88");
@@ -31,7 +31,7 @@ public static class HudBuilder
         BuildTools(root);
 
         var fps = Rect(root, "FPS", new Vector2(1f, 0f), new Vector2(-70f, 24f), new Vector2(120f, 30f));
-        hud.fpsCounter = Label(fps, "", 22f);
+        hud.fpsCounter = UiBuild.Label(fps, "", 22f);
     }
 
     private static UICauldronProgress BuildCauldronProgress(Transform root)
@@ -40,14 +40,14 @@ public static class HudBuilder
         var progress = holder.GameObject.AddComponent<UICauldronProgress>();
 
         var card = Rect(holder.Transform, "Card", new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(720f, 96f));
-        Panel(card);
+        UiBuild.Panel(card);
         progress.content = card.GameObject;
 
         var icon = Rect(card.Transform, "CauldronIcon", new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(84f, 84f));
         icon.GameObject.AddComponent<UiImage>().SetSprite(GameIcons.UI_ATLAS, "ui_cauldron");
         progress.cauldronIconHolder = icon.GameObject;
         var level = Rect(icon.Transform, "Level", new Vector2(0.5f, 0.5f), new Vector2(0f, -4f), new Vector2(80f, 60f));
-        progress.levelLabel = Label(level, "", 40f);
+        progress.levelLabel = UiBuild.Label(level, "", 40f);
         progress.levelLabel.Color = Color.White;
 
         var bar = Rect(card.Transform, "Bar", new Vector2(0f, 0.5f), new Vector2(392f, -22f), new Vector2(570f, 26f));
@@ -99,7 +99,7 @@ public static class HudBuilder
     {
         var rect = Rect(root, "DropButton", new Vector2(1f, 0f), new Vector2(-120f, 150f), new Vector2(150f, 150f));
         rect.GameObject.SetActive(false);
-        Panel(rect);
+        UiBuild.Panel(rect);
         var drop = rect.GameObject.AddComponent<UIDropButton>();
         drop.btn = rect.GameObject.AddComponent<UiButton>();
         drop.btn.Interactable = false;
@@ -107,7 +107,7 @@ public static class HudBuilder
         drop.icon = icon.GameObject.AddComponent<UiImage>();
         drop.icon.RaycastTarget = false;
         var caption = Rect(rect.Transform, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(140f, 30f));
-        Label(caption, "DROP", 26f);
+        UiBuild.Label(caption, "DROP", 26f);
         return drop;
     }
 
@@ -118,7 +118,7 @@ public static class HudBuilder
         var mask = holder.GameObject.AddComponent<UiMask>();
         var group = holder.GameObject.AddComponent<FadeGroup>();
         var list = Rect(holder.Transform, "List", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 250f));
-        Panel(list);
+        UiBuild.Panel(list);
         var tools = holder.GameObject.AddComponent<UIToolsDisplay>();
         tools.mask = mask;
         tools.group = group;
@@ -152,7 +152,7 @@ public static class HudBuilder
     private static void BuildSettingsButton(Transform root, UIGameplay hud)
     {
         var rect = Rect(root, "SettingsButton", new Vector2(1f, 1f), new Vector2(-70f, -62f), new Vector2(84f, 84f));
-        Panel(rect);
+        UiBuild.Panel(rect);
         var button = rect.GameObject.AddComponent<UiButton>();
         button.Clicked += hud.OpenSettings;
         for (int i = 0; i < 3; i++)
@@ -164,13 +164,6 @@ public static class HudBuilder
         }
     }
 
-    private static void Panel(RectTransform rect)
-    {
-        var image = rect.GameObject.AddComponent<UiImage>();
-        image.SetSprite(GameIcons.UI_ATLAS, "ui_panel");
-        image.Type = ImageType.Sliced;
-    }
-
     private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name);
@@ -180,18 +173,5 @@ public static class HudBuilder
         rect.AnchoredPosition = position;
         rect.SizeDelta = size;
         return rect;
-    }
-
-    private static UiText Label(RectTransform rect, string text, float size)
-    {
-        var t = rect.GameObject.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Bold = true;
-        t.Color = Ink;
-        t.HorizontalAlign = HorizontalAlign.Center;
-        t.VerticalAlign = VerticalAlign.Middle;
-        t.WordWrap = false;
-        return t;
     }
 }

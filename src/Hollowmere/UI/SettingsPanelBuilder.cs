@@ -9,8 +9,6 @@ namespace Hollowmere.UI;
 /// <summary>The settings panel's look: a white rounded card with four labelled switches, the version and a back button.</summary>
 public static class SettingsPanelBuilder
 {
-    private static readonly Color Ink = Color.Hex("#3A2E2A");
-
     public static UISettingsPanel Build(Transform parent)
     {
         var go = new GameObject("Settings");
@@ -23,13 +21,13 @@ public static class SettingsPanelBuilder
         var shade = go.AddComponent<UiImage>();
         shade.Color = new Color(0.1f, 0.08f, 0.14f, 0.45f); // also catches taps meant for the world
 
-        var card = Child(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 520f));
+        var card = UiBuild.Child(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 520f));
         var cardImage = card.GameObject.AddComponent<UiImage>();
         cardImage.SetSprite(GameIcons.UI_ATLAS, "ui_panel");
         cardImage.Type = ImageType.Sliced;
 
-        var title = Child(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(400f, 60f));
-        Label(title, "SETTINGS", 40f);
+        var title = UiBuild.Child(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(400f, 60f));
+        UiBuild.Label(title, "SETTINGS", 40f);
 
         var panel = go.AddComponent<UISettingsPanel>();
         panel.toggleActiveSprite = Sprite("ui_toggle_on");
@@ -39,24 +37,24 @@ public static class SettingsPanelBuilder
         panel.hapticsToggle = Row(card, "HAPTICS", 2);
         panel.qualityToggle = Row(card, "HIGH QUALITY", 3);
 
-        var version = Child(card, "Version", new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(400f, 30f));
-        panel.buildVersionLabel = Label(version, "", 20f);
+        var version = UiBuild.Child(card, "Version", new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(400f, 30f));
+        panel.buildVersionLabel = UiBuild.Label(version, "", 20f);
 
-        var back = Child(card, "Back", new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(220f, 70f));
+        var back = UiBuild.Child(card, "Back", new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(220f, 70f));
         var backImage = back.GameObject.AddComponent<UiImage>();
         backImage.SetSprite(GameIcons.UI_ATLAS, "ui_button");
         backImage.Type = ImageType.Sliced;
         panel.backButton = back.GameObject.AddComponent<UiButton>();
-        Label(back, "BACK", 32f).Color = Color.White;
+        UiBuild.Label(back, "BACK", 32f).Color = Color.White;
         return panel;
     }
 
     private static UiToggle Row(RectTransform card, string caption, int index)
     {
         float y = -130f - index * 78f;
-        var label = Child(card, caption, new Vector2(0f, 1f), new Vector2(150f, y), new Vector2(240f, 56f));
-        Label(label, caption, 28f).HorizontalAlign = HorizontalAlign.Left;
-        var switchRect = Child(card, caption + " Switch", new Vector2(1f, 1f), new Vector2(-90f, y), new Vector2(110f, 110f));
+        var label = UiBuild.Child(card, caption, new Vector2(0f, 1f), new Vector2(150f, y), new Vector2(240f, 56f));
+        UiBuild.Label(label, caption, 28f).HorizontalAlign = HorizontalAlign.Left;
+        var switchRect = UiBuild.Child(card, caption + " Switch", new Vector2(1f, 1f), new Vector2(-90f, y), new Vector2(110f, 110f));
         var image = switchRect.GameObject.AddComponent<UiImage>();
         var toggle = switchRect.GameObject.AddComponent<UiToggle>();
         toggle.TargetImage = image;
@@ -65,26 +63,4 @@ public static class SettingsPanelBuilder
 
     private static UiSprite? Sprite(string name) =>
         SpriteAtlasLibrary.TryGet(GameIcons.UI_ATLAS, out var atlas) ? atlas.Get(name) : null;
-
-    private static UiText Label(RectTransform rect, string text, float size)
-    {
-        var t = rect.GameObject.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Bold = true;
-        t.Color = Ink;
-        t.HorizontalAlign = HorizontalAlign.Center;
-        t.VerticalAlign = VerticalAlign.Middle;
-        t.WordWrap = false;
-        return t;
-    }
-
-    private static RectTransform Child(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var r = parent.CreateChild(name);
-        r.AnchorMin = r.AnchorMax = anchor;
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return r;
-    }
 }

@@ -13,7 +13,7 @@ public static class WorldWidgetBuilder
     /// <summary>World units per canvas unit: a 100-unit bubble is one metre across.</summary>
     public const float UNITS_PER_CANVAS_UNIT = 0.01f;
 
-    private static readonly Color Ink = Color.Hex("#3A2E2A");
+    private static readonly Color Ink = UiBuild.Ink;
     private static readonly Color Track = new(0.15f, 0.12f, 0.14f, 0.55f);
 
     public static UIWorldProgressBar ProgressBar(string name)

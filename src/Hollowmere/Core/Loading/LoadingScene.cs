@@ -3,6 +3,7 @@ using Hollowmere.Content.Icons;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Maths;
 using Hollowmere.Engine.UI;
+using Hollowmere.UI;
 
 namespace Hollowmere.Core.Loading;
 
@@ -21,7 +22,7 @@ public static class LoadingScene
         background.Color = Color.Hex("#1F6E8C");
 
         var title = Child(canvas.Rect, "Title", new Vector2(0.5f, 0.62f), new Vector2(700f, 120f));
-        Text(title, "Hollowmere", 96f, Color.White);
+        UiBuild.Label(title, "Hollowmere", 96f, Color.White);
 
         var bar = Child(canvas.Rect, "Bar", new Vector2(0.5f, 0.4f), new Vector2(560f, 44f));
         var back = bar.GameObject.AddComponent<UiImage>();
@@ -43,8 +44,8 @@ public static class LoadingScene
         controller.sceneName = targetScene;
         controller.maskFill = fill;
         controller.spinner = spinner;
-        controller.percentText = Text(percent, "0%", 32f, Color.White);
-        controller.buildVersionLabel = Text(version, "", 18f, new Color(1f, 1f, 1f, 0.7f));
+        controller.percentText = UiBuild.Label(percent, "0%", 32f, Color.White);
+        controller.buildVersionLabel = UiBuild.Label(version, "", 18f, new Color(1f, 1f, 1f, 0.7f));
         return controller;
     }
 
@@ -54,18 +55,5 @@ public static class LoadingScene
         r.AnchorMin = r.AnchorMax = anchor;
         r.SizeDelta = size;
         return r;
-    }
-
-    private static UiText Text(RectTransform rect, string text, float size, Color color)
-    {
-        var t = rect.GameObject.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Bold = true;
-        t.Color = color;
-        t.HorizontalAlign = HorizontalAlign.Center;
-        t.VerticalAlign = VerticalAlign.Middle;
-        t.WordWrap = false;
-        return t;
     }
 }

@@ -10,7 +10,6 @@ namespace Hollowmere.UI;
 /// <summary>The building and follower bubbles' look: a white rounded card of icon-over-count lines, facing the camera.</summary>
 public static class BubbleBuilder
 {
-    private static readonly Color Ink = UiBuild.Ink;
 
     public static readonly Template<UiText> LineTemplate = new("RequirementLine", BuildLine);
     public static readonly Template<UIWorldResourceRequirement> ResourceBubble = new("ResourceRequirementBubble", BuildResourceBubble);
@@ -21,14 +20,7 @@ public static class BubbleBuilder
         var go = new GameObject("Line");
         var rect = go.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(90f, 130f);
-        var text = go.AddComponent<UiText>();
-        text.FontSize = 44f;
-        text.Bold = true;
-        text.Color = Ink;
-        text.HorizontalAlign = HorizontalAlign.Center;
-        text.VerticalAlign = VerticalAlign.Middle;
-        text.WordWrap = false;
-        return text;
+        return UiBuild.Label(rect, "", 44f);
     }
 
     private static UIWorldResourceRequirement BuildResourceBubble()
@@ -47,17 +39,8 @@ public static class BubbleBuilder
         var canvas = Canvas("FollowerRequirementBubble");
         var root = Card(canvas.Rect);
         var holder = Holder(root);
-        var lvl = root.CreateChild("LevelRequirement");
-        lvl.AnchorMin = lvl.AnchorMax = new Vector2(0.5f, 0f);
-        lvl.AnchoredPosition = new Vector2(0f, -24f);
-        lvl.SizeDelta = new Vector2(120f, 40f);
-        var lvlText = lvl.GameObject.AddComponent<UiText>();
-        lvlText.FontSize = 30f;
-        lvlText.Bold = true;
-        lvlText.Color = Ink;
-        lvlText.HorizontalAlign = HorizontalAlign.Center;
-        lvlText.VerticalAlign = VerticalAlign.Middle;
-        lvlText.WordWrap = false;
+        var lvl = UiBuild.Child(root, "LevelRequirement", new Vector2(0.5f, 0f), new Vector2(0f, -24f), new Vector2(120f, 40f));
+        var lvlText = UiBuild.Label(lvl, "", 30f);
         lvl.GameObject.SetActive(false);
         var bubble = canvas.GameObject.AddComponent<UIWorldFollowerRequirement>();
         bubble.lineTemplate = LineTemplate;
@@ -84,9 +67,7 @@ public static class BubbleBuilder
     {
         var root = parent.CreateChild("Root");
         root.SizeDelta = new Vector2(120f, 150f);
-        var panel = root.GameObject.AddComponent<UiImage>();
-        panel.SetSprite(GameIcons.UI_ATLAS, "ui_panel");
-        panel.Type = ImageType.Sliced;
+        UiBuild.Panel(root);
         root.GameObject.SetActive(false); // hidden until a requirement arrives
         return root;
     }

@@ -22,9 +22,7 @@ public static class SettingsPanelBuilder
         shade.Color = new Color(0.1f, 0.08f, 0.14f, 0.45f); // also catches taps meant for the world
 
         var card = UiBuild.Child(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 520f));
-        var cardImage = card.GameObject.AddComponent<UiImage>();
-        cardImage.SetSprite(GameIcons.UI_ATLAS, "ui_panel");
-        cardImage.Type = ImageType.Sliced;
+        UiBuild.Panel(card);
 
         var title = UiBuild.Child(card, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(400f, 60f));
         UiBuild.Label(title, "SETTINGS", 40f);

@@ -13,7 +13,6 @@ public static class WorldWidgetBuilder
     /// <summary>World units per canvas unit: a 100-unit bubble is one metre across.</summary>
     public const float UNITS_PER_CANVAS_UNIT = 0.01f;
 
-    private static readonly Color Ink = UiBuild.Ink;
     private static readonly Color Track = new(0.15f, 0.12f, 0.14f, 0.55f);
 
     public static UIWorldProgressBar ProgressBar(string name)
@@ -42,9 +41,7 @@ public static class WorldWidgetBuilder
         var root = WorldCanvas(name, new Vector2(160f, 160f));
         var holder = root.CreateChild("Holder");
         holder.SizeDelta = new Vector2(140f, 150f);
-        var panel = holder.GameObject.AddComponent<UiImage>();
-        panel.SetSprite(GameIcons.UI_ATLAS, "ui_panel");
-        panel.Type = ImageType.Sliced;
+        UiBuild.Panel(holder);
         var iconRect = holder.CreateChild("Icon");
         iconRect.AnchoredPosition = new Vector2(0f, 18f);
         iconRect.SizeDelta = new Vector2(90f, 90f);
@@ -52,13 +49,7 @@ public static class WorldWidgetBuilder
         var levelRect = holder.CreateChild("Level");
         levelRect.AnchoredPosition = new Vector2(0f, -46f);
         levelRect.SizeDelta = new Vector2(140f, 50f);
-        var level = levelRect.GameObject.AddComponent<UiText>();
-        level.FontSize = 34f;
-        level.Bold = true;
-        level.Color = Ink;
-        level.HorizontalAlign = HorizontalAlign.Center;
-        level.VerticalAlign = VerticalAlign.Middle;
-        level.WordWrap = false;
+        var level = UiBuild.Label(levelRect, "", 34f);
         holder.GameObject.SetActive(false);
 
         var widget = root.GameObject.AddComponent<UIWorldToolRequirement>();

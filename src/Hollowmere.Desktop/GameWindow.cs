@@ -8,15 +8,18 @@ using Hollowmere.Engine.Storage;
 using Hollowmere.Engine.UI;
 using Hollowmere.Desktop.Audio;
 using EngineColor = Hollowmere.Engine.Maths.Color;
+using GamepadButton = Hollowmere.Engine.Input.GamepadButton;
 
 namespace Hollowmere.Desktop;
 
 /// <summary>
 /// The window and its loop: poll input, step the world, draw it, and the desktop's own keys
-/// (F11 fullscreen, Esc pause with Esc to resume and Q to quit). The UI is drawn over the scene,
+/// (F11 fullscreen, F12 screenshot, Esc or the pad's Start/B pause with Esc to resume and Q to quit). The UI is drawn over the scene,
 /// measured in the same font, and the mixer plays through the sound device when there is one. Focus changes and closing the
 /// window reach the game as focus events, so it saves. Screenshot and benchmark runs step with a
-/// fixed 1/60 s and do not wait for the frame rate.
+/// fixed 1/60 s and do not wait for the frame rate. While the window has no focus the game
+/// stands still and the sound is paused (the game saved as focus went). The window's size and
+/// fullscreen state are remembered in the data folder for the next launch.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -30,13 +33,21 @@ internal sealed class GameWindow
     private readonly LaunchOptions _options;
     private readonly IPreferenceStore _store;
     private readonly string _scene;
+    private readonly string _dataDir;
     private bool _paused;
+    private WindowPlacement _placement = WindowPlacement.Default;
+    private string? _toast;
+    private float _toastLeft;
 
-    public GameWindow(LaunchOptions options, IPreferenceStore store, string scene)
+    /// <summary>Seconds the note about a saved screenshot stays up.</summary>
+    private const float TOAST_SECONDS = 3f;
+
+    public GameWindow(LaunchOptions options, IPreferenceStore store, string scene, string dataDir)
     {
         _options = options;
         _store = store;
         _scene = scene;
+        _dataDir = dataDir;
     }
 
     public int Run(Action<World> registerScenes)
@@ -44,7 +55,9 @@ internal sealed class GameWindow
         bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
-        Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "Hollowmere");
+        var stored = WindowPlacement.Load(_dataDir);
+        _placement = _options.WindowSize is { } size ? stored with { Width = size.Width, Height = size.Height } : stored;
+        Raylib.InitWindow(_placement.Width, _placement.Height, "Hollowmere");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Hollowmere: the window could not be opened (no OpenGL 3.3 driver?). Try --headless.");
@@ -52,8 +65,9 @@ internal sealed class GameWindow
         }
         // Esc pauses instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
         Raylib.SetTargetFPS(fixedStep ? 0 : 60);
+        if (_placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         int status;
         try
@@ -63,6 +77,7 @@ internal sealed class GameWindow
         }
         finally
         {
+            if (_placement != stored) _placement.Save(_dataDir);
             Raylib.CloseWindow();
         }
         return status;
@@ -81,13 +96,18 @@ internal sealed class GameWindow
         world.Scenes.Load(_scene);
 
         // Without a sound device the output takes samples at the pace of real time and drops them.
-        world.Audio.SetOutput(new RaylibAudioOutput());
+        var audioOutput = new RaylibAudioOutput();
+        world.Audio.SetOutput(audioOutput);
 
         ITouchSource touchSource = _options.BenchFrames != null ? new BenchTouchSource() : new RaylibTouchSource();
         var touch = new TouchInput(touchSource);
         TouchInput.Current = touch;
         var keys = new KeyboardInput(new RaylibKeySource());
         KeyboardInput.Current = keys;
+        var pad = new GamepadInput(new RaylibGamepadSource());
+        GamepadInput.Current = pad;
+        touch.Gamepad = pad;
+        Hollowmere.DevTools.DevMenu.TakeScreenshot = () => TakeScreenshot(backend);
         var renderer = new SceneRenderer();
         var uiList = new UiDrawList();
         using var ui = new RaylibUiRenderer(backend.Fonts);
@@ -117,9 +137,13 @@ internal sealed class GameWindow
             if (nowFocused != focused && !fixedStep)
             {
                 focused = nowFocused;
+                // The game saves as focus goes; then it stands still and silent until focus comes back.
                 world.SetFocus(focused);
+                audioOutput.SetPaused(!focused);
             }
-            HandleDesktopKeys(world);
+            pad.Poll();
+            HandleDesktopKeys(world, pad, backend);
+            RememberPlacement();
             if (!fixedStep && world.Time.TargetFrameRate != appliedFrameRate)
             {
                 // The game may change its target (the frame-rate setting); the loop follows.
@@ -129,7 +153,7 @@ internal sealed class GameWindow
 
             float dt = fixedStep ? FIXED_STEP : Raylib.GetFrameTime();
             UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
-            if (!_paused)
+            if (!_paused && focused)
             {
                 if (touchSource is BenchTouchSource bench) bench.Advance(frame);
                 touch.Poll(dt);
@@ -145,6 +169,7 @@ internal sealed class GameWindow
             ui.Draw(uiList.Commands, backend.ScreenHeight);
             Hollowmere.Platform.AdOverlay.Draw(backend);
             if (_paused) DrawPauseOverlay(backend);
+            DrawToast(backend, dt);
             backend.EndFrame();
 
             if (stats != null)
@@ -158,6 +183,8 @@ internal sealed class GameWindow
         world.Quit();
         TouchInput.Current = null;
         KeyboardInput.Current = null;
+        GamepadInput.Current = null;
+        Hollowmere.DevTools.DevMenu.TakeScreenshot = null;
         UiText.Measurer = MonospaceTextMeasurer.Instance;
 
         if (screenshotFrame > 0)
@@ -174,11 +201,51 @@ internal sealed class GameWindow
         return 0;
     }
 
-    private void HandleDesktopKeys(World world)
+    private void HandleDesktopKeys(World world, GamepadInput pad, RaylibRenderBackend backend)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _paused = !_paused;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot(backend);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || pad.WasPressed(GamepadButton.Start) || (_paused && pad.WasPressed(GamepadButton.B))) _paused = !_paused;
+        else if (!_paused && pad.WasPressed(GamepadButton.B)) _paused = true;
         else if (_paused && Raylib.IsKeyPressed(KeyboardKey.Q)) world.Quit();
+    }
+
+    /// <summary>Keeps the size the player gave the window (not the fullscreen one) and whether it is fullscreen.</summary>
+    private void RememberPlacement()
+    {
+        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullscreen) _placement = _placement with { Fullscreen = true };
+        else
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            _placement = WindowPlacement.IsValidSize(w, h) ? _placement with { Width = w, Height = h, Fullscreen = false } : _placement with { Fullscreen = false };
+        }
+    }
+
+    /// <summary>F12 (or the developer menu): the next frame goes to "screenshots/" in the data folder, and a note says where.</summary>
+    private void TakeScreenshot(RaylibRenderBackend backend)
+    {
+        var name = "hollowmere-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        var path = Path.Combine(_dataDir, "screenshots", name);
+        backend.CaptureNextFrame(path);
+        _toast = "Screenshot saved to " + path;
+        _toastLeft = TOAST_SECONDS;
+    }
+
+    private void DrawToast(IRenderBackend backend, float dt)
+    {
+        if (_toast == null) return;
+        _toastLeft -= dt;
+        if (_toastLeft <= 0f)
+        {
+            _toast = null;
+            return;
+        }
+        float size = 22f;
+        var measured = backend.MeasureText(_toast, size);
+        var at = new Vector2(MathF.Round((backend.ScreenWidth - measured.X) * 0.5f), backend.ScreenHeight * 0.2f);
+        backend.FillRect(at - new Vector2(12f, 8f), measured + new Vector2(24f, 16f), OverlayShade);
+        backend.DrawText(_toast, at, size, EngineColor.White);
     }
 
     private static void DrawPauseOverlay(IRenderBackend backend)

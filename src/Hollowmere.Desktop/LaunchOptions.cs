@@ -14,6 +14,12 @@ public sealed record LaunchOptions
     public int? BenchFrames { get; init; }
     public string? Scene { get; init; }
 
+    /// <summary>Opens the developer menu (F1 or the corner button).</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>The window's size in pixels for this run; it is remembered for the next ones.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>A content folder whose follower looks the designer's import brings up to date.</summary>
     public string? ImportFollowerVariants { get; init; }
 
@@ -31,6 +37,8 @@ public sealed record LaunchOptions
           --bench-frames N    render N frames as fast as possible, then print the median and
                               99th-percentile frame time and the bytes allocated per frame
           --scene NAME        start in the named scene instead of the first one
+          --window-size WxH   open the window at W by H pixels (remembered for later runs)
+          --dev               add the developer menu (F1 or the button at the bottom left)
           --import-follower-variants DIR
                               add the follower models' looks to DIR/game_data.json and exit
           --help              show this text
@@ -91,6 +99,18 @@ public sealed record LaunchOptions
                     if (!TryCount(args, ref i, a, out int bench, out error)) return null;
                     o = o with { BenchFrames = bench };
                     break;
+                case "--dev":
+                    o = o with { Dev = true };
+                    break;
+                case "--window-size":
+                    if (!TryValue(args, ref i, a, out var size, out error)) return null;
+                    if (!TryParseSize(size, out var wh))
+                    {
+                        error = $"--window-size: '{size}' is not a size such as 1600x900 (from {WindowPlacement.MIN_WIDTH}x{WindowPlacement.MIN_HEIGHT} to {WindowPlacement.MAX_SIDE}x{WindowPlacement.MAX_SIDE}).";
+                        return null;
+                    }
+                    o = o with { WindowSize = wh };
+                    break;
                 case "--scene":
                     if (!TryValue(args, ref i, a, out var scene, out error)) return null;
                     o = o with { Scene = scene };
@@ -110,9 +130,9 @@ public sealed record LaunchOptions
             error = "--frames goes with --screenshot.";
             return null;
         }
-        if (o.Headless && (o.Screenshot != null || o.BenchFrames != null))
+        if (o.Headless && (o.Screenshot != null || o.BenchFrames != null || o.WindowSize != null))
         {
-            error = "--screenshot and --bench-frames need the window; they do not go with --headless.";
+            error = "--screenshot, --bench-frames and --window-size need the window; they do not go with --headless.";
             return null;
         }
         if (o.Screenshot != null && o.BenchFrames != null)
@@ -121,6 +141,18 @@ public sealed record LaunchOptions
             return null;
         }
         return o;
+    }
+
+    private static bool TryParseSize(string s, out (int Width, int Height) size)
+    {
+        size = default;
+        int x = s.IndexOf('x');
+        if (x <= 0) return false;
+        if (!int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return false;
+        if (!int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w < WindowPlacement.MIN_WIDTH || h < WindowPlacement.MIN_HEIGHT || w > WindowPlacement.MAX_SIDE || h > WindowPlacement.MAX_SIDE) return false;
+        size = (w, h);
+        return true;
     }
 
     private static bool TryCount(IReadOnlyList<string> args, ref int i, string option, out int count, out string? error)

@@ -4,6 +4,7 @@ using Hollowmere.Content.Followers;
 using Hollowmere.Core;
 using Hollowmere.Data;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Diagnostics;
 using Hollowmere.Engine.Headless;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Storage;
@@ -42,6 +43,23 @@ public static class Program
             return 1;
         }
 
+        using var logFile = LogFile.Open(dataDir, SecretVariables.Select(Environment.GetEnvironmentVariable));
+        Log.Sink = logFile.Write;
+        try
+        {
+            return Run(options, dataDir, store, logFile);
+        }
+        finally
+        {
+            Log.ResetSink();
+        }
+    }
+
+    /// <summary>The variables whose values are masked in the log from the first line on.</summary>
+    private static readonly string[] SecretVariables = [new PublisherSettings().analytics_token_variable, new PublisherSettings().mediation_sdk_key_variable];
+
+    private static int Run(LaunchOptions options, string dataDir, FilePreferenceStore store, LogFile logFile)
+    {
         try
         {
             GameContent.LoadDefault();
@@ -55,10 +73,11 @@ public static class Program
 
         // Headless runs simulate the game itself; the window shows the demo island until the
         // game scene has its looks.
+        Hollowmere.DevTools.DevMenu.InGame = options.Dev;
         var scene = options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST);
         if (options.Headless)
         {
-            UsePublisherServices(dataDir);
+            UsePublisherServices(dataDir, logFile);
             return RunHeadless(options.Seconds ?? 10f, store, scene);
         }
 
@@ -67,16 +86,17 @@ public static class Program
             Console.Error.WriteLine("Hollowmere: " + problem);
             return 3;
         }
-        UsePublisherServices(dataDir);
-        return new GameWindow(options, store, scene).Run(StartWorld);
+        UsePublisherServices(dataDir, logFile);
+        return new GameWindow(options, store, scene, dataDir).Run(StartWorld);
     }
 
     /// <summary>
     /// The SDK keeps its files beside the saves, and the native stand-in writes the analytics
     /// events it would have uploaded to "analytics.jsonl" there.
     /// </summary>
-    private static void UsePublisherServices(string dataDir)
+    private static void UsePublisherServices(string dataDir, LogFile logFile)
     {
+        logFile.AddSecrets([PublisherSettings.Current.AnalyticsToken, PublisherSettings.Current.MediationSdkKey]);
         PlatformServices.PersistentDataPath = dataDir;
         PublisherPlatform.Native = new DesktopNativePlugin(Path.Combine(dataDir, "analytics.jsonl"));
     }

@@ -49,6 +49,7 @@ public static class GameScenes
         new GameObject("Trashbin").AddComponent<Trashbin>();
         new GameObject("Tutorial").AddComponent<Tutorial>();
         BuildHud();
+        if (DevTools.DevMenu.InGame) DevTools.DevMenu.Build();
         Player.PlayerTemplate.BuildControls();
         var camera = CameraRig.Build();
 

@@ -145,7 +145,7 @@ public sealed class DevMenu : Component
     {
         var at = new Vector2(index % 2 == 0 ? -112f : 112f, 250f - index / 2 * 52f);
         var rect = UiBuild.Child(card, caption, new Vector2(0.5f, 0.5f), at, new Vector2(214f, 44f));
-        AddButton(rect, caption, 18f, color ?? ButtonColor, onClick);
+        AddButton(rect, caption, 16f, color ?? ButtonColor, onClick);
     }
 
     private void AddButton(RectTransform rect, string caption, float size, Color color, Action onClick)
@@ -162,7 +162,8 @@ public sealed class DevMenu : Component
             onClick();
         };
         _buttons[caption] = button;
-        _captions[caption] = UiBuild.Label(rect, caption, size, Color.White);
+        var text = UiBuild.Child(rect, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, rect.SizeDelta);
+        _captions[caption] = UiBuild.Label(text, caption, size, Color.White);
     }
 
     private void RaiseLevel(int levels)

@@ -1,5 +1,6 @@
 using Hollowmere.Core;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.UI;
 using Hollowmere.Quality;
 
@@ -34,6 +35,19 @@ public sealed class UIGameplay : Component
         if (!GameQuality.HasQualityOverride() && GetComponent<FPSTracker>() == null)
             GameObject.AddComponent<FPSTracker>().Setup(fpsCounter);
         fpsCounter?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The gamepad's A presses the world button in reach: the drop button first, else the nearest shown one.</summary>
+    protected override void Update()
+    {
+        if (!GamepadInput.Pressed(GamepadButton.A) || IsSettingsOpen()) return;
+        if (DropButtonShown)
+        {
+            PressDropButton();
+            return;
+        }
+        var character = The.Player?.character;
+        if (character != null) UIWorldButton.NearestShown(character.Transform.Position)?.Press();
     }
 
     public void UpdateCauldronProgress() => cauldronProgress?.UpdateCauldronProgress(false);

@@ -44,8 +44,7 @@ public static class Program
 
         try
         {
-            GameContent.LoadDefault();
-            IslandTerrain.Shared(ContentLoader.LocateRoot());
+            StartupCheck.Run();
         }
         catch (ContentException e)
         {

@@ -23,7 +23,7 @@ public static partial class ContentLoader
         MissingMemberHandling = MissingMemberHandling.Error,
         ContractResolver = new StrictContractResolver(),
         ObjectCreationHandling = ObjectCreationHandling.Replace,
-        Converters = { new StrictEnumConverter() },
+        Converters = { new StrictEnumConverter(), new StrictStringConverter() },
         CheckAdditionalContent = true,
         FloatParseHandling = FloatParseHandling.Double,
     };
@@ -54,11 +54,11 @@ public static partial class ContentLoader
         if (buildings.Count == 0)
             throw new ContentException(Relative(BUILDINGS_FOLDER + "/"), "$", "there is no building data; the game needs one file per building");
 
-        database.balances = ReadBalances(root, buildings);
-        var content = new GameContent(database, buildings);
-
         if (!buildings.ContainsKey(CAULDRON))
             throw new ContentException(Relative(BUILDINGS_FOLDER + "/" + CAULDRON + ".json"), "$", "the file is missing; the Cauldron stands at the centre of every island");
+
+        database.balances = ReadBalances(root, buildings);
+        var content = new GameContent(database, buildings);
         content.Layout = Content.Buildings.BuildingLayout.Load(root, content);
 
         var sounds = Read<Audio.Design.SoundBankData>(root, Audio.Design.SoundBank.FILE);

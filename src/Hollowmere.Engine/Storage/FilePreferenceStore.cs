@@ -300,7 +300,7 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
             // run of failures, not one a frame.
             WriteProblem = e.Message;
             FailedWriteCount++;
-            if (!_writeWarned) Log.Warning($"[Prefs] Could not write {FilePath}: {e.Message}. Progress is kept in memory and the write is tried again.");
+            if (!_writeWarned) Log.Warning($"[Prefs] Could not write {FilePath}: {e.Message.TrimEnd('.')}. Progress is kept in memory and the write is tried again.");
             _writeWarned = true;
         }
     }

@@ -114,6 +114,9 @@ public sealed partial class FilePreferenceStore : MemoryPreferenceStore
         try
         {
             var info = new FileInfo(path);
+            // A link's own length is that of its target's name: look at what it points to.
+            if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
+            if (!info.Exists) return (null, "the file is a link to nothing readable", false);
             if (info.Length == 0) return (null, "the file is empty or not a regular file", false);
             if (info.Length > MAX_FILE_BYTES) return (null, $"{info.Length} bytes is more than any save", false);
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);

@@ -30,7 +30,7 @@ public sealed class DamagedStoreTests : IDisposable
     public static TheoryData<string> Damages => new()
     {
         "version not a whole number", "type not a string", "invalid UTF-8 in a key", "invalid UTF-8 in a value",
-        "lone surrogate in a value", "cut short", "random bytes", "empty", "over the size cap", "a folder", "a pipe",
+        "lone surrogate in a value", "cut short", "random bytes", "empty", "over the size cap", "a folder", "a pipe", "a link to a pipe",
     };
 
     private void Damage(string damage)
@@ -57,6 +57,12 @@ public sealed class DamagedStoreTests : IDisposable
                 using (var mk = System.Diagnostics.Process.Start("mkfifo", StorePath)) mk.WaitForExit();
                 Assert.True(File.Exists(StorePath));
                 break;
+            case "a link to a pipe":
+                if (!OperatingSystem.IsLinux()) goto case "empty";
+                var pipe = Path.Combine(_dir, "pipe");
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", pipe)) mk.WaitForExit();
+                File.CreateSymbolicLink(StorePath, pipe);
+                break;
             default: throw new ArgumentException(damage);
         }
     }
@@ -70,7 +76,7 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal(GOOD, File.ReadAllText(firstRun.LastGoodPath));
 
         Damage(damage);
-        bool isFile = File.Exists(StorePath) && new FileInfo(StorePath).Length is > 0 and < 1000;
+        bool isFile = File.Exists(StorePath) && new FileInfo(StorePath).LinkTarget == null && new FileInfo(StorePath).Length is > 0 and < 1000;
         var damagedBytes = isFile ? File.ReadAllBytes(StorePath) : null;
 
         var store = new FilePreferenceStore(StorePath);

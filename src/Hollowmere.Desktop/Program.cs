@@ -1,5 +1,4 @@
 using System.Globalization;
-using Hollowmere.Content;
 using Hollowmere.Content.Followers;
 using Hollowmere.Core;
 using Hollowmere.Data;

@@ -19,8 +19,30 @@ internal static partial class DisplayCheck
         return !needsX11 || TryOpen(display!, out problem);
     }
 
-    /// <summary>Opens and closes a connection to the X display, as the window library would.</summary>
+    private static readonly object XlibGate = new();
+    private static (string Display, bool Opened, string Problem)? _lastOpen;
+
+    /// <summary>
+    /// Opens and closes a connection to the X display, as the window library would. Xlib is not
+    /// safe to call from two threads at once without its own thread set-up, so calls take turns,
+    /// and a display once opened is not asked again.
+    /// </summary>
     internal static bool TryOpen(string display, out string problem)
+    {
+        lock (XlibGate)
+        {
+            if (_lastOpen is { } last && last.Display == display && last.Opened)
+            {
+                problem = "";
+                return true;
+            }
+            bool opened = TryOpenOnce(display, out problem);
+            _lastOpen = (display, opened, problem);
+            return opened;
+        }
+    }
+
+    private static bool TryOpenOnce(string display, out string problem)
     {
         problem = "";
         try

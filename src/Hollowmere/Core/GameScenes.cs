@@ -47,7 +47,7 @@ public static class GameScenes
         quality.AddComponent<PerformanceManager>().rootObjects.Add(island);
         quality.SetActive(true);
         new GameObject("Trashbin").AddComponent<Trashbin>();
-        new GameObject("Tutorial").AddComponent<Tutorial>();
+        var tutorial = new GameObject("Tutorial").AddComponent<Tutorial>();
         BuildHud();
         Player.PlayerTemplate.BuildControls();
         var camera = CameraRig.Build();
@@ -68,6 +68,24 @@ public static class GameScenes
         bootstrap.AddComponent<GameManager>();
         // After the manager: buildings read their level save when they wake.
         Content.Buildings.IslandBuildings.Build(content);
+        AimTutorial(tutorial, island);
+    }
+
+    /// <summary>The wood pointer aims at the tree nearest to where the player arrives, the Cauldron pointer at the Cauldron.</summary>
+    private static void AimTutorial(Tutorial tutorial, GameObject island)
+    {
+        Transform? nearest = null;
+        float best = float.MaxValue;
+        var nodes = island.GetComponentsInChildren<Resources.Gatherable>();
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            if (nodes[i].gatherableType != GatherableType.Tree) continue;
+            var root = nodes[i].GetComponentInParent<CorruptableResource>()?.Transform ?? nodes[i].Transform;
+            float d = System.Numerics.Vector3.DistanceSquared(root.Position, GameManager.PLAYER_SPAWN_POSITION);
+            if (d < best) (best, nearest) = (d, root);
+        }
+        tutorial.woodPointerPos = nearest;
+        tutorial.cauldronPointerPos = The.Cauldron?.Transform;
     }
 
     private static readonly Template<WorldText> WorldTextTemplate = WorldText.MakeTemplate("WorldText", overlay: false);

@@ -135,6 +135,7 @@ public sealed class UIPointerManager : Component
         UiSprite? Ui(string name) => SpriteAtlasLibrary.TryGet(GameIcons.UI_ATLAS, out var a) ? a.Get(name) : null;
         _pointerIconMap[UIPointer.Type.Follower] = Resource("Follower");
         _pointerIconMap[UIPointer.Type.Cauldron] = Ui("ui_cauldron");
+        _pointerIconMap[UIPointer.Type.ComingSoon] = Ui("ui_ghost");
         _pointerIconMap[UIPointer.Type.Wood] = Resource("Wood");
         _pointerIconMap[UIPointer.Type.Stone] = Resource("Stone");
         _pointerIconMap[UIPointer.Type.Mushroom] = Resource("Mushroom");

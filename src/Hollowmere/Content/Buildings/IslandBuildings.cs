@@ -104,7 +104,7 @@ public static class IslandBuildings
     private static GameObject Model(string name, Transform parent, Mesh mesh)
     {
         var go = new GameObject(name);
-        go.Transform.SetParent(parent);
+        go.Transform.SetParent(parent, worldPositionStays: false); // a model stands where its owner stands
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = _material;
@@ -112,11 +112,15 @@ public static class IslandBuildings
     }
 
     /// <summary>The patch in front of the building (towards the island's front, where the player comes from).</summary>
-    private static InteractionArea Area(Transform building)
+    private static InteractionArea Area(Transform building) => Area(building, new Vector3(0f, 0f, -AREA_DEPTH));
+
+    /// <summary>A marked patch of ground with its trigger, its open, locked, active and unlocking looks.</summary>
+    public static InteractionArea Area(Transform parent, Vector3 localPosition)
     {
+        _material ??= new Material("Buildings");
         var go = new GameObject("InteractionArea");
-        go.Transform.SetParent(building);
-        go.Transform.LocalPosition = new Vector3(0f, 0f, -AREA_DEPTH);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = localPosition;
         var trigger = go.AddComponent<BoxCollider>();
         trigger.Size = AreaSize;
         trigger.Center = new Vector3(0f, AreaSize.Y * 0.5f, 0f);

@@ -105,16 +105,7 @@ public static class GameScenes
         HudBuilder.Build(hud);
         hud.settingsPanel = SettingsPanelBuilder.Build(canvas.Transform).GameObject;
 
-        var popupObject = new GameObject("RateUsPopup");
-        popupObject.Transform.SetParent(canvas.Transform);
-        popupObject.SetActive(false);
-        var popup = popupObject.AddComponent<UIRateUsPopup>();
-        var background = new GameObject("Background");
-        background.Transform.SetParent(popupObject.Transform);
-        popup.background = background.AddComponent<UIPopupBackground>();
-        var panel = new GameObject("Panel");
-        panel.Transform.SetParent(popupObject.Transform);
-        popup.popup = panel;
+        var popup = RateUsPopupBuilder.Build(canvas.Transform);
         hud.rateUsPopup = popup;
     }
 }

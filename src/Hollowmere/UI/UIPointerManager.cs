@@ -37,7 +37,8 @@ public sealed class UIPointerManager : Component
     {
         _mainCam = The.CameraController?.GetMainCamera() ?? Camera.Main;
         _uiCam = The.CameraController?.GetUICamera();
-        for (int i = 0; i < _pointerPoolSize; i++) CreatePointer();
+        // Pointers asked for by objects that started first already count towards the pool.
+        while (_pointerPool.Count < _pointerPoolSize) CreatePointer();
     }
 
     /// <summary>Shows (true) or hides (false) the pointer of a target.</summary>

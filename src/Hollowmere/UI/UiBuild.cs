@@ -36,6 +36,18 @@ public static class UiBuild
         return t;
     }
 
+    /// <summary>A label over a button's plate, on a child of its own: an object draws only its first graphic.</summary>
+    public static UiText ButtonLabel(RectTransform button, string text, float size, Color? color = null)
+    {
+        var r = button.CreateChild("Label");
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = Vector2.One;
+        r.SizeDelta = Vector2.Zero;
+        var label = Label(r, text, size, color);
+        label.RaycastTarget = false;
+        return label;
+    }
+
     /// <summary>The white rounded card with its soft shadow.</summary>
     public static UiImage Panel(RectTransform rect)
     {

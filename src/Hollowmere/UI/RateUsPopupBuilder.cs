@@ -25,10 +25,10 @@ public static class RateUsPopupBuilder
         var go = new GameObject("RateUsPopup");
         go.SetActive(false); // shown only when the game asks; fields are wired before it wakes
         go.Transform.SetParent(parent, worldPositionStays: false);
-        var root = Stretch(go.AddComponent<RectTransform>());
+        var root = UiBuild.Stretch(go.AddComponent<RectTransform>());
         var popup = go.AddComponent<UIRateUsPopup>();
 
-        var shade = Stretch(root.CreateChild("Background"));
+        var shade = UiBuild.Stretch(root.CreateChild("Background"));
         popup.background = shade.GameObject.AddComponent<UiImage>();
         popup.background.Color = Dim; // also catches taps meant for the world
 
@@ -51,7 +51,7 @@ public static class RateUsPopupBuilder
         // The pulse sits on a holder and the press feedback on the face, so the two scales do not fight.
         var holder = UiBuild.Child(card, "Rate", new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(260f, 84f));
         holder.GameObject.AddComponent<YoYoUIButton>();
-        var face = Stretch(holder.CreateChild("Face"));
+        var face = UiBuild.Stretch(holder.CreateChild("Face"));
         var image = face.GameObject.AddComponent<UiImage>();
         image.SetSprite(GameIcons.UI_ATLAS, "ui_button");
         image.Type = ImageType.Sliced;
@@ -69,13 +69,5 @@ public static class RateUsPopupBuilder
         var button = rect.GameObject.AddComponent<UiButton>();
         rect.GameObject.AddComponent<UIButtonScaleAnim>();
         return button;
-    }
-
-    private static RectTransform Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        return rect;
     }
 }

@@ -36,14 +36,19 @@ public static class UiBuild
         return t;
     }
 
+    /// <summary>Makes a rectangle fill its parent.</summary>
+    public static RectTransform Stretch(RectTransform rect)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        return rect;
+    }
+
     /// <summary>A label over a button's plate, on a child of its own: an object draws only its first graphic.</summary>
     public static UiText ButtonLabel(RectTransform button, string text, float size, Color? color = null)
     {
-        var r = button.CreateChild("Label");
-        r.AnchorMin = Vector2.Zero;
-        r.AnchorMax = Vector2.One;
-        r.SizeDelta = Vector2.Zero;
-        var label = Label(r, text, size, color);
+        var label = Label(Stretch(button.CreateChild("Label")), text, size, color);
         label.RaycastTarget = false;
         return label;
     }

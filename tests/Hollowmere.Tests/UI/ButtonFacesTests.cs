@@ -52,6 +52,21 @@ public class ButtonFacesTests : GameTest
         Assert.Empty(faceless);
     }
 
+    [Fact]
+    public void AnOpenedPanelOrPopupCoversThePointers()
+    {
+        LoadGame();
+        var hud = The.UIGameplay!;
+        Assert.NotEmpty(The.PointerManager!._pointerMap); // a first game points at a tree
+        int Last() => hud.Transform.ChildCount - 1;
+
+        hud.OpenSettings();
+        Assert.Equal(Last(), hud.settingsPanel!.Transform.GetSiblingIndex());
+        hud.CloseSettings();
+        hud.rateUsPopup!.Show();
+        Assert.Equal(Last(), hud.rateUsPopup.Transform.GetSiblingIndex());
+    }
+
     private static string Path(GameObject go)
     {
         var names = new List<string>();

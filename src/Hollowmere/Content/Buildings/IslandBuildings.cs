@@ -20,6 +20,9 @@ public static class IslandBuildings
     public const float AREA_DEPTH = 3.2f;
     public static readonly Vector3 AreaSize = new(3f, 2f, 3f);
 
+    /// <summary>How far each patch drawn over another stands above it.</summary>
+    public const float PATCH_LIFT = 0.03f;
+
     private static Material? _material;
 
     /// <summary>Builds the world root with every building, then its registry, which finds them.</summary>
@@ -134,6 +137,9 @@ public static class IslandBuildings
         area.unlockAnimation = Model("UnlockAnimation", go.Transform, BuildingModels.AreaPatch("Area unlocking", Color.Hex("#FFF4D6"), Color.Hex("#7CE0A3"), 1.8f));
         area.unlockAnimation.SetActive(false);
         area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f));
+        // The open patch stays under the active and unlocking ones: lift those clear of it so the two do not flicker.
+        area.activeFrame.Transform.LocalPosition = new Vector3(0f, PATCH_LIFT, 0f);
+        area.unlockAnimation.Transform.LocalPosition = new Vector3(0f, 2f * PATCH_LIFT, 0f);
         return area;
     }
 }

@@ -18,6 +18,7 @@ public sealed class WorldController : Component
     public GameObject[] configToggleEnvironmentDecor = [];
 
     private Building[] _buildings = [];
+    private readonly List<ComingSoonArea> _comingSoonAreas = new();
 
     /// <summary>How often the structures were started in bulk.</summary>
     public int StructureStarts { get; private set; }
@@ -111,6 +112,21 @@ public sealed class WorldController : Component
             if (b.type == Building.Type.KrakenShrine || b.MaxedOut() || b.GetLevelRequirement() != cauldron) continue;
             result.Add(b);
         }
+        return result;
+    }
+
+    /// <summary>Coming-soon areas register themselves as they start.</summary>
+    public void AddComingSoonArea(ComingSoonArea area) => _comingSoonAreas.Add(area);
+
+    public IReadOnlyList<ComingSoonArea> ComingSoonAreas => _comingSoonAreas;
+
+    /// <summary>The coming-soon areas that tease at the current cauldron level.</summary>
+    public List<ICameraRevealObject> GetComingSoonAreasToShow()
+    {
+        var result = new List<ICameraRevealObject>();
+        int cauldron = CauldronLevel;
+        for (int i = 0; i < _comingSoonAreas.Count; i++)
+            if (_comingSoonAreas[i] && _comingSoonAreas[i].ShouldRevealAtLevel(cauldron)) result.Add(_comingSoonAreas[i]);
         return result;
     }
 

@@ -27,14 +27,12 @@ internal sealed class GameWindow
     private const int BENCH_WARM_UP = 60;
 
     private static readonly EngineColor OverlayShade = new(0f, 0f, 0f, 0.45f);
-    private static readonly EngineColor PanelColor = new(1f, 1f, 1f, 0.95f);
-    private static readonly EngineColor PanelText = EngineColor.Hex("#3B2B45");
 
     private readonly LaunchOptions _options;
     private readonly IPreferenceStore _store;
     private readonly string _scene;
     private readonly string _dataDir;
-    private bool _paused;
+    private readonly PauseMenu _pause = new();
     private WindowPlacement _placement = WindowPlacement.Default;
     private string? _toast;
     private float _toastLeft;
@@ -153,7 +151,7 @@ internal sealed class GameWindow
 
             float dt = fixedStep ? FIXED_STEP : Raylib.GetFrameTime();
             UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
-            if (!_paused && focused)
+            if (!_pause.IsOpen && focused)
             {
                 if (touchSource is BenchTouchSource bench) bench.Advance(frame);
                 touch.Poll(dt);
@@ -168,7 +166,7 @@ internal sealed class GameWindow
             uiList.Build();
             ui.Draw(uiList.Commands, backend.ScreenHeight);
             Hollowmere.Platform.AdOverlay.Draw(backend);
-            if (_paused) DrawPauseOverlay(backend);
+            _pause.Draw(backend);
             DrawToast(backend, dt);
             backend.EndFrame();
 
@@ -205,9 +203,45 @@ internal sealed class GameWindow
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot(backend);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || pad.WasPressed(GamepadButton.Start) || (_paused && pad.WasPressed(GamepadButton.B))) _paused = !_paused;
-        else if (!_paused && pad.WasPressed(GamepadButton.B)) _paused = true;
-        else if (_paused && Raylib.IsKeyPressed(KeyboardKey.Q)) world.Quit();
+        bool toggle = Raylib.IsKeyPressed(KeyboardKey.Escape) || pad.WasPressed(GamepadButton.Start) || pad.WasPressed(GamepadButton.B);
+        if (!_pause.IsOpen)
+        {
+            if (toggle) _pause.Open();
+            return;
+        }
+        if (toggle)
+        {
+            _pause.Close();
+            return;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Q))
+        {
+            world.Quit();
+            return;
+        }
+        var hud = Hollowmere.Core.The.UIGameplay;
+        _pause.SettingsAvailable = hud != null && hud.settingsPanel != null;
+        int step = (Raylib.IsKeyPressed(KeyboardKey.Down) || pad.WasPressed(GamepadButton.DpadDown) ? 1 : 0)
+            - (Raylib.IsKeyPressed(KeyboardKey.Up) || pad.WasPressed(GamepadButton.DpadUp) ? 1 : 0);
+        bool press = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || pad.WasPressed(GamepadButton.A);
+        var delta = Raylib.GetMouseDelta();
+        bool click = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        Vector2? pointer = delta != Vector2.Zero || click
+            ? new Vector2(Raylib.GetMouseX(), backend.ScreenHeight - Raylib.GetMouseY())
+            : null;
+        switch (_pause.Update(step, press, pointer, click, backend.ScreenWidth, backend.ScreenHeight))
+        {
+            case PauseMenu.Choice.Resume:
+                _pause.Close();
+                break;
+            case PauseMenu.Choice.Settings:
+                _pause.Close();
+                hud?.OpenSettings();
+                break;
+            case PauseMenu.Choice.Quit:
+                world.Quit();
+                break;
+        }
     }
 
     /// <summary>Keeps the size the player gave the window (not the fullscreen one) and whether it is fullscreen.</summary>
@@ -246,22 +280,5 @@ internal sealed class GameWindow
         var at = new Vector2(MathF.Round((backend.ScreenWidth - measured.X) * 0.5f), backend.ScreenHeight * 0.2f);
         backend.FillRect(at - new Vector2(12f, 8f), measured + new Vector2(24f, 16f), OverlayShade);
         backend.DrawText(_toast, at, size, EngineColor.White);
-    }
-
-    private static void DrawPauseOverlay(IRenderBackend backend)
-    {
-        float w = backend.ScreenWidth, h = backend.ScreenHeight;
-        backend.FillRect(Vector2.Zero, new Vector2(w, h), OverlayShade);
-        var panel = new Vector2(420f, 170f);
-        var corner = new Vector2((w - panel.X) * 0.5f, (h - panel.Y) * 0.5f);
-        backend.FillRect(corner, panel, PanelColor);
-        DrawCentered(backend, "Paused", corner.Y + panel.Y - 30f, 48f, w);
-        DrawCentered(backend, "Esc  resume    Q  quit", corner.Y + 62f, 26f, w);
-    }
-
-    private static void DrawCentered(IRenderBackend backend, string text, float top, float size, float screenWidth)
-    {
-        var measured = backend.MeasureText(text, size);
-        backend.DrawText(text, new Vector2(MathF.Round((screenWidth - measured.X) * 0.5f), top), size, PanelText);
     }
 }

@@ -108,5 +108,11 @@ public static class GameScenes
 
         var popup = RateUsPopupBuilder.Build(canvas.Transform);
         hud.rateUsPopup = popup;
+
+        var focus = canvas.AddComponent<GamepadPanelFocus>();
+        focus.panels.Add(hud.settingsPanel);
+        focus.panels.Add(popup.GameObject);
+        focus.frame = GamepadPanelFocus.BuildFrame(canvas.Transform);
+        hud.panelFocus = focus;
     }
 }

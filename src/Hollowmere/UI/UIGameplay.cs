@@ -18,6 +18,7 @@ public sealed class UIGameplay : Component
     public UIPointerManager? pointerManager;
     public GameObject? settingsPanel;
     public UiText? fpsCounter;
+    public GamepadPanelFocus? panelFocus;
 
     public RectTransform? CanvasRectTransform { get; private set; }
 
@@ -40,7 +41,7 @@ public sealed class UIGameplay : Component
     /// <summary>The gamepad's A presses the world button in reach: the drop button first, else the nearest shown one.</summary>
     protected override void Update()
     {
-        if (!GamepadInput.Pressed(GamepadButton.A) || IsSettingsOpen()) return;
+        if (!GamepadInput.Pressed(GamepadButton.A) || IsSettingsOpen() || (panelFocus != null && panelFocus.HasOpenPanel)) return;
         if (DropButtonShown)
         {
             PressDropButton();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Core;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Input;
+using Hollowmere.Persistence;
 using Hollowmere.Tests.Player;
 using Hollowmere.UI;
 
@@ -14,12 +15,14 @@ public class GamepadPressTests : PlayerTest
 
     public GamepadPressTests() => GamepadInput.Current = new GamepadInput(_pad);
 
-    private void PressA()
+    private void PressA() => Tap(GamepadButton.A);
+
+    private void Tap(GamepadButton button)
     {
-        _pad.Hold(GamepadButton.A);
+        _pad.Hold(button);
         GamepadInput.Current!.Poll();
         Frame();
-        _pad.Release(GamepadButton.A);
+        _pad.Release(button);
         GamepadInput.Current.Poll();
         Frame();
     }
@@ -71,6 +74,44 @@ public class GamepadPressTests : PlayerTest
         near.Hide(animate: false);
         PressA();
         Assert.Equal(["near", "far"], pressed);
+    }
+
+    [Fact]
+    public void InAnOpenPanelTheDpadMovesAVisibleFrameAndAPressesTheFramedButton()
+    {
+        LoadGame();
+        var hud = The.UIGameplay!;
+        var focus = hud.panelFocus!;
+        var pressed = new List<string>();
+        WorldButton(The.Player!.character!.Transform.Position, () => pressed.Add("world"));
+        hud.OpenSettings();
+        Frame(2);
+
+        var panel = hud.settingsPanel!.GetComponent<UISettingsPanel>()!;
+        Assert.Same(panel.musicToggle, focus.Focused);
+        Assert.True(focus.frame!.GameObject.ActiveSelf);
+        var framed = focus.frame.CanvasRect;
+        var music = panel.musicToggle!.GetComponent<Engine.UI.RectTransform>()!.CanvasRect;
+        Assert.True(framed.Contains(music.Min) && framed.Contains(music.Max), $"frame {framed} around {music}");
+
+        Tap(GamepadButton.DpadDown);
+        Assert.Same(panel.soundToggle, focus.Focused);
+        bool soundsOn = SaveController.Settings.soundsOn;
+        PressA();
+        Assert.Equal(!soundsOn, SaveController.Settings.soundsOn);
+        Assert.Empty(pressed); // the world's A waits while a panel is open
+
+        for (int i = 0; i < 10; i++) Tap(GamepadButton.DpadDown); // stops at the last button
+        Assert.Same(panel.backButton, focus.Focused);
+        Tap(GamepadButton.DpadUp);
+        Tap(GamepadButton.DpadRight);
+        Assert.Same(panel.backButton, focus.Focused);
+        PressA();
+        Frame();
+
+        Assert.False(hud.IsSettingsOpen());
+        Assert.False(focus.frame.GameObject.ActiveSelf);
+        Assert.Empty(pressed);
     }
 
     public override void Dispose()

@@ -78,10 +78,17 @@ public static class DevCheats
         return GameQuality.GetUserFramerateIndex();
     }
 
-    /// <summary>Moves the game clock forward: regrowth and the long-absence reveal come due as if that time had passed.</summary>
+    /// <summary>
+    /// Plays an absence of <paramref name="seconds"/>: the app loses focus (and saves), the game
+    /// clock moves forward, and focus comes back, so regrowth and the long-absence reveal come
+    /// due as after a real time away.
+    /// </summary>
     public static void JumpClock(long seconds)
     {
+        var world = World.Current;
+        world.SetFocus(false);
         GameTime.Advance(seconds);
+        world.SetFocus(true);
         Log.Info($"[Dev] The game clock jumped {seconds} s forward.");
     }
 

@@ -124,8 +124,12 @@ public class DevMenuTests : BuildingTest
         Assert.Equal([150, 30, 60], rates);
 
         long before = GameTime.Now;
+        var manager = Runner.World.Scenes.ActiveScene.RootObjects.Select(o => o.GetComponent<GameManager>()).Single(m => m != null)!;
         menu.Press("CLOCK +1 H");
         Assert.InRange(GameTime.Now - before, DevMenu.CLOCK_JUMP_SECONDS, DevMenu.CLOCK_JUMP_SECONDS + 1);
+        // The game saw an absence as long as the jump: it left at the old time and came back at the new one.
+        Assert.InRange(GameTime.Now - manager.LastActiveTime, DevMenu.CLOCK_JUMP_SECONDS, DevMenu.CLOCK_JUMP_SECONDS + 1);
+        Assert.True(Runner.World.HasFocus);
     }
 
     [Fact]

@@ -41,7 +41,8 @@ public static class GameScenes
         GameAudio.Create(World.Current);
 
         var island = new GameObject("Island");
-        IslandTerrain.Shared(ContentLoader.LocateRoot()).Build(World.Current).Transform.SetParent(island.Transform);
+        var terrain = IslandTerrain.Shared(ContentLoader.LocateRoot()).Build(World.Current);
+        terrain.Transform.SetParent(island.Transform);
         var quality = new GameObject("Quality");
         quality.SetActive(false); // the marked objects are collected on wake, once the list is set
         quality.AddComponent<PerformanceManager>().rootObjects.Add(island);
@@ -67,7 +68,7 @@ public static class GameScenes
         corruption.AddComponent<MaterialManager>();
         bootstrap.AddComponent<GameManager>();
         // After the manager: buildings read their level save when they wake.
-        Content.Buildings.IslandBuildings.Build(content);
+        Content.Buildings.IslandBuildings.Build(content, terrain.Transform.Find(ResourcePackModels.HOLDER_NAME));
     }
 
     private static readonly Template<WorldText> WorldTextTemplate = WorldText.MakeTemplate("WorldText", overlay: false);

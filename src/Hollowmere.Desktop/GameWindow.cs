@@ -177,6 +177,8 @@ internal sealed class GameWindow
     private void HandleDesktopKeys(World world)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            Hollowmere.Platform.AdOverlay.HandlePress(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _paused = !_paused;
         else if (_paused && Raylib.IsKeyPressed(KeyboardKey.Q)) world.Quit();
     }

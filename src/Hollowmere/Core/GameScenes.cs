@@ -84,6 +84,7 @@ public static class GameScenes
         canvas.AddComponent<UIPointerManager>();
 
         HudBuilder.Build(hud);
+        AdDisclaimerBuilder.Build(canvas.Transform);
         hud.settingsPanel = SettingsPanelBuilder.Build(canvas.Transform).GameObject;
 
         var popupObject = new GameObject("RateUsPopup");

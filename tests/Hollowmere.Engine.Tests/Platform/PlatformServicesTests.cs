@@ -31,7 +31,9 @@ public sealed class PlatformServicesTests : EngineTestBase
 
     [Theory]
     [InlineData("https://example.org/rate", true)]
-    [InlineData("http://example.org", true)]
+    [InlineData("http://example.org", false)]     // plain http would leave the machine in clear
+    [InlineData("http://127.0.0.1:8080/info", true)]
+    [InlineData("http://localhost/info", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("https://example.org/\n--evil", false)]
@@ -148,12 +150,14 @@ public sealed class PlatformServicesTests : EngineTestBase
         var notFound = PlatformServices.Get(server.Prefix + "nothing", null, TimeSpan.FromSeconds(5));
         var slow = PlatformServices.Get(server.Prefix + "slow", null, TimeSpan.FromMilliseconds(200));
         var badScheme = PlatformServices.Get("ftp://127.0.0.1/file", null, TimeSpan.FromSeconds(1));
-        Assert.True(SpinFramesUntil(() => notFound.IsDone && slow.IsDone && badScheme.IsDone));
+        var inClear = PlatformServices.Get("http://example.org/mobile/info", null, TimeSpan.FromSeconds(1));
+        Assert.True(SpinFramesUntil(() => notFound.IsDone && slow.IsDone && badScheme.IsDone && inClear.IsDone));
 
         Assert.Equal((404, false, (string?)null), (notFound.StatusCode, notFound.Succeeded, notFound.Error));
         Assert.Equal(0, slow.StatusCode);
         Assert.Contains("timed out", slow.Error);
         Assert.Contains("not an http(s) address", badScheme.Error);
+        Assert.Contains("not an http(s) address", inClear.Error);
     }
 
     [Fact]

@@ -59,7 +59,8 @@ public static class Program
         if (options.Headless)
         {
             UsePublisherServices(dataDir, options.PublisherHost);
-            return RunHeadless(options.Seconds ?? 10f, store, scene);
+            try { return RunHeadless(options.Seconds ?? 10f, store, scene); }
+            finally { StopPublisherServices(); }
         }
 
         if (!DisplayCheck.TryFind(out var problem))
@@ -68,7 +69,8 @@ public static class Program
             return 3;
         }
         UsePublisherServices(dataDir, options.PublisherHost);
-        return new GameWindow(options, store, scene).Run(StartWorld);
+        try { return new GameWindow(options, store, scene).Run(StartWorld); }
+        finally { StopPublisherServices(); }
     }
 
     /// <summary>
@@ -84,6 +86,13 @@ public static class Program
         if (publisherHost != null) settings.TryUseHost(publisherHost);
         // The requests run on the thread pool; the game polls them from its routines.
         if (settings.HasRealEndpoints) PlatformServices.Web = new HttpWebTransport();
+    }
+
+    /// <summary>Closes the event file and the HTTP client.</summary>
+    private static void StopPublisherServices()
+    {
+        (PublisherPlatform.Native as IDisposable)?.Dispose();
+        (PlatformServices.Web as IDisposable)?.Dispose();
     }
 
     /// <summary>Registers the scenes and runs the publisher SDK's load hook, before the first scene loads.</summary>

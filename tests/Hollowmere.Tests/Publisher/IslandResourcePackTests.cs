@@ -121,6 +121,34 @@ public sealed class IslandResourcePackTests : PublisherTest
     }
 
     [Fact]
+    public void OnlyTheShownButtonTakesPresses()
+    {
+        StartIsland();
+        var button = Pack(T.Wood).Button!;
+        bool OnButton(Vector2 screen)
+        {
+            var hit = Hollowmere.Engine.UI.UiEventSystem.Raycast(screen);
+            return hit != null && hit.Transform.IsChildOf(button.Transform);
+        }
+        var camera = Hollowmere.Engine.Rendering.Camera.Main!;
+        Vector2 ButtonOnScreen()
+        {
+            var p = camera.WorldToScreenPoint(button.Transform.Position);
+            return new Vector2(p.X, p.Y);
+        }
+
+        // Popped shut it is no target anywhere, where a press would otherwise start a drag of the joystick.
+        for (float x = 40f; x < 1280f; x += 80f)
+            for (float y = 40f; y < 720f; y += 80f)
+                Assert.False(OnButton(new Vector2(x, y)), $"the hidden button took a press at {x}, {y}");
+        Assert.False(OnButton(ButtonOnScreen()));
+
+        WalkTo(Pack(T.Wood).Transform.Position + new Vector3(1f, 0f, 0f));
+        Runner.Run(0.5f);
+        Assert.True(OnButton(ButtonOnScreen()));
+    }
+
+    [Fact]
     public void ARewardedAdClosedEarlyPaysNothingAndThePackStays()
     {
         StartIsland();

@@ -114,6 +114,9 @@ public sealed class ResourcePackTests : PublisherTest
         var button = pack.Button!;
         Assert.Same(pack.Transform.Children[0], button.Transform.Parent);
         Assert.StartsWith("+200<voffset=5><size=52><sprite=\"Resources_Atlas_Overlay\" name=\"", button.text!.Text, StringComparison.Ordinal);
+        // The label's icon is one the atlas of that name has.
+        Assert.True(Hollowmere.Engine.UI.SpriteAtlasLibrary.TryGet("Resources_Atlas_Overlay", out var overlay));
+        Assert.NotNull(overlay.Get(GameResources.GetResourceIconName(T.Wood)));
 
         var body = new GameObject("Body");
         body.Transform.SetParent(The.Player!.Transform, false);

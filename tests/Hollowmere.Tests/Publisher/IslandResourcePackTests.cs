@@ -121,6 +121,17 @@ public sealed class IslandResourcePackTests : PublisherTest
     }
 
     [Fact]
+    public void ThePacksAreRevealedOnlyAtTheLevelTheyUnlock()
+    {
+        StartIsland(levelRequirement: 0);
+        var world = The.WorldController!;
+        Assert.Equal(world.ResourcePacks.Cast<ICameraRevealObject>(), world.GetUnlockedResourcePacks());
+        The.Cauldron!.level = 1;
+        Assert.Empty(world.GetUnlockedResourcePacks());
+        Assert.True(Pack(T.Wood).IsActive());
+    }
+
+    [Fact]
     public void OnlyTheShownButtonTakesPresses()
     {
         StartIsland();

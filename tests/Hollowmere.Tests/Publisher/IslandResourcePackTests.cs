@@ -125,7 +125,8 @@ public sealed class IslandResourcePackTests : PublisherTest
     {
         StartIsland(levelRequirement: 0);
         var world = The.WorldController!;
-        Assert.Equal(world.ResourcePacks.Cast<ICameraRevealObject>(), world.GetUnlockedResourcePacks());
+        // The wood pack, the one usable from the start, is the one marked for the reveal.
+        Assert.Equal([Pack(T.Wood)], world.GetUnlockedResourcePacks());
         The.Cauldron!.level = 1;
         Assert.Empty(world.GetUnlockedResourcePacks());
         Assert.True(Pack(T.Wood).IsActive());

@@ -57,6 +57,9 @@ public class ComingSoonAreaTests : BuildingTest
     {
         Tarnwick.remoteConfig.coming_soon_teaser_level = teaser;
         StartAt(level, visited, started);
+        // A saved level past the Cauldron's last one reads as its last level, so the late rows
+        // also ask the check with the level itself, as a level-up to it would.
+        if (The.Cauldron!.level != level) Area.CheckShowArrow(level);
         Assert.Equal(shown, Area.IsPointerShown);
         Assert.Equal(visited, Area.ghostHolder!.ActiveSelf);
     }

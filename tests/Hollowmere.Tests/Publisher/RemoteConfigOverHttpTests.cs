@@ -30,18 +30,7 @@ public sealed class RemoteConfigOverHttpTests : PublisherTest
         PlatformServices.Web = _http;
     }
 
-    /// <summary>Steps frames while the request runs on its own time; bounded so a hang fails the test.</summary>
-    private bool SpinUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            Runner.Step();
-            Thread.Yield();
-        }
-        return true;
-    }
+    private bool SpinUntil(Func<bool> done) => LoopbackHttpServer.StepUntil(done, Runner.Step);
 
     private void StartSdkOverHttp()
     {

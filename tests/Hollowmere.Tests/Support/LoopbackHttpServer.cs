@@ -57,6 +57,22 @@ public sealed class LoopbackHttpServer : IDisposable
         await ctx.Response.OutputStream.WriteAsync(bytes);
     }
 
+    /// <summary>
+    /// Steps frames while a real request completes on its own time; bounded (20 s of wall time) so
+    /// a hang fails the test instead of holding it.
+    /// </summary>
+    public static bool StepUntil(Func<bool> done, Action step)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            step();
+            Thread.Yield();
+        }
+        return true;
+    }
+
     private static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);

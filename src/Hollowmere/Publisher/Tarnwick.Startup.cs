@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text;
 using Hollowmere.Engine.Routines;
 
 namespace Hollowmere.Publisher;

@@ -20,6 +20,9 @@ public sealed record LaunchOptions
     /// <summary>The window's size in pixels for this run; it is remembered for the next ones.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>A publisher server for testing: both the configuration and the info endpoint.</summary>
+    public string? PublisherHost { get; init; }
+
     /// <summary>A content folder whose follower looks the designer's import brings up to date.</summary>
     public string? ImportFollowerVariants { get; init; }
 
@@ -39,6 +42,9 @@ public sealed record LaunchOptions
           --scene NAME        start in the named scene instead of the first one
           --window-size WxH   open the window at W by H pixels (remembered for later runs)
           --dev               add the developer menu (F1 or the button at the bottom left)
+          --publisher-host URL
+                              fetch the remote configuration and server time from URL
+                              (https, or http to this machine) instead of the built-in hosts
           --import-follower-variants DIR
                               add the follower models' looks to DIR/game_data.json and exit
           --help              show this text
@@ -110,6 +116,15 @@ public sealed record LaunchOptions
                         return null;
                     }
                     o = o with { WindowSize = wh };
+                    break;
+                case "--publisher-host":
+                    if (!TryValue(args, ref i, a, out var host, out error)) return null;
+                    if (!Hollowmere.Engine.Platform.SystemUrlOpener.IsSafe(host))
+                    {
+                        error = $"--publisher-host: '{host}' is not an https address (plain http only to this machine).";
+                        return null;
+                    }
+                    o = o with { PublisherHost = host };
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, a, out var scene, out error)) return null;

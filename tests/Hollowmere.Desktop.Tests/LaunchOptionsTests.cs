@@ -33,6 +33,8 @@ public class LaunchOptionsTests
     [InlineData("--window-size x900", "is not a size")]
     [InlineData("--window-size 1600x-900", "is not a size")]
     [InlineData("--headless --window-size 1600x900", "do not go with --headless")]
+    [InlineData("--publisher-host http://example.org", "--publisher-host: 'http://example.org' is not an https address")]
+    [InlineData("--publisher-host file:///etc", "is not an https address")]
     public void BadWindowOptionsSayWhatIsWrong(string line, string message)
     {
         var o = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -71,5 +73,15 @@ public class LaunchOptionsTests
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Hollowmere.slnx"))) dir = dir.Parent;
         return dir?.FullName ?? throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
+    }
+
+    [Theory]
+    [InlineData("--headless --publisher-host http://127.0.0.1:8123", "http://127.0.0.1:8123")]
+    [InlineData("--publisher-host https://staging.example.org", "https://staging.example.org")]
+    public void APublisherHostForTestingIsTaken(string line, string host)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal(host, o!.PublisherHost);
     }
 }

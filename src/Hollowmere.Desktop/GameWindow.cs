@@ -255,12 +255,15 @@ internal sealed class GameWindow
     private void RememberPlacement()
     {
         bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (fullscreen) _placement = _placement with { Fullscreen = true };
-        else
+        int w = _placement.Width, h = _placement.Height;
+        if (!fullscreen && WindowPlacement.IsValidSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
         {
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            _placement = WindowPlacement.IsValidSize(w, h) ? _placement with { Width = w, Height = h, Fullscreen = false } : _placement with { Fullscreen = false };
+            w = Raylib.GetScreenWidth();
+            h = Raylib.GetScreenHeight();
         }
+        // A new record only on a change: this runs every frame.
+        if (fullscreen != _placement.Fullscreen || w != _placement.Width || h != _placement.Height)
+            _placement = new WindowPlacement { Width = w, Height = h, Fullscreen = fullscreen };
     }
 
     /// <summary>F12 (or the developer menu): the next frame goes to "screenshots/" in the data folder, and a note says where.</summary>

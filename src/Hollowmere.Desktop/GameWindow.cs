@@ -168,6 +168,7 @@ internal sealed class GameWindow
             if (frame == screenshotFrame) backend.CaptureNextFrame(_options.Screenshot!);
             backend.BeginFrame();
             renderer.Render(backend, (float)world.Time.UnscaledTime);
+            Hollowmere.DevTools.DevOverlays.Draw(backend, world);
             uiList.Build();
             ui.Draw(uiList.Commands, backend.ScreenHeight);
             Hollowmere.Platform.AdOverlay.Draw(backend);

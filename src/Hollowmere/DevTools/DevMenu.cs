@@ -83,6 +83,7 @@ public sealed class DevMenu : Component
     {
         InGame = false;
         TakeScreenshot = null;
+        DevOverlays.Reset();
     }
 
     // ---- building -------------------------------------------------------------------------
@@ -101,7 +102,7 @@ public sealed class DevMenu : Component
         var open = UiBuild.Child(root, "DevButton", new Vector2(0f, 0f), new Vector2(46f, 26f), new Vector2(76f, 36f));
         menu.AddButton(open, "DEV", 20f, ButtonColor, menu.Toggle);
 
-        var card = UiBuild.Child(root, "DevPanel", new Vector2(0f, 0.5f), new Vector2(250f, 20f), new Vector2(470f, 600f));
+        var card = UiBuild.Child(root, "DevPanel", new Vector2(0f, 0.5f), new Vector2(250f, 20f), new Vector2(470f, 660f));
         UiBuild.Panel(card);
         menu.panel = card.GameObject;
 
@@ -118,6 +119,9 @@ public sealed class DevMenu : Component
         menu.Slot(card, slot++, "QUALITY HIGH", () => DevCheats.SetQuality(1));
         menu.Slot(card, slot++, "FRAME RATE", menu.CycleFramerate);
         menu.Slot(card, slot++, "FRAME TIME", menu.ToggleFrameTime);
+        menu.Slot(card, slot++, "PHYSICS VIEW", () => DevOverlays.Physics = !DevOverlays.Physics);
+        menu.Slot(card, slot++, "TRIGGER VIEW", () => DevOverlays.Triggers = !DevOverlays.Triggers);
+        menu.Slot(card, slot++, "NAVIGATION VIEW", () => DevOverlays.Navigation = !DevOverlays.Navigation);
         menu.Slot(card, slot++, "SCREENSHOT", () => TakeScreenshot?.Invoke());
         menu.Slot(card, slot++, "CLOCK +1 H", () => DevCheats.JumpClock(CLOCK_JUMP_SECONDS));
         menu.Slot(card, slot++, RESET_CAPTION, menu.OnReset, DangerColor);
@@ -143,7 +147,7 @@ public sealed class DevMenu : Component
     /// <summary>Two columns of buttons down the card.</summary>
     private void Slot(RectTransform card, int index, string caption, Action onClick, Color? color = null)
     {
-        var at = new Vector2(index % 2 == 0 ? -112f : 112f, 250f - index / 2 * 52f);
+        var at = new Vector2(index % 2 == 0 ? -112f : 112f, 280f - index / 2 * 52f);
         var rect = UiBuild.Child(card, caption, new Vector2(0.5f, 0.5f), at, new Vector2(214f, 44f));
         AddButton(rect, caption, 16f, color ?? ButtonColor, onClick);
     }

@@ -133,6 +133,40 @@ public class DevMenuTests : BuildingTest
     }
 
     [Fact]
+    public void TheViewsOutlineSolidCollidersAndTriggersOnScreenEachOnItsOwnSwitch()
+    {
+        var menu = StartWithMenu();
+        PutPlayer(GameManager.PLAYER_SPAWN_POSITION);
+        Frame(150); // the camera catches up with the player
+        var backend = new Engine.Rendering.HeadlessRenderBackend();
+        var camera = Engine.Rendering.Camera.Main!;
+        List<Engine.Rendering.HeadlessRenderBackend.FilledRect> Drawn()
+        {
+            backend.BeginFrame();
+            DevOverlays.Draw(backend, Runner.World);
+            return backend.Rects.ToList();
+        }
+        Assert.Empty(Drawn());
+
+        menu.Press("PHYSICS VIEW");
+        var solid = Drawn();
+        Assert.NotEmpty(solid);
+        Assert.Single(solid.Select(r => r.Color).Distinct());
+        // The player's capsule is outlined around the player's spot on the screen.
+        var player = camera.WorldToScreenPoint(Avatar.Transform.Position + new System.Numerics.Vector3(0f, 0.5f, 0f));
+        Assert.Contains(solid, r => r.Size.X > r.Size.Y && r.BottomLeft.X < player.X && r.BottomLeft.X + r.Size.X > player.X && r.BottomLeft.Y < player.Y);
+
+        menu.Press("TRIGGER VIEW");
+        var both = Drawn();
+        Assert.Equal(2, both.Select(r => r.Color).Distinct().Count());
+        menu.Press("PHYSICS VIEW");
+        var triggers = Drawn();
+        Assert.NotEmpty(triggers);
+        Assert.DoesNotContain(triggers, r => r.Color == solid[0].Color);
+        Assert.Equal(0, triggers.Count % 4); // four edges each
+    }
+
+    [Fact]
     public void ResetAsksOnceMoreAndThenStartsAFreshGame()
     {
         var menu = StartWithMenu();

@@ -54,5 +54,6 @@ public static class GameProcess
         Resources.ResourceSounds.ResetForNewProcess();
         Resources.GatherActions.ResetForNewProcess();
         DevTools.DevMenu.ResetForNewProcess();
+        WorldButtons.Clear();
     }
 }

@@ -5,6 +5,7 @@ using Hollowmere.Core;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Maths;
+using Hollowmere.Engine.Routines;
 using Hollowmere.Engine.UI;
 using Hollowmere.Quality;
 using Hollowmere.UI;
@@ -36,6 +37,8 @@ public sealed class DevMenu : Component
     private readonly Dictionary<string, UiButton> _buttons = new();
     private readonly Dictionary<string, UiText> _captions = new();
     private bool _confirmingReset;
+    private int _targetLevel;
+    private Routine? _raising;
     private bool _showFrameTime;
     private float _frameTimeSum;
     private int _frameTimeCount;
@@ -170,11 +173,24 @@ public sealed class DevMenu : Component
         _captions[caption] = UiBuild.Label(text, caption, size, Color.White);
     }
 
+    /// <summary>Presses add up: a second +1 during the first level-up's ritual aims one level further.</summary>
     private void RaiseLevel(int levels)
     {
         var cauldron = The.Cauldron;
         if (cauldron == null) return;
-        StartRoutine(DevCheats.RaiseCauldronLevel(cauldron.level + levels));
+        _targetLevel = Math.Max(_targetLevel, cauldron.level) + levels;
+        if (_raising == null || _raising.IsDone) _raising = StartRoutine(RaiseToTarget());
+    }
+
+    private System.Collections.IEnumerator RaiseToTarget()
+    {
+        // The target may grow while this runs; each pass raises to the latest one.
+        while (The.Cauldron is { } cauldron && cauldron.level < Math.Min(_targetLevel, cauldron.GetMaxLevel()) && !cauldron.MaxedOut())
+        {
+            int before = cauldron.level;
+            yield return DevCheats.RaiseCauldronLevel(_targetLevel);
+            if (cauldron.level == before) yield break; // the level-up would not start
+        }
     }
 
     private void CycleFramerate()

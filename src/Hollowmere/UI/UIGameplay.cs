@@ -48,7 +48,7 @@ public sealed class UIGameplay : Component
             return;
         }
         var character = The.Player?.character;
-        if (character != null) UIWorldButton.NearestShown(character.Transform.Position)?.Press();
+        if (character != null) WorldButtons.Nearest(character.Transform.Position)?.Click();
     }
 
     public void UpdateCauldronProgress() => cauldronProgress?.UpdateCauldronProgress(false);

@@ -12,38 +12,20 @@ public class UIWorldButton : Component
     public UiButton? btn;
     public Vector3 offset = new(0f, 1f, 0f);
 
-    private static readonly List<UIWorldButton> Shown = new();
-
     private GameObject? _toTrack;
     private Action? _callback;
 
     public bool IsVisible => GameObject.ActiveSelf;
 
-    /// <summary>The shown, pressable world button nearest to <paramref name="point"/>, or none; the gamepad's A presses it.</summary>
-    public static UIWorldButton? NearestShown(Vector3 point)
+    protected override void OnEnable()
     {
-        UIWorldButton? best = null;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < Shown.Count; i++)
-        {
-            var b = Shown[i];
-            if (b.btn == null || !b.btn.IsInteractable()) continue;
-            float d = Vector3.DistanceSquared(b.Transform.Position, point);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = b;
-            }
-        }
-        return best;
+        if (btn != null) WorldButtons.Add(btn);
     }
 
-    /// <summary>A press from code (the gamepad), as a tap would.</summary>
-    public void Press() => btn?.Click();
-
-    protected override void OnEnable() => Shown.Add(this);
-
-    protected override void OnDisable() => Shown.Remove(this);
+    protected override void OnDisable()
+    {
+        if (btn != null) WorldButtons.Remove(btn);
+    }
 
     protected override void Awake()
     {

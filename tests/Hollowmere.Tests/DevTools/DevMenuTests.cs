@@ -86,7 +86,16 @@ public class DevMenuTests : BuildingTest
         GameEvents.OnBuildingLevelUpStarted += () => started++;
         GameEvents.OnAfterCauldronLevelUp += _ => after++;
 
-        menu.Press("LEVEL +5");
+        menu.Press("LEVEL +1");
+        Frame(10);
+        Assert.True(Cauldron.IsLevellingUp);
+        menu.Press("LEVEL +1"); // during the first ritual: presses add up
+        Runner.RunUntil(() => Cauldron.level == 2 && !Cauldron.IsLevellingUp, 10_000);
+        Frame(100);
+        Assert.Equal(2, Cauldron.level);
+        menu.Press("LEVEL +1");
+        menu.Press("LEVEL +1");
+        menu.Press("LEVEL +1");
         Runner.RunUntil(() => Cauldron.level == 5, 10_000);
         RunUntilSettled();
         Assert.Equal(5, Cauldron.level);

@@ -77,6 +77,29 @@ public class GamepadPressTests : PlayerTest
     }
 
     [Fact]
+    public void APressesAResourcePacksWatchAdButtonWhileItIsOffered()
+    {
+        LoadGame();
+        var player = The.Player!.character!.Transform.Position;
+        var spot = new Hollowmere.Content.IslandTerrainData.ResourcePackSpot { lootType = LootElement.Type.Wood, corruptedType = LootElement.Type.CorruptedWood };
+        var pack = Hollowmere.Content.ResourcePackModels.Build(spot, player + new Vector3(1.5f, 0f, 0f), new GameObject("Packs", Runner.World).Transform);
+        pack.GameObject.GetComponent<Engine.Physics.SphereCollider>()!.Radius = 3f;
+        pack.Activate();
+        int presses = 0;
+        pack.Button!.button!.Clicked += () => presses++;
+        Frame(30);
+        Assert.True(pack.Button.button.Interactable);
+
+        PressA();
+        Assert.Equal(1, presses);
+
+        pack.Button.ToggleButton(false);
+        Frame(30);
+        PressA();
+        Assert.Equal(1, presses);
+    }
+
+    [Fact]
     public void InAnOpenPanelTheDpadMovesAVisibleFrameAndAPressesTheFramedButton()
     {
         LoadGame();

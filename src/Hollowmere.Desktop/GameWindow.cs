@@ -40,6 +40,7 @@ internal sealed class GameWindow
     private readonly PauseMenu _pause = new();
     private WindowPlacement _placement = WindowPlacement.Default;
     private string? _toast;
+    private string? _shotPath;
     private float _toastLeft;
 
     /// <summary>Seconds the note about a saved screenshot stays up.</summary>
@@ -175,6 +176,7 @@ internal sealed class GameWindow
             _pause.Draw(backend);
             DrawToast(backend, dt);
             backend.EndFrame();
+            ReportScreenshot(backend);
 
             if (stats != null)
             {
@@ -273,8 +275,17 @@ internal sealed class GameWindow
         var name = "hollowmere-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
         var path = Path.Combine(_dataDir, "screenshots", name);
         backend.CaptureNextFrame(path);
-        _toast = "Screenshot saved to " + path;
+        _shotPath = path;
+    }
+
+    /// <summary>After the frame that was captured: the note says where it went (it is not in the picture itself).</summary>
+    private void ReportScreenshot(RaylibRenderBackend backend)
+    {
+        if (_shotPath == null) return;
+        _toast = backend.Captured ? "Screenshot saved to " + _shotPath : "Screenshot not saved: " + backend.CaptureError;
+        if (!backend.Captured) Hollowmere.Engine.Diagnostics.Log.Warning("[Window] " + _toast);
         _toastLeft = TOAST_SECONDS;
+        _shotPath = null;
     }
 
     private void DrawToast(IRenderBackend backend, float dt)

@@ -58,6 +58,7 @@ internal sealed class GameWindow
     {
         bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
         var stored = WindowPlacement.Load(_dataDir);
         _placement = _options.WindowSize is { } size ? stored with { Width = size.Width, Height = size.Height } : stored;

@@ -53,5 +53,6 @@ public static class GameProcess
         Resources.Gatherable.regenTime = -1;
         Resources.ResourceSounds.ResetForNewProcess();
         Resources.GatherActions.ResetForNewProcess();
+        Resources.Spawner.ResetForNewProcess();
     }
 }

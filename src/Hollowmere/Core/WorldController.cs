@@ -72,6 +72,12 @@ public sealed class WorldController : Component
         ResourcePackEnables++;
     }
 
+    /// <summary>Stand-in: the packs stand on the island with the ad-flow issue; until then the requests are kept, one list of loot types each.</summary>
+    public List<LootElement.Type[]> ResourcePackTypeRequests { get; } = new();
+
+    /// <summary>Asks the packs that pay one of <paramref name="types"/> to open.</summary>
+    public void TryToEnableResourcePacksOfLootType(LootElement.Type[] types) => ResourcePackTypeRequests.Add(types);
+
     public List<Building> GetBuildingsOfType(Building.Type type)
     {
         var result = new List<Building>();

@@ -7,6 +7,7 @@ using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Maths;
 using Hollowmere.Followers.Behaviours;
 using Hollowmere.Persistence;
+using Hollowmere.Resources;
 using Hollowmere.UI;
 using Hollowmere.Util;
 

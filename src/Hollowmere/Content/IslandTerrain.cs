@@ -80,7 +80,7 @@ public sealed class IslandTerrain
         return root;
     }
 
-    /// <summary>The layout's resource nodes and tool stands, standing on the ground.</summary>
+    /// <summary>The layout's resource nodes, tool stands and pastures, standing on the ground.</summary>
     private void PlaceNodes(GameObject root)
     {
         var nodes = new GameObject("Nodes");
@@ -103,6 +103,7 @@ public sealed class IslandTerrain
         }
         foreach (var stand in _data.toolStands)
             ToolStandModels.Build(stand.tool, new Vector3(stand.x, HeightAt(stand.x, stand.z), stand.z), root.Transform);
+        IslandAnimals.Build(this, root.Transform);
     }
 
     private static bool TooClose(List<Vector2> placed, Vector2 p, float distance)

@@ -30,7 +30,11 @@ public static class IslandBuildings
         var world = new GameObject("World");
         _material ??= new Material("Buildings");
         BuildCauldron(world.Transform, Data(content, "Cauldron"), layout.cauldronElementIndex);
-        foreach (var entry in layout.buildings) BuildBuilding(world.Transform, entry, Data(content, entry.data));
+        foreach (var entry in layout.buildings)
+        {
+            if (entry.type == Building.Type.KrakenShrine) BuildShrine(world.Transform, entry, Data(content, entry.data));
+            else BuildBuilding(world.Transform, entry, Data(content, entry.data));
+        }
         world.AddComponent<WorldController>();
         return world;
     }
@@ -90,6 +94,62 @@ public static class IslandBuildings
         root.SetActive(true);
     }
 
+    public const int SHRINE_SPOTS = 3;
+    public const float SHRINE_RING_RADIUS = 4.2f;
+
+    /// <summary>The shrine by the sea, its ring of chanting places and the Kraken out in the water with its feeding area on the shore.</summary>
+    private static void BuildShrine(Transform parent, BuildingLayout.Entry p, BuildingData data)
+    {
+        var root = Root(p.data, parent, new Vector3(p.x, 0f, p.z), p.yaw);
+        var accent = Color.Hex(p.accent);
+        var stages = new GameObject?[data.requirements.Count + 1];
+        for (int stage = 0; stage < stages.Length; stage++)
+            stages[stage] = Model(stage == 0 ? "Ruin" : $"Stage {stage}", root.Transform, KrakenModels.Shrine(stage, accent));
+
+        var spot = p.kraken!;
+        var terrain = IslandTerrain.Shared(ContentLoader.LocateRoot());
+        var sea = new Vector3(spot.x, terrain.Data.seaLevel, spot.z);
+        var shore = new Vector3(spot.areaX, terrain.HeightAt(spot.areaX, spot.areaZ), spot.areaZ);
+        var krakenArea = Area(parent, shore);
+        krakenArea.GameObject.Name = "KrakenArea";
+        var kraken = KrakenModels.Build(parent, sea, shore, krakenArea);
+
+        var shrine = root.AddComponent<KrakenShrine>();
+        shrine.data = data;
+        shrine.elementIndex = p.elementIndex;
+        shrine.visualStages = stages;
+        shrine.interactionArea = Area(root.Transform);
+        shrine.kraken = kraken;
+        shrine.onBuiltVFX = Burst("RebuildFX", root.Transform, Color.Hex("#F2E6C8"));
+        shrine.summonRitualVFX = Burst("SummonFX", root.Transform, accent);
+        var bank = Audio.GameAudio.Bank;
+        shrine.krakenEmergeSound = bank?.Get("krakenEmerge");
+        shrine.krakenSummonSound = bank?.Get("krakenSummon");
+        shrine.krakenReconstruct = bank?.Get("krakenReconstruct");
+        var spots = Followers.FollowerSpotModels.Ring(root.Transform, _material!, SHRINE_SPOTS);
+        spots.radius = SHRINE_RING_RADIUS;
+        shrine.followerSpots = spots;
+        root.SetActive(true);
+    }
+
+    private static GameObject Burst(string name, Transform parent, Color color)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var fx = go.AddComponent<ParticleSystem>();
+        fx.Looping = false;
+        fx.StartColor = color;
+        fx.StartSpeed = 4f;
+        fx.StartSize = 0.35f;
+        fx.StartLifetime = 1.2f;
+        fx.ShapeRadius = 1.5f;
+        fx.MaxParticles = 60;
+        fx.AddBurst(0f, 50);
+        go.SetActive(false);
+        return go;
+    }
+
     /// <summary>Inactive until its parts are set, so the building wakes with everything in place.</summary>
     private static GameObject Root(string name, Transform parent, Vector3 position, float yaw)
     {
@@ -114,9 +174,16 @@ public static class IslandBuildings
     /// <summary>The patch in front of the building (towards the island's front, where the player comes from).</summary>
     private static InteractionArea Area(Transform building)
     {
+        var area = Area(building, Vector3.Zero);
+        area.Transform.LocalPosition = new Vector3(0f, 0f, -AREA_DEPTH);
+        return area;
+    }
+
+    private static InteractionArea Area(Transform parent, Vector3 position)
+    {
         var go = new GameObject("InteractionArea");
-        go.Transform.SetParent(building);
-        go.Transform.LocalPosition = new Vector3(0f, 0f, -AREA_DEPTH);
+        go.Transform.SetParent(parent);
+        go.Transform.Position = position;
         var trigger = go.AddComponent<BoxCollider>();
         trigger.Size = AreaSize;
         trigger.Center = new Vector3(0f, AreaSize.Y * 0.5f, 0f);

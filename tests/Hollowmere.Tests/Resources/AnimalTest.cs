@@ -12,7 +12,7 @@ public abstract class AnimalTest : BuildingTest
 {
     protected static readonly Vector3 Pasture = new(60f, 0f, 60f);
 
-    protected sealed record Spot(LootElement.Type Animal, float X, float Z, int AlwaysUntil = -1, int RandomUntil = -1);
+    protected sealed record Spot(LootElement.Type Animal, float X, float Z, int AlwaysUntil = -1, int RandomUntil = -1, float Roam = 3f);
 
     protected AnimalController MakePasture(Dictionary<LootElement.Type, int> limits, params Spot[] spots)
     {
@@ -28,6 +28,7 @@ public abstract class AnimalTest : BuildingTest
             spawner.toSpawnTemplate = AnimalModels.For(s.Animal);
             spawner.alwaysActiveUntilCauldronLvl = s.AlwaysUntil;
             spawner.includedInRandomUntilCauldronLvl = s.RandomUntil;
+            spawner.roamRange = s.Roam;
         }
         var controller = root.AddComponent<AnimalController>();
         foreach (var (type, limit) in limits) controller.limits[type] = limit;

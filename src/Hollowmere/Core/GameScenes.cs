@@ -60,6 +60,7 @@ public static class GameScenes
         resources.worldTextTemplate = WorldTextTemplate;
         resources.resourceRequirementBubble = BubbleBuilder.ResourceBubble;
         resources.followerRequirementBubble = BubbleBuilder.FollowerBubble;
+        resources.followerTemplate = Content.Followers.FollowerTemplate.Template;
         resources.worldOverlayTextTemplate = WorldOverlayTextTemplate;
         var corruption = new GameObject("Corruption");
         corruption.Transform.SetParent(bootstrap.Transform);

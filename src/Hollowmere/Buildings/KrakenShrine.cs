@@ -64,17 +64,7 @@ public sealed class KrakenShrine : Building
     public bool IsProgressionPossible()
     {
         if (IsLocked() || _maxLevel) return false;
-        return AvailableFollowers() >= WantedFollowers;
-    }
-
-    // The follower population's own query arrives with the followers issue; until then the live followers are counted here.
-    private static int AvailableFollowers()
-    {
-        int count = 0;
-        var all = FollowerManager.ActiveFollowers;
-        for (int i = 0; i < all.Count; i++)
-            if (all[i].CurrentState >= Follower.State.Corrupted) count++;
-        return count;
+        return FollowerManager.Instance.GetAvailableFollowers().Length >= WantedFollowers;
     }
 
     public override bool CanShowPointerArrow() => IsProgressionPossible();

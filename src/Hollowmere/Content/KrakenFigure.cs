@@ -29,7 +29,8 @@ public sealed class KrakenFigure : Component
         if (animator?.CurrentState == null || body == null) return;
         if (!_rested) Rest();
         var state = animator.CurrentState.Name;
-        float time = World.Time.Time;
+        // Wrapped so the float keeps its precision over long sessions; the motion's periods are short.
+        float time = (float)(World.Time.Time % 3600.0);
         float n = animator.NormalizedTime;
         float phase = Mathx.Clamp01(n);
 

@@ -30,7 +30,7 @@ public static class GameProcess
         GameResources.ResetIconMap();
         The.Clear();
         Player.Controls.ResetForNewProcess();
-        FollowerManager.ResetStandIn();
+        FollowerManager.ResetForNewProcess();
         AudioManager.ResetForNewProcess();
         GameAudio.ResetForNewProcess();
         GameQuality.ResetForNewProcess();

@@ -42,6 +42,12 @@ public sealed class BuildingLayoutTests : GameTest
     [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"kraken":{"x":0,"z":40,"areaX":0,"areaZ":33}}]}""", "$.buildings[0].kraken", "only the Kraken shrine")]
     [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"type":"Cauldron"}]}""", "$.buildings[0].type", "Decor or KrakenShrine")]
     [InlineData("""{"buildings":[{"data":"KrakenShrine","elementIndex":6,"type":"KrakenShrine","kraken":{"x":0,"z":40}}]}""", "$.buildings[0].kraken", "area")]
+    [InlineData("""{"structures":[{"data":"Chapel","elementIndex":1,"x":0,"z":9}]}""", "$.structures[0].elementIndex", "already used at $.cauldronElementIndex")]
+    [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2}],"structures":[{"data":"Chapel","elementIndex":2,"x":0,"z":9}]}""", "$.structures[0].elementIndex", "already used at $.buildings[0].elementIndex")]
+    [InlineData("""{"structures":[{"data":"Chapel","elementIndex":6,"x":0,"z":9},{"data":"Cottage","elementIndex":6,"x":9,"z":0}]}""", "$.structures[1].elementIndex", "already used at $.structures[0].elementIndex")]
+    [InlineData("""{"structures":[{"data":"Sawmill","elementIndex":6,"x":0,"z":9}]}""", "$.structures[0].data", "autoCalculateUnlockLevel")]
+    [InlineData("""{"structures":[{"data":"Chapel","elementIndex":6,"z":9}]}""", "$.structures[0]", "x")]
+    [InlineData("""{"structures":[{"data":"Chapel","elementIndex":6,"x":0,"z":9,"look":"Tower"}]}""", "$.structures[0].look", "Tower")]
     public void AFaultyLayoutNamesTheFileThePathAndTheProblem(string json, string path, string problem)
     {
         var e = Assert.Throws<ContentException>(() => Load(json));

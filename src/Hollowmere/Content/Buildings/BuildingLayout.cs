@@ -4,8 +4,9 @@ using Newtonsoft.Json;
 namespace Hollowmere.Content.Buildings;
 
 /// <summary>
-/// Where the island's buildings stand, read from content/building_layout.json. Element indices
-/// key the level save: existing ones never change, new buildings take the next free number.
+/// Where the island's buildings and corruptable structures stand, read from
+/// content/building_layout.json. Element indices key the level save: existing ones never change,
+/// new save objects take the next free number, and no two save objects share one.
 /// </summary>
 public sealed class BuildingLayout
 {
@@ -40,8 +41,35 @@ public sealed class BuildingLayout
         public KrakenSpot? kraken;
     }
 
+    public enum StructureLook
+    {
+        Ruin,
+        House,
+    }
+
+    /// <summary>
+    /// A ruin or house that the spreading corruption turns; its small decor building (a building
+    /// data whose unlock level follows the corruption) rises there and evolves it from level 1.
+    /// </summary>
+    public sealed class StructureEntry
+    {
+        [JsonProperty(Required = Required.Always)] public string data = "";
+        [JsonProperty(Required = Required.Always)] public int elementIndex;
+        [JsonProperty(Required = Required.Always)] public float x;
+        [JsonProperty(Required = Required.Always)] public float z;
+
+        /// <summary>Degrees; absent, the structure turns its front (and its area) to the Cauldron.</summary>
+        public float? yaw;
+
+        public StructureLook look = StructureLook.Ruin;
+
+        /// <summary>The yaw that points the structure's front at the island's centre.</summary>
+        public float FacingYaw => yaw ?? MathF.Atan2(x, z) * 180f / MathF.PI;
+    }
+
     public int cauldronElementIndex = 1;
     public List<Entry> buildings = new();
+    public List<StructureEntry> structures = new();
 
     private static readonly JsonSerializerSettings Strict = new()
     {
@@ -126,14 +154,29 @@ public sealed class BuildingLayout
             var entry = buildings[i] ?? throw new ContentException(file, at, "an entry is null");
             if (content.GetBuilding(entry.data) == null)
                 throw new ContentException(file, at + ".data", $"there is no building '{entry.data}' in {ContentLoader.FOLDER}/{ContentLoader.BUILDINGS_FOLDER}");
-            if (entry.elementIndex <= 0)
-                throw new ContentException(file, at + ".elementIndex", "an element index is a whole number from 1");
-            if (seen.TryGetValue(entry.elementIndex, out var first))
-                throw new ContentException(file, at + ".elementIndex", $"{entry.elementIndex} is already used at {first}; saves are keyed by it");
-            seen[entry.elementIndex] = at + ".elementIndex";
+            CheckIndex(file, seen, entry.elementIndex, at + ".elementIndex");
             if (!Engine.Maths.Color.TryParseHtml(entry.accent, out _))
                 throw new ContentException(file, at + ".accent", $"'{entry.accent}' is not a colour like \"#A8733F\"");
             CheckType(file, at, entry, content);
         }
+        for (int i = 0; i < structures.Count; i++)
+        {
+            var at = $"$.structures[{i}]";
+            var entry = structures[i] ?? throw new ContentException(file, at, "an entry is null");
+            var data = content.GetBuilding(entry.data)
+                ?? throw new ContentException(file, at + ".data", $"there is no building '{entry.data}' in {ContentLoader.FOLDER}/{ContentLoader.BUILDINGS_FOLDER}");
+            if (!data.autoCalculateUnlockLevel)
+                throw new ContentException(file, at + ".data", $"'{entry.data}' unlocks at a fixed level; a structure's building unlocks when the corruption covers it (autoCalculateUnlockLevel true)");
+            CheckIndex(file, seen, entry.elementIndex, at + ".elementIndex");
+        }
+    }
+
+    /// <summary>Every save object's index is a whole number from 1 that no other save object uses.</summary>
+    private static void CheckIndex(string file, Dictionary<int, string> seen, int index, string at)
+    {
+        if (index <= 0) throw new ContentException(file, at, "an element index is a whole number from 1");
+        if (seen.TryGetValue(index, out var first))
+            throw new ContentException(file, at, $"{index} is already used at {first}; saves are keyed by it");
+        seen[index] = at;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Buildings;
 using Hollowmere.Core;
+using Hollowmere.Corruption;
 using Hollowmere.Data;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Diagnostics;
@@ -13,7 +14,8 @@ namespace Hollowmere.Content.Buildings;
 /// <summary>
 /// Lays the island's buildings out under the world root from content/building_layout.json: the
 /// Cauldron in the middle with the player arriving in front of it, the early workshops close by
-/// and the later ones further out.
+/// and the later ones further out, and the ruins and houses that the corruption turns, each
+/// with the small building that rises there once the corruption has covered it.
 /// </summary>
 public static class IslandBuildings
 {
@@ -35,6 +37,7 @@ public static class IslandBuildings
             if (entry.type == Building.Type.KrakenShrine) BuildShrine(world.Transform, entry, Data(content, entry.data));
             else BuildBuilding(world.Transform, entry, Data(content, entry.data));
         }
+        foreach (var entry in layout.structures) BuildStructure(world.Transform, entry, Data(content, entry.data));
         world.AddComponent<WorldController>();
         return world;
     }
@@ -149,6 +152,54 @@ public static class IslandBuildings
         go.SetActive(false);
         return go;
     }
+
+    /// <summary>
+    /// A corruptable ruin or house with its decor building on the same object: the building's
+    /// stages sit under the evolved look, so they show once the structure is built, and the
+    /// building unlocks at the level whose corruption covers the structure.
+    /// </summary>
+    private static void BuildStructure(Transform parent, BuildingLayout.StructureEntry p, BuildingData data)
+    {
+        var root = Root(p.data, parent, new Vector3(p.x, 0f, p.z), p.FacingYaw);
+        var normal = Model("Normal", root.Transform, StructureModels.Found(p.look, corrupted: false));
+        normal.GetComponent<MeshRenderer>()!.SharedMaterial = StructureOutside;
+        var corrupted = Model("Corrupted", root.Transform, StructureModels.Found(p.look, corrupted: true));
+        corrupted.GetComponent<MeshRenderer>()!.SharedMaterial = StructureInside;
+        corrupted.SetActive(false);
+        var evolved = new GameObject("Evolved");
+        evolved.Transform.SetParent(root.Transform);
+        evolved.SetActive(false);
+
+        var stages = new GameObject?[data.requirements.Count + 1];
+        // Before its first level the structure itself is what stands there.
+        stages[0] = new GameObject("Unbuilt");
+        stages[0]!.Transform.SetParent(root.Transform);
+        for (int stage = 1; stage < stages.Length; stage++)
+            stages[stage] = Model($"Stage {stage}", evolved.Transform, StructureModels.Evolved(p.look, stage));
+
+        var building = root.AddComponent<Building>();
+        building.data = data;
+        building.type = Building.Type.Decor;
+        building.elementIndex = p.elementIndex;
+        building.visualStages = stages;
+        building.interactionArea = Area(root.Transform);
+
+        var structure = root.AddComponent<CorruptableStructure>();
+        structure.normalObject = normal;
+        structure.corruptedObject = corrupted;
+        structure.evolvedObject = evolved;
+        structure.buildingLogic = building;
+        root.SetActive(true);
+    }
+
+    // Both looks are cut by the border, so a spread passing through a structure shows each on its side.
+    private static readonly Material StructureOutside = new("Structures (outside)", Shaders.MASKED);
+    private static readonly Material StructureInside = new("Structures (inside)", Shaders.MASKED)
+    {
+        Color = Color.Clear,
+        InnerColor = Color.White,
+        InnerRecolor = 0f,
+    };
 
     /// <summary>Inactive until its parts are set, so the building wakes with everything in place.</summary>
     private static GameObject Root(string name, Transform parent, Vector3 position, float yaw)

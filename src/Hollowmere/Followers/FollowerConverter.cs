@@ -63,9 +63,10 @@ public sealed class FollowerConverter : CharacterComponent, IFollowerConverter
         var nearest = Nearest(count, centre);
         Array.Clear(_followersInRange, 0, count);
         if (nearest != null && Handle(nearest)) return true;
+        // The character bar is shared with the picker: only take it down if it was ours.
+        if (_target != null || _interactProgress > 0f) The.UIWorldCanvas?.characterProgressBar?.HideProgress();
         _interactProgress = 0f;
         Cancel();
-        The.UIWorldCanvas?.characterProgressBar?.HideProgress();
         The.UIWorldCanvas?.followerInviteButton?.Hide();
         return false;
     }

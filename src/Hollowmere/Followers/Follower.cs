@@ -187,7 +187,13 @@ public sealed class Follower : Agent
                 _lookAtTarget = work.GameObject;
                 _workPlace = work;
                 var spot = work.followerSpots != null ? TakeNewSpot(work.followerSpots) : null;
-                if (spot != null) NavAgent.Warp(spot.Transform.Position);
+                if (spot == null)
+                {
+                    // No free place to work at: it walks behind the player, who can seat it again.
+                    FollowInstead();
+                    break;
+                }
+                NavAgent.Warp(spot.Transform.Position);
                 SetFocusOn(work.GameObject, true);
                 AddBehaviour(work.CreateWorkForFollower(this));
                 break;
@@ -301,8 +307,8 @@ public sealed class Follower : Agent
             Speak(FED_LINE);
             The.Sounds?.followerFed?.Play3D(Transform.Position);
             var work = WorkBuilding();
-            if (work != null && work.MaxedOut()) The.Player?.AskToFollow(this);
-            else if (work?.followerSpots != null) OnAddToSpot(work.followerSpots);
+            if (work == null || work.MaxedOut()) FollowInstead();
+            else SeatOrFollow(work);
         }
         Save();
         CheckRequirementBubble();
@@ -380,9 +386,33 @@ public sealed class Follower : Agent
     public void AfterRitual(FollowerSpots spots)
     {
         var work = WorkBuilding();
-        if (work == null) return;
+        if (work == null)
+        {
+            FollowInstead();
+            return;
+        }
         if (CanGetExhausted()) AddBehaviour(new ExhaustedBehaviour(this, work.Transform.Position, false));
-        else AddBehaviour(work.CreateWorkForFollower(this));
+        // Its place is freed after the ritual, so it takes one again to go on chanting.
+        else SeatOrFollow(work);
+    }
+
+    /// <summary>Seats the follower at the building again; with no free place it follows the player instead of working nowhere.</summary>
+    private void SeatOrFollow(Building work)
+    {
+        if (work.followerSpots != null && OnAddToSpot(work.followerSpots)) return;
+        FollowInstead();
+    }
+
+    private void FollowInstead()
+    {
+        var player = The.Player;
+        if (player?.character?.Converter != null) player.AskToFollow(this);
+        else
+        {
+            // Without a player to follow it waits where it is, which no building counts as working.
+            CompleteAll();
+            SetState(State.Following);
+        }
     }
 
     // ---- looks --------------------------------------------------------------------------------

@@ -63,9 +63,10 @@ public sealed class FollowerConverter : CharacterComponent, IFollowerConverter
         var nearest = Nearest(count, centre);
         Array.Clear(_followersInRange, 0, count);
         if (nearest != null && Handle(nearest)) return true;
+        // The character bar is shared with the picker: only take it down if it was ours.
+        if (_target != null || _interactProgress > 0f) The.UIWorldCanvas?.characterProgressBar?.HideProgress();
         _interactProgress = 0f;
         Cancel();
-        The.UIWorldCanvas?.characterProgressBar?.HideProgress();
         The.UIWorldCanvas?.followerInviteButton?.Hide();
         return false;
     }
@@ -144,7 +145,8 @@ public sealed class FollowerConverter : CharacterComponent, IFollowerConverter
     {
         SetTargetFollower(follower);
         if (_interactProgress >= convertTime) return true;
-        if (follower.IsActing()) return false;
+        // Nor while the game holds the controls (a level-up ritual, a camera pan): the conversion takes them too.
+        if (follower.IsActing() || !Controls.Enabled) return false;
         float step = World.Time.FixedDeltaTime;
         _interactProgress += step;
         TurnTowardsMe(follower, step);
@@ -177,7 +179,8 @@ public sealed class FollowerConverter : CharacterComponent, IFollowerConverter
         PlayConvertEffectOn(follower);
         GameEvents.RaiseFollowerConverted(follower);
         AddToFollow(follower, true);
-        Controls.Enabled = true;
+        // A building's level-up that began meanwhile holds the controls until its ritual ends.
+        if (!GameManager.SavingDisabled) Controls.Enabled = true;
         Interstitials.TryToPlay("int_recruit_into_follower");
     }
 

@@ -37,8 +37,11 @@ public class IslandBuildingsTests : BuildingTest
         foreach (var b in The.WorldController!.Buildings)
             foreach (var stage in b.visualStages.Skip(1))
             {
-                var size = stage!.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Size;
-                Assert.InRange(MathF.Max(size.X, size.Z), 4f, 8f);
+                var mesh = stage!.GetComponent<MeshRenderer>()!.Mesh!;
+                var size = mesh.Bounds.Size;
+                // A hut is a house at half size, built where the first spread reaches beside the Cauldron.
+                if (mesh.Name.StartsWith("Hut", StringComparison.Ordinal)) Assert.InRange(MathF.Max(size.X, size.Z), 2f, 4f);
+                else Assert.InRange(MathF.Max(size.X, size.Z), 4f, 8f);
             }
     }
 }

@@ -45,6 +45,8 @@ public sealed class BuildingLayout
     {
         Ruin,
         House,
+        /// <summary>A small house, for a home close to the Cauldron that the first spread covers.</summary>
+        Hut,
     }
 
     /// <summary>
@@ -62,6 +64,9 @@ public sealed class BuildingLayout
         public float? yaw;
 
         public StructureLook look = StructureLook.Ruin;
+
+        /// <summary>Save key of the villager who lives here (a follower creator beside it); absent, nobody lives here.</summary>
+        public int followerElementIndex;
 
         /// <summary>The yaw that points the structure's front at the island's centre.</summary>
         public float FacingYaw => yaw ?? MathF.Atan2(x, z) * 180f / MathF.PI;
@@ -168,6 +173,7 @@ public sealed class BuildingLayout
             if (!data.autoCalculateUnlockLevel)
                 throw new ContentException(file, at + ".data", $"'{entry.data}' unlocks at a fixed level; a structure's building unlocks when the corruption covers it (autoCalculateUnlockLevel true)");
             CheckIndex(file, seen, entry.elementIndex, at + ".elementIndex");
+            if (entry.followerElementIndex != 0) CheckIndex(file, seen, entry.followerElementIndex, at + ".followerElementIndex");
         }
     }
 

@@ -189,8 +189,23 @@ public static class IslandBuildings
         structure.corruptedObject = corrupted;
         structure.evolvedObject = evolved;
         structure.buildingLogic = building;
+        if (p.followerElementIndex > 0) AddFollowerHome(root, structure, p);
         root.SetActive(true);
     }
+
+    /// <summary>The villager of this structure stands at its front corner, between the building and its area.</summary>
+    private static void AddFollowerHome(GameObject root, CorruptableStructure structure, BuildingLayout.StructureEntry p)
+    {
+        var home = new GameObject("FollowerCreator");
+        home.Transform.SetParent(root.Transform);
+        float size = p.look == BuildingLayout.StructureLook.Hut ? StructureModels.HUT_SCALE : 1f;
+        home.Transform.LocalPosition = FollowerSpotOffset * size;
+        var creator = home.AddComponent<Hollowmere.Followers.FollowerCreator>();
+        creator.owner = structure;
+        creator.elementIndex = p.followerElementIndex;
+    }
+
+    private static readonly Vector3 FollowerSpotOffset = new(2.6f, 0f, -1.9f);
 
     // Both looks are cut by the border, so a spread passing through a structure shows each on its side.
     private static readonly Material StructureOutside = new("Structures (outside)", Shaders.MASKED);

@@ -13,7 +13,7 @@ namespace Hollowmere.Tests.Buildings;
 /// <summary>The island's Kraken shrine and its Kraken: loading in each state, the summoning, and trading a carried animal for fish.</summary>
 public class KrakenTests : AnimalTest
 {
-    public const int SHRINE = 10;
+    public const int SHRINE = 31;
 
     private AnimalController? _pasture;
 

@@ -175,4 +175,8 @@ public sealed class KrakenShrine : Building
 
     public override string GetRitualStartAnimation() => RITUAL_START;
     public override string GetRitualFinishAnimation() => RITUAL_FINISH;
+
+    /// <summary>The shrine's followers glow with the sea's own sparks.</summary>
+    public override Engine.Core.Template<Engine.Rendering.ParticleSystem>? GetRitualEffect() =>
+        Player.PlayerEffects.Named(The.Resources?.database.followerKrakenRitualFX);
 }

@@ -22,6 +22,9 @@ public static class IslandBuildings
     public const float AREA_DEPTH = 3.2f;
     public static readonly Vector3 AreaSize = new(3f, 2f, 3f);
 
+    /// <summary>How far each patch drawn over another stands above it.</summary>
+    public const float PATCH_LIFT = 0.03f;
+
     private static Material? _material;
 
     /// <summary>Builds the world root with every building, then its registry, which finds them.</summary>
@@ -113,7 +116,7 @@ public static class IslandBuildings
         var terrain = IslandTerrain.Shared(ContentLoader.LocateRoot());
         var sea = new Vector3(spot.x, terrain.Data.seaLevel, spot.z);
         var shore = new Vector3(spot.areaX, terrain.HeightAt(spot.areaX, spot.areaZ), spot.areaZ);
-        var krakenArea = Area(parent, shore);
+        var krakenArea = Area(parent, shore); // the world root stands at the origin: local is world
         krakenArea.GameObject.Name = "KrakenArea";
         var kraken = KrakenModels.Build(parent, sea, shore, krakenArea);
 
@@ -167,13 +170,13 @@ public static class IslandBuildings
         corrupted.GetComponent<MeshRenderer>()!.SharedMaterial = StructureInside;
         corrupted.SetActive(false);
         var evolved = new GameObject("Evolved");
-        evolved.Transform.SetParent(root.Transform);
+        evolved.Transform.SetParent(root.Transform, worldPositionStays: false);
         evolved.SetActive(false);
 
         var stages = new GameObject?[data.requirements.Count + 1];
         // Before its first level the structure itself is what stands there.
         stages[0] = new GameObject("Unbuilt");
-        stages[0]!.Transform.SetParent(root.Transform);
+        stages[0]!.Transform.SetParent(root.Transform, worldPositionStays: false);
         for (int stage = 1; stage < stages.Length; stage++)
             stages[stage] = Model($"Stage {stage}", evolved.Transform, StructureModels.Evolved(p.look, stage));
 
@@ -197,7 +200,7 @@ public static class IslandBuildings
     private static void AddFollowerHome(GameObject root, CorruptableStructure structure, BuildingLayout.StructureEntry p)
     {
         var home = new GameObject("FollowerCreator");
-        home.Transform.SetParent(root.Transform);
+        home.Transform.SetParent(root.Transform, worldPositionStays: false);
         float size = p.look == BuildingLayout.StructureLook.Hut ? StructureModels.HUT_SCALE : 1f;
         home.Transform.LocalPosition = FollowerSpotOffset * size;
         var creator = home.AddComponent<Hollowmere.Followers.FollowerCreator>();
@@ -230,7 +233,7 @@ public static class IslandBuildings
     private static GameObject Model(string name, Transform parent, Mesh mesh)
     {
         var go = new GameObject(name);
-        go.Transform.SetParent(parent);
+        go.Transform.SetParent(parent, worldPositionStays: false); // a model stands where its owner stands
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = _material;
@@ -238,18 +241,15 @@ public static class IslandBuildings
     }
 
     /// <summary>The patch in front of the building (towards the island's front, where the player comes from).</summary>
-    private static InteractionArea Area(Transform building)
-    {
-        var area = Area(building, Vector3.Zero);
-        area.Transform.LocalPosition = new Vector3(0f, 0f, -AREA_DEPTH);
-        return area;
-    }
+    private static InteractionArea Area(Transform building) => Area(building, new Vector3(0f, 0f, -AREA_DEPTH));
 
-    private static InteractionArea Area(Transform parent, Vector3 position)
+    /// <summary>A marked patch of ground with its trigger, its open, locked, active and unlocking looks.</summary>
+    public static InteractionArea Area(Transform parent, Vector3 localPosition)
     {
+        _material ??= new Material("Buildings");
         var go = new GameObject("InteractionArea");
-        go.Transform.SetParent(parent);
-        go.Transform.Position = position;
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = localPosition;
         var trigger = go.AddComponent<BoxCollider>();
         trigger.Size = AreaSize;
         trigger.Center = new Vector3(0f, AreaSize.Y * 0.5f, 0f);
@@ -263,6 +263,9 @@ public static class IslandBuildings
         area.unlockAnimation = Model("UnlockAnimation", go.Transform, BuildingModels.AreaPatch("Area unlocking", Color.Hex("#FFF4D6"), Color.Hex("#7CE0A3"), 1.8f));
         area.unlockAnimation.SetActive(false);
         area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f));
+        // The open patch stays under the active and unlocking ones: lift those clear of it so the two do not flicker.
+        area.activeFrame.Transform.LocalPosition = new Vector3(0f, PATCH_LIFT, 0f);
+        area.unlockAnimation.Transform.LocalPosition = new Vector3(0f, 2f * PATCH_LIFT, 0f);
         return area;
     }
 }

@@ -54,13 +54,14 @@ public static class KrakenModels
         var facing = new Vector3(areaAt.X - at.X, 0f, areaAt.Z - at.Z);
         root.Transform.Rotation = facing.LengthSquared() > 1e-6f ? Quat.LookRotation(facing) : Quaternion.Identity;
 
+        // The animator stays on the root, awake while the body is hidden under the waves.
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = _controller ??= BuildController();
+        var throws = root.AddComponent<FishThrowAnimationEvent>();
+        var figure = root.AddComponent<KrakenFigure>();
+        figure.animator = animator;
         var visual = new GameObject("Visual");
         visual.Transform.SetParent(root.Transform, false);
-        var animator = visual.AddComponent<Animator>();
-        animator.Controller = _controller ??= BuildController();
-        var throws = visual.AddComponent<FishThrowAnimationEvent>();
-        var figure = visual.AddComponent<KrakenFigure>();
-        figure.animator = animator;
 
         var body = Part("Body", visual.Transform, _mantle ??= Mantle(), new Vector3(0f, -0.6f, 0f), _material);
         figure.body = body.Transform;

@@ -179,4 +179,67 @@ public class KrakenTests : AnimalTest
         Frame(150);
         Assert.Equal(1, SaveController.inventoryData.TradesData.fishTrades);
     }
+
+    private void AskFollowersAtTheSummoning(int followers)
+    {
+        var shrine = Shrine;
+        var data = new BuildingData { levelRequirement = shrine.data.levelRequirement };
+        foreach (var r in shrine.data.requirements) data.requirements.Add(new BuildingData.Requirements { resources = r.resources, followers = followers });
+        shrine.data = data;
+    }
+
+    [Fact]
+    public void TheRebuiltShrineAsksForItsFollowersBeforeAnyResource()
+    {
+        StartAt(1);
+        var shrine = Shrine;
+        int wanted = shrine.data.GetRequirements(1)!.followers;
+        Assert.True(wanted > 0);
+        Frame();
+        Assert.True(shrine.FollowerBubble!.IsShown);
+        Assert.False(shrine.RequirementBubble!.IsShown);
+        Assert.Equal(wanted, shrine.followerSpots!.SpotList.Count(s => s.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void ThePointerShowsOnlyWhileTheIslandHoldsEnoughFollowersForTheShrine()
+    {
+        StartAt(1);
+        int available = Hollowmere.Followers.FollowerManager.Instance.GetAvailableFollowers().Length;
+        var area = Shrine.interactionArea!.Transform;
+
+        AskFollowersAtTheSummoning(available + 1);
+        The.PointerManager!.TogglePointer(area, false, Hollowmere.UI.UIPointer.Type.Kraken);
+        Shrine.TogglePointerArrow(true);
+        Assert.False(Shrine.IsProgressionPossible());
+        Assert.False(The.PointerManager.HasPointer(area));
+
+        AskFollowersAtTheSummoning(available);
+        Shrine.TogglePointerArrow(true);
+        Assert.True(Shrine.IsProgressionPossible());
+        Assert.True(The.PointerManager.HasPointer(area));
+    }
+
+    [Fact]
+    public void TheRebuildWakesTheKrakenBelowTheWavesAndShowsItThroughTheHintCamera()
+    {
+        StartAt(0, """[{"amount":0,"type":2},{"amount":0,"type":6}]""");
+        var shrine = Shrine;
+        var kraken = Kraken;
+        var cameras = new List<GameCamera>();
+        EnterArea(shrine);
+        for (int f = 0; f < 600 && (shrine.IsLevellingUp || f < 30); f++)
+        {
+            Frame();
+            if (cameras.Count == 0 || cameras[^1] != The.CameraController!.ActiveCamera) cameras.Add(The.CameraController!.ActiveCamera);
+        }
+
+        Assert.Equal(1, shrine.Level);
+        Assert.Contains(GameCamera.KrakenHint, cameras);
+        Assert.Equal(GameCamera.Player, cameras[^1]);
+        Assert.Equal(Hollowmere.Content.KrakenModels.STIRRING, kraken.animator!.CurrentState!.Name);
+        Assert.True(kraken.submergedFoamFX!.ActiveSelf);
+        Assert.False(kraken.interactionArea!.GameObject.ActiveSelf);
+        Assert.True(shrine.visualStages[1]!.ActiveSelf);
+    }
 }

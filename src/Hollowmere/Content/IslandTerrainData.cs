@@ -67,11 +67,25 @@ public sealed class IslandTerrainData
         [JsonRequired] public int count;
     }
 
+    /// <summary>Resource packs offering a rewarded ad: one per loot type near its nodes, the fish pack at the shore.</summary>
+    public List<ResourcePackSpot> resourcePacks = new();
+
+    public sealed class ResourcePackSpot
+    {
+        [JsonRequired] public Core.LootElement.Type lootType;
+        [JsonRequired] public Core.LootElement.Type corruptedType;
+        [JsonRequired] public float x, z;
+        public bool displayAsUnlocked = true;
+    }
+
     public sealed class ToolStandSpot
     {
         [JsonRequired] public Core.ToolType tool;
         [JsonRequired] public float x, z;
     }
+
+    private static bool IsPackLoot(Core.LootElement.Type t) =>
+        t is not (Core.LootElement.Type.Unset or Core.LootElement.Type.Sheep or Core.LootElement.Type.Chicken) && Enum.IsDefined(t);
 
     public sealed class ComingSoonSpot
     {
@@ -113,6 +127,13 @@ public sealed class IslandTerrainData
             if (a.animal is not (Core.LootElement.Type.Sheep or Core.LootElement.Type.Chicken)) return ($"animalSpawners[{i}].animal", $"{a.animal} is not an animal (Sheep or Chicken)");
             if (a.roamRange is < 0.5f or > 10f) return ($"animalSpawners[{i}].roamRange", $"{a.roamRange} is not between 0.5 and 10");
             if (MathF.Sqrt(a.x * a.x + a.z * a.z) + a.roamRange > radius * beachStart) return ($"animalSpawners[{i}]", "the animal would wander past the plateau onto the beach");
+        }
+        for (int i = 0; i < resourcePacks.Count; i++)
+        {
+            var p = resourcePacks[i];
+            if (!IsPackLoot(p.lootType)) return ($"resourcePacks[{i}].lootType", "a pack pays wood, stone, mushrooms, pumpkins, fish or their corrupted kinds");
+            if (!IsPackLoot(p.corruptedType)) return ($"resourcePacks[{i}].corruptedType", "a pack pays wood, stone, mushrooms, pumpkins, fish or their corrupted kinds");
+            if (MathF.Sqrt(p.x * p.x + p.z * p.z) > radius * 0.9f) return ($"resourcePacks[{i}]", "the pack stands in the sea");
         }
         if (comingSoon is { } cs)
         {

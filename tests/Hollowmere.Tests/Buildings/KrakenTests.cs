@@ -82,28 +82,30 @@ public class KrakenTests : AnimalTest
         Assert.Equal(1, SaveController.inventoryData.GetTradesCompleted(Type.Fish));
     }
 
-    public static TheoryData<int, int[]> PackCounts => new()
+    public static TheoryData<int, bool[]> PackCounts => new()
     {
-        // trades needed, fish-pack requests after the first, second and third trade
-        { 1, [1, 1, 1] },
-        { 2, [0, 1, 1] },
-        { 0, [0, 0, 0] },
+        // trades needed, the fish pack open after the first, second and third trade (its reward is taken whenever it opens)
+        { 1, [true, false, false] },
+        { 2, [false, true, false] },
     };
 
     [Theory]
     [MemberData(nameof(PackCounts))]
-    public void TheFishPacksOpenAtExactlyTheConfiguredTrade(int needed, int[] requests)
+    public void TheFishPackOpensAtExactlyTheConfiguredTradeAndNotAgainAfter(int needed, bool[] open)
     {
         Tarnwick.remoteConfig.ad_required_fish_trades_for_pack = needed;
         StartAt(2);
-        var asked = The.WorldController!.ResourcePackTypeRequests;
-        for (int trade = 0; trade < requests.Length; trade++)
+        var packs = new List<ResourcePack>();
+        Runner.World.Scenes.ActiveScene.FindComponents(packs, includeInactive: true);
+        var fishPack = packs.Single(p => p.lootType == Type.Fish);
+        Assert.False(fishPack.IsActive());
+        for (int trade = 0; trade < open.Length; trade++)
         {
             CarrySheepToTheKraken();
             Frame(150);
-            Assert.Equal(requests[trade], asked.Count);
+            Assert.Equal(open[trade], fishPack.IsActive());
+            if (fishPack.IsActive()) fishPack.Reward(true); // watched: it closes until its own respawn
         }
-        Assert.All(asked, types => Assert.Equal([Type.Fish], types));
     }
 
     [Fact]

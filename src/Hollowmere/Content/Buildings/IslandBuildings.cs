@@ -107,13 +107,13 @@ public static class IslandBuildings
         corrupted.GetComponent<MeshRenderer>()!.SharedMaterial = StructureInside;
         corrupted.SetActive(false);
         var evolved = new GameObject("Evolved");
-        evolved.Transform.SetParent(root.Transform);
+        evolved.Transform.SetParent(root.Transform, worldPositionStays: false);
         evolved.SetActive(false);
 
         var stages = new GameObject?[data.requirements.Count + 1];
         // Before its first level the structure itself is what stands there.
         stages[0] = new GameObject("Unbuilt");
-        stages[0]!.Transform.SetParent(root.Transform);
+        stages[0]!.Transform.SetParent(root.Transform, worldPositionStays: false);
         for (int stage = 1; stage < stages.Length; stage++)
             stages[stage] = Model($"Stage {stage}", evolved.Transform, StructureModels.Evolved(p.look, stage));
 
@@ -137,7 +137,7 @@ public static class IslandBuildings
     private static void AddFollowerHome(GameObject root, CorruptableStructure structure, BuildingLayout.StructureEntry p)
     {
         var home = new GameObject("FollowerCreator");
-        home.Transform.SetParent(root.Transform);
+        home.Transform.SetParent(root.Transform, worldPositionStays: false);
         float size = p.look == BuildingLayout.StructureLook.Hut ? StructureModels.HUT_SCALE : 1f;
         home.Transform.LocalPosition = FollowerSpotOffset * size;
         var creator = home.AddComponent<Hollowmere.Followers.FollowerCreator>();
@@ -170,7 +170,8 @@ public static class IslandBuildings
     private static GameObject Model(string name, Transform parent, Mesh mesh)
     {
         var go = new GameObject(name);
-        go.Transform.SetParent(parent);
+        // Placed in its building's own space: a model stands where its building stands.
+        go.Transform.SetParent(parent, worldPositionStays: false);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = _material;
@@ -181,7 +182,7 @@ public static class IslandBuildings
     private static InteractionArea Area(Transform building)
     {
         var go = new GameObject("InteractionArea");
-        go.Transform.SetParent(building);
+        go.Transform.SetParent(building, worldPositionStays: false);
         go.Transform.LocalPosition = new Vector3(0f, 0f, -AREA_DEPTH);
         var trigger = go.AddComponent<BoxCollider>();
         trigger.Size = AreaSize;
@@ -192,7 +193,7 @@ public static class IslandBuildings
         area.locked = Model("Locked", go.Transform, BuildingModels.AreaPatch("Area locked", Color.Hex("#9A94A6"), Color.Hex("#5E586B"), 1.4f));
         area.locked.SetActive(false);
         area.passiveFrame = new GameObject("PassiveFrame");
-        area.passiveFrame.Transform.SetParent(go.Transform);
+        area.passiveFrame.Transform.SetParent(go.Transform, worldPositionStays: false);
         area.unlockAnimation = Model("UnlockAnimation", go.Transform, BuildingModels.AreaPatch("Area unlocking", Color.Hex("#FFF4D6"), Color.Hex("#7CE0A3"), 1.8f));
         area.unlockAnimation.SetActive(false);
         area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f));

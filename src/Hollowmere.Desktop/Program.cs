@@ -1,5 +1,4 @@
 using System.Globalization;
-using Hollowmere.Content;
 using Hollowmere.Content.Followers;
 using Hollowmere.Core;
 using Hollowmere.Data;
@@ -44,8 +43,7 @@ public static class Program
 
         try
         {
-            GameContent.LoadDefault();
-            IslandTerrain.Shared(ContentLoader.LocateRoot());
+            StartupCheck.Run();
         }
         catch (ContentException e)
         {

@@ -84,4 +84,33 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("DISPLAY is not set", run.Errors);
         Assert.Contains("--headless", run.Errors);
     }
+
+    [Fact]
+    public void ADisplayThatCannotBeOpenedIsReportedWithAnExitCodeNotACrash()
+    {
+        if (!OperatingSystem.IsLinux()) return; // other systems need no X server
+
+        // A display on this machine's loopback where no X server listens: the connection is refused.
+        var run = GameProcess.Run(["--data-dir", Path.Combine(_dir, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = "127.0.0.1:57", ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("DISPLAY=127.0.0.1:57 cannot be opened", run.Errors);
+        Assert.Contains("--headless", run.Errors);
+    }
+
+    [Fact]
+    public void ADamagedStoreFileIsMovedAsideAndTheGameStillRuns()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1.5,\"entries\":{}}");
+
+        var run = GameProcess.Run(["--headless", "--seconds", "1", "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("could not be read", run.Errors);
+        Assert.Single(Directory.GetFiles(data, "preferences.json.unreadable-*"));
+        Assert.True(File.Exists(Path.Combine(data, "preferences.json")));
+    }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Hollowmere.Core;
 using Hollowmere.Data;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Diagnostics;
 using Hollowmere.Engine.Routines;
 using Hollowmere.Persistence;
 using Hollowmere.Player;
@@ -155,6 +156,12 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
     private void Load()
     {
         var save = SaveController.Level.GetBuildingSave(elementIndex);
+        if (save.l > data.requirements.Count)
+        {
+            // Past the last level there is nothing to show or need; a damaged save reads as finished.
+            Log.Warning($"[Save] The stored level {save.l} of building {elementIndex} ({GameObject.Name}) is past its last level {data.requirements.Count}; it is read as {data.requirements.Count}.");
+            save.l = data.requirements.Count;
+        }
         level = save.l;
         CheckMaxLevel();
         _resourceReq = save.req;
@@ -461,8 +468,11 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
         if (character == null || resourceFlyTarget == null) return;
         var from = character.Transform.Position + new Vector3(0f, FLY_LIFT, 0f);
         for (int i = 0; i < count; i++)
-            BuildingResourceFlight.Launch(World, this, resource, from, resourceFlyTarget.Transform, delay, null);
+            Resources.BuildingResource.SpawnInto(this, resource, from, randomizeRotation: true, delay, ThrowsSplash, null);
     }
+
+    /// <summary>Whether throws land with this building's splash rather than the plain landing sound; only the built Cauldron splashes.</summary>
+    public virtual bool ThrowsSplash => false;
 
     /// <summary>Where thrown resources fly: the building's target point.</summary>
     public Vector3 GetResourceFlyTo() => resourceFlyTarget != null ? resourceFlyTarget.Transform.Position : Transform.Position;

@@ -140,8 +140,11 @@ public sealed class Cauldron : Building
         if (character == null || resourceFlyTarget == null) return;
         var from = character.Transform.Position;
         for (int i = 0; i < count; i++)
-            BuildingResourceFlight.Launch(World, this, resource, from, resourceFlyTarget.Transform, delay, _shakeBowl);
+            Resources.BuildingResource.SpawnInto(this, resource, from, randomizeRotation: true, delay, ThrowsSplash, _shakeBowl);
     }
+
+    /// <summary>The ruin (level 0) has no bowl to splash into.</summary>
+    public override bool ThrowsSplash => level > 0;
 
     private void ShakeBowl()
     {
@@ -170,8 +173,12 @@ public sealed class Cauldron : Building
 
         The.CameraController?.SetActiveCamera(GameCamera.Player);
         var toReveal = The.CorruptionController?.GetObjectsToBeRevealed() ?? new List<ICameraRevealObject>();
-        // Stand-in: the corruption controller does not gather the world registry's reveals yet, so the buildings this level unlocks are added here.
-        if (The.WorldController != null) toReveal.AddRange(The.WorldController.GetBuildingsToShow());
+        // Stand-in: the corruption controller does not gather the world registry's reveals yet, so the buildings and coming-soon areas this level unlocks are added here.
+        if (The.WorldController != null)
+        {
+            toReveal.AddRange(The.WorldController.GetBuildingsToShow());
+            toReveal.AddRange(The.WorldController.GetComingSoonAreasToShow());
+        }
         yield return Wait.Seconds(REVEAL_DELAY);
         if (toReveal.Count > 0 && The.CameraController != null)
             yield return The.CameraController.PanToObjects(toReveal);

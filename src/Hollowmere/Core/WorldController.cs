@@ -1,5 +1,6 @@
 using Hollowmere.Buildings;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Diagnostics;
 using Hollowmere.Persistence;
 using Hollowmere.Publisher;
 
@@ -17,6 +18,7 @@ public sealed class WorldController : Component
     public GameObject[] configToggleEnvironmentDecor = [];
 
     private Building[] _buildings = [];
+    private readonly List<ComingSoonArea> _comingSoonAreas = new();
 
     /// <summary>How often the structures were started in bulk.</summary>
     public int StructureStarts { get; private set; }
@@ -49,10 +51,21 @@ public sealed class WorldController : Component
     {
         var objects = root.GetComponentsInChildren<ISaveObject>(includeInactive: true);
         int largest = 0;
-        foreach (var o in objects) largest = Math.Max(largest, o.ElementIndex);
+        var owners = new Dictionary<int, ISaveObject>();
+        foreach (var o in objects)
+        {
+            largest = Math.Max(largest, o.ElementIndex);
+            if (o.ElementIndex <= 0) continue;
+            // Existing indices are never changed (saves are keyed by them), so a clash is only reported.
+            if (owners.TryGetValue(o.ElementIndex, out var first))
+                Log.Warning($"[World] '{NameOf(first)}' and '{NameOf(o)}' both have element index {o.ElementIndex} and would share one save record; give one of them a new index.");
+            else owners[o.ElementIndex] = o;
+        }
         foreach (var o in objects)
             if (o.ElementIndex <= 0) o.SetElementIndex(++largest);
     }
+
+    private static string NameOf(ISaveObject o) => o is Component c ? c.Name : o.GetType().Name;
 
     public void StartCorruptableStructures()
     {
@@ -109,6 +122,21 @@ public sealed class WorldController : Component
             if (b.type == Building.Type.KrakenShrine || b.MaxedOut() || b.GetLevelRequirement() != cauldron) continue;
             result.Add(b);
         }
+        return result;
+    }
+
+    /// <summary>Coming-soon areas register themselves as they start.</summary>
+    public void AddComingSoonArea(ComingSoonArea area) => _comingSoonAreas.Add(area);
+
+    public IReadOnlyList<ComingSoonArea> ComingSoonAreas => _comingSoonAreas;
+
+    /// <summary>The coming-soon areas that tease at the current cauldron level.</summary>
+    public List<ICameraRevealObject> GetComingSoonAreasToShow()
+    {
+        var result = new List<ICameraRevealObject>();
+        int cauldron = CauldronLevel;
+        for (int i = 0; i < _comingSoonAreas.Count; i++)
+            if (_comingSoonAreas[i] && _comingSoonAreas[i].ShouldRevealAtLevel(cauldron)) result.Add(_comingSoonAreas[i]);
         return result;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.Serialization;
 using Hollowmere.Core;
 
 namespace Hollowmere.Persistence;
@@ -45,7 +46,8 @@ public static partial class SaveController
         /// <summary>
         /// Adds to a stored count and raises <see cref="GameEvents.OnResourceAmountChanged"/>. Taking
         /// from an empty count, or any change of a type that is not stored, does nothing. There is
-        /// no lower clamp: callers take at most what <see cref="GetResourceCount"/> reports.
+        /// no lower clamp: callers take at most what <see cref="GetResourceCount"/> reports. The
+        /// count stops at the largest int instead of wrapping.
         /// <paramref name="save"/> is accepted for callers' symmetry; storing is theirs.
         /// </summary>
         public void AddResource(LootElement.Type type, int amount, bool save = false)
@@ -53,7 +55,8 @@ public static partial class SaveController
             int current = GetResourceCount(type);
             if (current < 0) return;
             if (amount < 0 && current <= 0) return;
-            Set(type, current + amount);
+            // Counts saturate: a huge gift never wraps a full store round to a debt.
+            Set(type, (int)Math.Clamp((long)current + amount, int.MinValue, int.MaxValue));
             GameEvents.RaiseResourceAmountChanged(type, amount > 0);
         }
 
@@ -81,7 +84,13 @@ public static partial class SaveController
             GameEvents.RaiseToolAdded(tool);
         }
 
-        public bool HasTool(ToolType tool) => acquiredTools.Contains((int)tool);
+        /// <summary>Whether the tool is owned; the starting axe always is, whatever an older document lists.</summary>
+        public bool HasTool(ToolType tool) => tool == ToolType.Axe || acquiredTools.Contains((int)tool);
+
+        // A document from before tools were stored (member absent) or one holding null still owns
+        // the starting axe; a stored list, even one without the axe, is kept exactly as it was.
+        [OnDeserialized]
+        private void OnDeserialized(StreamingContext context) => acquiredTools ??= new() { (int)ToolType.Axe };
 
         /// <summary>Whether the player owns the tool that gathering the resource needs (wood needs none beyond the starting axe).</summary>
         public bool HasToolFor(LootElement.Type type) => type switch

@@ -58,6 +58,32 @@ public sealed partial class PublisherSettings
         return settings;
     }
 
+    /// <summary>
+    /// Reads the packaged file as the start-up check reads every designer file: an unknown
+    /// member, a wrong type or a value out of its form stops the start with the file, the JSON
+    /// path and the problem, instead of running with defaults nobody asked for.
+    /// </summary>
+    public static PublisherSettings ReadContent(string contentRoot, Func<string, string?> environment)
+    {
+        const string relative = "publisher/publisher.json";
+        var settings = Data.ContentLoader.Read<PublisherSettings>(contentRoot, relative);
+        if (settings.FindProblem() is { } p) throw new Data.ContentException(Data.ContentLoader.Relative(relative), "$." + p.Member, p.Problem);
+        settings.Check();
+        settings.AnalyticsToken = ReadSecret(environment, settings.analytics_token_variable);
+        settings.MediationSdkKey = ReadSecret(environment, settings.mediation_sdk_key_variable);
+        return settings;
+    }
+
+    private (string Member, string Problem)? FindProblem()
+    {
+        if (!GameIdForm().IsMatch(game_id)) return (nameof(game_id), "must be 32 lowercase hexadecimal digits");
+        if (!VersionForm().IsMatch(app_version)) return (nameof(app_version), "must be 1 to 32 letters, digits, dots, hyphens or underscores");
+        foreach (var (name, value) in new[] { (nameof(config_endpoint), config_endpoint), (nameof(info_endpoint), info_endpoint),
+                     (nameof(gdpr_term_of_use_link), gdpr_term_of_use_link), (nameof(gdpr_privacy_policy_link), gdpr_privacy_policy_link) })
+            if (value.Length > 0 && !SystemUrlOpener.IsSafe(value)) return (name, "is not an http(s) address");
+        return null;
+    }
+
     private void Check()
     {
         // The id and version become part of a file name and a request path, so they are held to their forms.

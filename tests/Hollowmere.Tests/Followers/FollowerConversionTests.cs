@@ -220,6 +220,9 @@ public sealed class FollowerConversionTests : FollowerTest
         });
         Frame();
         Assert.True(worker.IsExhausted);
+        // Held still on open ground by the player's arrival, clear of trees and rocks that the player would rather gather.
+        worker.NavAgent.Warp(GameManager.PLAYER_SPAWN_POSITION + new Vector3(2f, 0f, -1f));
+        worker.NavAgent.IsStopped = true;
         Inventory.AddResource(LootElement.Type.Mushroom, held, true);
 
         StandNextTo(worker);

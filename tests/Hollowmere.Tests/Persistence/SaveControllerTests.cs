@@ -58,9 +58,10 @@ public class SaveControllerTests : GameTest
 
         SaveController.Initialize();
 
-        Assert.Equal(badText, Store.GetString(badKey + SaveController.BACKUP_SUFFIX));
+        Assert.Equal([(badKey, badText)], Store.KeptBackups);
         Assert.Contains(Logged, l => l.Level == LogLevel.Warning && l.Message.Contains($"\"{badKey}\"", StringComparison.Ordinal));
-        Assert.DoesNotContain(badKey + SaveController.BACKUP_SUFFIX, PersistentData.GetStoredKeys());
+        // The backup lives outside the store, which every flush rewrites.
+        Assert.Equal(PersistentData.GetStoredKeys().Order(StringComparer.Ordinal), Store.Keys.Order(StringComparer.Ordinal));
 
         Assert.Equal(badKey == "SAVE_DATA" ? 0 : 3, SaveController.data.corruptionLevel);
         Assert.Equal(badKey == "SETTINGS_DATA", SaveController.Settings.musicOn);
@@ -95,6 +96,25 @@ public class SaveControllerTests : GameTest
         var before = Store.GetString("INVENTORY_DATA");
         SaveController.inventoryData.AddResource(LootElement.Type.Wood, 3, save: true);
         Assert.Equal(before, Store.GetString("INVENTORY_DATA"));
+    }
+
+    [Theory]
+    [InlineData("""{"wood":4}""", new[] { 1 })]
+    [InlineData("""{"acquiredTools":null,"wood":4}""", new[] { 1 })]
+    [InlineData("""{"acquiredTools":[2,3],"wood":4}""", new[] { 2, 3 })]
+    [InlineData("""{"acquiredTools":[],"wood":4}""", new int[0])]
+    [InlineData("""{"acquiredTools":[1,3],"wood":4}""", new[] { 1, 3 })]
+    public void StoredToolsReadExactlyAndTheStartingAxeIsNeverLost(string stored, int[] expected)
+    {
+        Store.SetString("INVENTORY_DATA", stored);
+        SaveController.Initialize();
+        var inventory = SaveController.inventoryData;
+
+        Assert.Equal(expected, inventory.acquiredTools);
+        Assert.Equal(4, inventory.wood);
+        Assert.True(inventory.HasTool(ToolType.Axe));
+        foreach (var tool in new[] { ToolType.Pickaxe, ToolType.Sickle })
+            Assert.Equal(expected.Contains((int)tool), inventory.HasTool(tool));
     }
 
     [Fact]

@@ -22,6 +22,9 @@ public static class IslandBuildings
     public const float AREA_DEPTH = 3.2f;
     public static readonly Vector3 AreaSize = new(3f, 2f, 3f);
 
+    /// <summary>How far each patch drawn over another stands above it.</summary>
+    public const float PATCH_LIFT = 0.03f;
+
     private static Material? _material;
 
     /// <summary>Builds the world root with every building, then its registry, which finds them.</summary>
@@ -170,8 +173,7 @@ public static class IslandBuildings
     private static GameObject Model(string name, Transform parent, Mesh mesh)
     {
         var go = new GameObject(name);
-        // Placed in its building's own space: a model stands where its building stands.
-        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.SetParent(parent, worldPositionStays: false); // a model stands where its owner stands
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = _material;
@@ -179,11 +181,15 @@ public static class IslandBuildings
     }
 
     /// <summary>The patch in front of the building (towards the island's front, where the player comes from).</summary>
-    private static InteractionArea Area(Transform building)
+    private static InteractionArea Area(Transform building) => Area(building, new Vector3(0f, 0f, -AREA_DEPTH));
+
+    /// <summary>A marked patch of ground with its trigger, its open, locked, active and unlocking looks.</summary>
+    public static InteractionArea Area(Transform parent, Vector3 localPosition)
     {
+        _material ??= new Material("Buildings");
         var go = new GameObject("InteractionArea");
-        go.Transform.SetParent(building, worldPositionStays: false);
-        go.Transform.LocalPosition = new Vector3(0f, 0f, -AREA_DEPTH);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = localPosition;
         var trigger = go.AddComponent<BoxCollider>();
         trigger.Size = AreaSize;
         trigger.Center = new Vector3(0f, AreaSize.Y * 0.5f, 0f);
@@ -197,6 +203,9 @@ public static class IslandBuildings
         area.unlockAnimation = Model("UnlockAnimation", go.Transform, BuildingModels.AreaPatch("Area unlocking", Color.Hex("#FFF4D6"), Color.Hex("#7CE0A3"), 1.8f));
         area.unlockAnimation.SetActive(false);
         area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f));
+        // The open patch stays under the active and unlocking ones: lift those clear of it so the two do not flicker.
+        area.activeFrame.Transform.LocalPosition = new Vector3(0f, PATCH_LIFT, 0f);
+        area.unlockAnimation.Transform.LocalPosition = new Vector3(0f, 2f * PATCH_LIFT, 0f);
         return area;
     }
 }

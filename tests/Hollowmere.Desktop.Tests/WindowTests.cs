@@ -72,6 +72,19 @@ public sealed class WindowTests : IDisposable
         Assert.Matches(@"Bench: \d+ frames at \d+x\d+ .*median [\d.]+ ms, p99 [\d.]+ ms, [\d.]+ bytes allocated per frame", run.Output);
     }
 
+    [WindowFact]
+    public void SteadyPlayAllocatesNothingPerFrameAPingIncluded()
+    {
+        var data = Path.Combine(_dir, "data");
+        // 1,800 fixed steps are 30 s of play: the start-up is left out, the 20-second ping falls inside.
+        var run = GameProcess.Run(["--bench-frames", "1800", "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("1200 frames", run.Output);
+        Assert.Contains(" 0.0 bytes allocated per frame (most in one frame: 0)", run.Output);
+        Assert.Contains(File.ReadLines(Path.Combine(data, "analytics.jsonl")), l => l.StartsWith("{\"event\":\"ping\",\"fps\":\"[", StringComparison.Ordinal) && !l.Contains("\"fps\":\"[]\"", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void WithoutADisplayTheWindowIsNotOpenedAndTheMessageSaysWhatToDo()
     {

@@ -173,10 +173,11 @@ public sealed class Cauldron : Building
 
         The.CameraController?.SetActiveCamera(GameCamera.Player);
         var toReveal = The.CorruptionController?.GetObjectsToBeRevealed() ?? new List<ICameraRevealObject>();
-        // Stand-in: the corruption controller does not gather the world registry's reveals yet, so the buildings and coming-soon areas this level unlocks are added here.
+        // Stand-in: the corruption controller does not gather the world registry's reveals yet, so the buildings, resource packs and coming-soon areas this level unlocks are added here.
         if (The.WorldController != null)
         {
             toReveal.AddRange(The.WorldController.GetBuildingsToShow());
+            toReveal.AddRange(The.WorldController.GetUnlockedResourcePacks());
             toReveal.AddRange(The.WorldController.GetComingSoonAreasToShow());
         }
         yield return Wait.Seconds(REVEAL_DELAY);

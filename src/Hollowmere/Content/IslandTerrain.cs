@@ -127,6 +127,10 @@ public sealed class IslandTerrain
         }
         foreach (var stand in _data.toolStands)
             ToolStandModels.Build(stand.tool, new Vector3(stand.x, HeightAt(stand.x, stand.z), stand.z), root.Transform);
+        var packs = new GameObject(ResourcePackModels.HOLDER_NAME);
+        packs.Transform.SetParent(root.Transform);
+        foreach (var p in _data.resourcePacks)
+            ResourcePackModels.Build(p, new Vector3(p.x, HeightAt(p.x, p.z), p.z), packs.Transform);
     }
 
     private static bool TooClose(List<Vector2> placed, Vector2 p, float distance)

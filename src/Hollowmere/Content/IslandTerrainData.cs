@@ -48,11 +48,25 @@ public sealed class IslandTerrainData
         [JsonRequired] public int count;
     }
 
+    /// <summary>Resource packs offering a rewarded ad: one per loot type near its nodes, the fish pack at the shore.</summary>
+    public List<ResourcePackSpot> resourcePacks = new();
+
+    public sealed class ResourcePackSpot
+    {
+        [JsonRequired] public Core.LootElement.Type lootType;
+        [JsonRequired] public Core.LootElement.Type corruptedType;
+        [JsonRequired] public float x, z;
+        public bool displayAsUnlocked = true;
+    }
+
     public sealed class ToolStandSpot
     {
         [JsonRequired] public Core.ToolType tool;
         [JsonRequired] public float x, z;
     }
+
+    private static bool IsPackLoot(Core.LootElement.Type t) =>
+        t is not (Core.LootElement.Type.Unset or Core.LootElement.Type.Sheep or Core.LootElement.Type.Chicken) && Enum.IsDefined(t);
 
     public sealed class ComingSoonSpot
     {
@@ -86,6 +100,13 @@ public sealed class IslandTerrainData
         }
         for (int i = 0; i < toolStands.Count; i++)
             if (toolStands[i].tool is Core.ToolType.Invalid or Core.ToolType.Axe) return ($"toolStands[{i}].tool", "a stand offers a pickaxe, a sickle or a staff");
+        for (int i = 0; i < resourcePacks.Count; i++)
+        {
+            var p = resourcePacks[i];
+            if (!IsPackLoot(p.lootType)) return ($"resourcePacks[{i}].lootType", "a pack pays wood, stone, mushrooms, pumpkins, fish or their corrupted kinds");
+            if (!IsPackLoot(p.corruptedType)) return ($"resourcePacks[{i}].corruptedType", "a pack pays wood, stone, mushrooms, pumpkins, fish or their corrupted kinds");
+            if (MathF.Sqrt(p.x * p.x + p.z * p.z) > radius * 0.9f) return ($"resourcePacks[{i}]", "the pack stands in the sea");
+        }
         if (comingSoon is { } cs)
         {
             if (cs.islet.radius is < 1f or > 20f) return ("comingSoon.islet.radius", $"{cs.islet.radius} is not between 1 and 20");

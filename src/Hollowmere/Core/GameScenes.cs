@@ -42,7 +42,8 @@ public static class GameScenes
 
         var island = new GameObject("Island");
         var terrain = IslandTerrain.Shared(ContentLoader.LocateRoot());
-        terrain.Build(World.Current).Transform.SetParent(island.Transform);
+        var ground = terrain.Build(World.Current);
+        ground.Transform.SetParent(island.Transform);
         var quality = new GameObject("Quality");
         quality.SetActive(false); // the marked objects are collected on wake, once the list is set
         quality.AddComponent<PerformanceManager>().rootObjects.Add(island);
@@ -71,7 +72,7 @@ public static class GameScenes
         corruption.AddComponent<MaterialManager>();
         bootstrap.AddComponent<GameManager>();
         // After the manager: buildings read their level save when they wake.
-        Content.Buildings.IslandBuildings.Build(content);
+        Content.Buildings.IslandBuildings.Build(content, ground.Transform.Find(ResourcePackModels.HOLDER_NAME));
         ComingSoonIsland.Build(terrain, island.Transform);
         corruption.SetActive(true);
         AimTutorial(tutorial, island);
@@ -107,6 +108,7 @@ public static class GameScenes
         canvas.AddComponent<UIPointerManager>();
 
         HudBuilder.Build(hud);
+        AdDisclaimerBuilder.Build(canvas.Transform);
         hud.settingsPanel = SettingsPanelBuilder.Build(canvas.Transform).GameObject;
 
         var popup = RateUsPopupBuilder.Build(canvas.Transform);

@@ -27,12 +27,16 @@ public static class IslandBuildings
 
     private static Material? _material;
 
-    /// <summary>Builds the world root with every building, then its registry, which finds them.</summary>
-    public static GameObject Build(GameContent content) => Build(content, BuildingLayout.LoadDefault(content));
+    /// <summary>
+    /// Builds the world root with every building, then its registry, which finds them; the resource
+    /// packs placed with the terrain move below the root first so that the registry finds them too.
+    /// </summary>
+    public static GameObject Build(GameContent content, Transform? resourcePacks = null) => Build(content, BuildingLayout.LoadDefault(content), resourcePacks);
 
-    public static GameObject Build(GameContent content, BuildingLayout layout)
+    public static GameObject Build(GameContent content, BuildingLayout layout, Transform? resourcePacks = null)
     {
         var world = new GameObject("World");
+        resourcePacks?.SetParent(world.Transform, worldPositionStays: true);
         _material ??= new Material("Buildings");
         BuildCauldron(world.Transform, Data(content, "Cauldron"), layout.cauldronElementIndex);
         foreach (var entry in layout.buildings) BuildBuilding(world.Transform, entry, Data(content, entry.data));

@@ -14,6 +14,7 @@ namespace Hollowmere.Content.Icons;
 public static class GameIcons
 {
     public const string RESOURCES_ATLAS = "Resources_Atlas";
+    public const string RESOURCES_OVERLAY_ATLAS = "Resources_Atlas_Overlay";
     public const string RESOURCE_PREFIX = "resource_icon_"; // 14 characters, stripped when matching resource names
     public const string UI_ATLAS = "UI_Icons";
     public const int SIZE = 128;

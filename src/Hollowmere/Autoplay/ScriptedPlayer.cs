@@ -11,7 +11,8 @@ namespace Hollowmere.Autoplay;
 /// <summary>
 /// The autoplay bot's hands. It plays only through a scripted touch source, so everything it does
 /// reaches the game as the finger events a player makes: it steers the floating joystick towards a
-/// point, taps buttons on the screen or over the world, and waits for the game to get somewhere.
+/// point (stepping aside when something stands in the way), taps buttons on the screen or over
+/// the world, and waits for the game to get somewhere.
 /// Steps run one after another; a step that does not finish in its time stops the script and names
 /// itself in <see cref="Failure"/>. Call <see cref="Update"/> once per frame before the touch input
 /// is read.
@@ -33,6 +34,11 @@ public sealed class ScriptedPlayer
     public const float MIN_DEFLECTION = 0.3f;
 
     public const float DEFAULT_TIMEOUT = 60f;
+
+    /// <summary>A walk that gets no nearer for this long is blocked (a wall, a house) and steps aside.</summary>
+    public const float STUCK_TIME = 0.6f;
+    public const float STUCK_PROGRESS = 0.1f;
+    public const float SIDESTEP_TIME = 0.7f;
 
     private readonly Queue<Step> _steps = new();
     private Step? _current;
@@ -190,6 +196,11 @@ public sealed class ScriptedPlayer
 
     private sealed class Walk(Func<Vector3?> target, float within, string what) : Step
     {
+        private float _best = float.PositiveInfinity;
+        private float _sinceProgress;
+        private float _sidestep;
+        private float _side = 1f;
+
         public override string What => what;
 
         public override bool Tick(ScriptedPlayer bot)
@@ -209,11 +220,33 @@ public sealed class ScriptedPlayer
             if (!Controls.Enabled)
             {
                 bot.ReleaseSteer();
+                _sinceProgress = 0f;
                 return false;
             }
-            float deflection = Math.Clamp(distance / SLOW_DOWN_DISTANCE, MIN_DEFLECTION, 1f);
-            bot.Steer(flat / distance * deflection);
+            var direction = flat / distance;
+            bot.Steer(AroundObstacles(direction, distance, bot._lastDelta) * Math.Clamp(distance / SLOW_DOWN_DISTANCE, MIN_DEFLECTION, 1f));
             return false;
+        }
+
+        /// <summary>Straight at the goal; when that stops bringing it nearer, a while at right angles, each time to the other side.</summary>
+        private Vector2 AroundObstacles(Vector2 direction, float distance, float deltaTime)
+        {
+            if (distance < _best - STUCK_PROGRESS)
+            {
+                _best = distance;
+                _sinceProgress = 0f;
+            }
+            else _sinceProgress += deltaTime;
+            if (_sidestep <= 0f && _sinceProgress >= STUCK_TIME)
+            {
+                _sidestep = SIDESTEP_TIME;
+                _side = -_side;
+                _sinceProgress = 0f;
+            }
+            if (_sidestep <= 0f) return direction;
+            _sidestep -= deltaTime;
+            var across = new Vector2(-direction.Y, direction.X) * _side;
+            return Vector2.Normalize(direction * 0.3f + across);
         }
     }
 

@@ -74,6 +74,7 @@ public static class GameScenes
         // After the manager: buildings read their level save when they wake.
         Content.Buildings.IslandBuildings.Build(content, ground.Transform.Find(ResourcePackModels.HOLDER_NAME));
         ComingSoonIsland.Build(terrain, island.Transform);
+        corruption.SetActive(true);
         AimTutorial(tutorial, island);
         corruption.SetActive(true);
     }

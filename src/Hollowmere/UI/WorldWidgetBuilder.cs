@@ -74,6 +74,7 @@ public static class WorldWidgetBuilder
         var button = canvas.AddComponent<UIWorldButton>();
         button.btn = uiButton;
         button.root = body;
+        canvas.SetActive(true);
         return button;
     }
 
@@ -85,14 +86,17 @@ public static class WorldWidgetBuilder
         button.btn = uiButton;
         button.root = body;
         button.offset = new Vector3(0f, 2.6f, 0f);
+        canvas.SetActive(true);
         return button;
     }
 
-    /// <summary>A button on a world canvas that stays up; its body (a child) is what shows and hides.</summary>
+    /// <summary>A button on a world canvas that stays up; its body (a child) is what shows and hides. The canvas is left inactive for the caller to wake.</summary>
     private static GameObject ButtonBody(string name, string atlas, string icon, out GameObject canvasObject, out UiButton button)
     {
         var canvas = WorldCanvas(name, new Vector2(BUTTON_SIZE, BUTTON_SIZE));
         canvasObject = canvas.GameObject;
+        // Woken once its parts are set, so the button component finds its button.
+        canvasObject.SetActive(false);
         var body = canvas.CreateChild("Body");
         body.SizeDelta = new Vector2(BUTTON_SIZE, BUTTON_SIZE);
         var panel = body.GameObject.AddComponent<UiImage>();

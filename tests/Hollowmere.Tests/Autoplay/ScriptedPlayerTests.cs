@@ -45,6 +45,24 @@ public class ScriptedPlayerTests : PlayerTest
     }
 
     [Fact]
+    public void AWalkStepsAroundAWallInItsWay()
+    {
+        LoadGame();
+        var start = new Vector3(30f, 0f, -30f);
+        The.Player!.character!.GetComponent<Engine.Physics.CharacterMotor>()!.SetPosition(start);
+        var wall = new Engine.Core.GameObject("Wall", Runner.World);
+        wall.Transform.Position = start + new Vector3(0f, 1f, 3f);
+        wall.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(4f, 2f, 0.5f);
+        Frame();
+
+        Bot.WalkTo(start + new Vector3(0f, 0f, 6f), timeout: 20f);
+        Play();
+
+        Assert.Null(Bot.Failure);
+        Assert.InRange(Vector3.Distance(AvatarAt, start + new Vector3(0f, 0f, 6f)), 0f, 0.6f);
+    }
+
+    [Fact]
     public void TapsAButtonAsAFingerWould()
     {
         LoadGame();

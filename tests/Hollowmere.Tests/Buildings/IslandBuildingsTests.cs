@@ -19,6 +19,21 @@ public class IslandBuildingsTests : BuildingTest
     }
 
     [Fact]
+    public void EveryModelStandsWhereItsBuildingStands()
+    {
+        foreach (var b in The.WorldController!.Buildings)
+            foreach (var renderer in b.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (renderer.GetComponentInParent<Hollowmere.Buildings.InteractionArea>(includeInactive: true) != null) continue;
+                if (renderer.GetComponentInParent<Hollowmere.Followers.FollowerCreator>(includeInactive: true) != null) continue;
+                if (renderer.GetComponentInParent<Hollowmere.Followers.FollowerSpots>(includeInactive: true) != null) continue;
+                var at = renderer.Transform.Position;
+                Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(b.Transform.Position.X, b.Transform.Position.Z)) < 0.01f,
+                    $"{b.Name}'s {renderer.GameObject.Name} stands at {at}, its building at {b.Transform.Position}");
+            }
+    }
+
+    [Fact]
     public void EveryModelAndPatchStandsWhereItsBuildingOrAreaStands()
     {
         foreach (var b in The.WorldController!.Buildings)

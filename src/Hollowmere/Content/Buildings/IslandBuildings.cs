@@ -263,7 +263,7 @@ public static class IslandBuildings
         area.locked = Model("Locked", go.Transform, BuildingModels.AreaPatch("Area locked", Color.Hex("#9A94A6"), Color.Hex("#5E586B"), 1.4f));
         area.locked.SetActive(false);
         area.passiveFrame = new GameObject("PassiveFrame");
-        area.passiveFrame.Transform.SetParent(go.Transform);
+        area.passiveFrame.Transform.SetParent(go.Transform, worldPositionStays: false);
         area.unlockAnimation = Model("UnlockAnimation", go.Transform, BuildingModels.AreaPatch("Area unlocking", Color.Hex("#FFF4D6"), Color.Hex("#7CE0A3"), 1.8f));
         area.unlockAnimation.SetActive(false);
         area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f));

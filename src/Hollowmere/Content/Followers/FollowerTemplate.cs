@@ -47,6 +47,7 @@ public static class FollowerTemplate
         var model = new GameObject("Model");
         model.Transform.SetParent(root.Transform, worldPositionStays: false);
         model.AddComponent<Animator>().Controller = _controller ??= Controller();
+        model.AddComponent<FollowerFigure>();
         var look = FollowerModels.All[0];
         var skin = root.AddComponent<SkinChanger>();
         skin.eyes = Part(model, look.Meshes[0]);

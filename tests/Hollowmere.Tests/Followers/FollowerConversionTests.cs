@@ -146,8 +146,12 @@ public sealed class FollowerConversionTests : FollowerTest
         for (int i = 1; i < Spots.SpotList.Count; i++) Spots.GetSlot(i)!.SetFollower(sitter);
         Converter.AddToFollow(first, true);
         Converter.AddToFollow(second, true);
-        Frame();
+        Frame(20);
         Assert.True(The.Cauldron!.RequiresFollowers());
+        // While its follower is missing the Cauldron shows only how many it wants.
+        Assert.True(The.Cauldron.FollowerBubble!.IsShown);
+        Assert.EndsWith("<br>1", The.Cauldron.FollowerBubble.FollowerText!.Text);
+        Assert.False(The.Cauldron.RequirementBubble!.IsShown);
 
         EnterArea(The.Cauldron);
         var button = The.UIWorldCanvas!.assignButton!;
@@ -166,7 +170,9 @@ public sealed class FollowerConversionTests : FollowerTest
         Assert.False(The.Cauldron.RequiresFollowers());
         Assert.True(first.IsWorking());
         Assert.InRange(Vector3.Distance(first.Transform.Position, Spots.GetSlot(0)!.Transform.Position), 0f, 0.6f);
-        Assert.False(The.Cauldron.FollowerBubble!.IsShown);
+        Frame(20);
+        Assert.False(The.Cauldron.FollowerBubble.IsShown);
+        Assert.True(The.Cauldron.RequirementBubble.IsShown);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Hollowmere.Followers.Behaviours;
 using Hollowmere.Persistence;
 using Hollowmere.Player;
 using Hollowmere.UI;
+using Hollowmere.Util;
 
 namespace Hollowmere.Tests.Followers;
 
@@ -134,6 +135,13 @@ public sealed class FollowerConversionTests : FollowerTest
         Frame();
         Assert.IsType<ScurryAwayBehaviour>(untouched.CurrentBehaviour);
         Assert.Equal(Follower.SCURRY_LINE, untouched.LastSpeech);
+        // Said out loud: a floating line over the villager, in the speech colour.
+        var scenes = Runner.World.Scenes;
+        var line = scenes.ActiveScene.RootObjects.Concat(scenes.Persistent.RootObjects)
+            .SelectMany(r => r.GetComponentsInChildren<WorldText>())
+            .Single(t => t.textMesh!.Text == Follower.SCURRY_LINE);
+        Assert.Equal(Colors.speakGeneric.LinearToGamma() with { A = 1f }, line.textMesh!.Color);
+        Assert.Equal(untouched.Transform.Position.Y + Follower.SPEECH_HEIGHT, line.Transform.Position.Y, 0.5f);
     }
 
     [Fact]
@@ -243,6 +251,8 @@ public sealed class FollowerConversionTests : FollowerTest
         {
             Assert.True(worker.IsExhausted);
             Assert.EndsWith("<br>" + left, worker.RequirementBubble!.Lines[LootElement.Type.Mushroom].Text);
+            Assert.True(worker.RequirementBubble.IsShown);
+            Assert.Equal(worker.Transform.Position + worker.bubbleOffset, worker.RequirementBubble.Transform.Position);
             return;
         }
         // Fed, it takes a place at its building again.

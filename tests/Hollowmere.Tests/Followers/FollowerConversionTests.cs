@@ -7,6 +7,7 @@ using Hollowmere.Followers.Behaviours;
 using Hollowmere.Persistence;
 using Hollowmere.Player;
 using Hollowmere.UI;
+using Hollowmere.Util;
 
 namespace Hollowmere.Tests.Followers;
 
@@ -134,6 +135,13 @@ public sealed class FollowerConversionTests : FollowerTest
         Frame();
         Assert.IsType<ScurryAwayBehaviour>(untouched.CurrentBehaviour);
         Assert.Equal(Follower.SCURRY_LINE, untouched.LastSpeech);
+        // Said out loud: a floating line over the villager, in the speech colour.
+        var scenes = Runner.World.Scenes;
+        var line = scenes.ActiveScene.RootObjects.Concat(scenes.Persistent.RootObjects)
+            .SelectMany(r => r.GetComponentsInChildren<WorldText>())
+            .Single(t => t.textMesh!.Text == Follower.SCURRY_LINE);
+        Assert.Equal(Colors.speakGeneric.LinearToGamma() with { A = 1f }, line.textMesh!.Color);
+        Assert.Equal(untouched.Transform.Position.Y + Follower.SPEECH_HEIGHT, line.Transform.Position.Y, 0.5f);
     }
 
     [Fact]
@@ -146,8 +154,12 @@ public sealed class FollowerConversionTests : FollowerTest
         for (int i = 1; i < Spots.SpotList.Count; i++) Spots.GetSlot(i)!.SetFollower(sitter);
         Converter.AddToFollow(first, true);
         Converter.AddToFollow(second, true);
-        Frame();
+        Frame(20);
         Assert.True(The.Cauldron!.RequiresFollowers());
+        // While its follower is missing the Cauldron shows only how many it wants.
+        Assert.True(The.Cauldron.FollowerBubble!.IsShown);
+        Assert.EndsWith("<br>1", The.Cauldron.FollowerBubble.FollowerText!.Text);
+        Assert.False(The.Cauldron.RequirementBubble!.IsShown);
 
         EnterArea(The.Cauldron);
         var button = The.UIWorldCanvas!.assignButton!;
@@ -166,7 +178,9 @@ public sealed class FollowerConversionTests : FollowerTest
         Assert.False(The.Cauldron.RequiresFollowers());
         Assert.True(first.IsWorking());
         Assert.InRange(Vector3.Distance(first.Transform.Position, Spots.GetSlot(0)!.Transform.Position), 0f, 0.6f);
-        Assert.False(The.Cauldron.FollowerBubble!.IsShown);
+        Frame(20);
+        Assert.False(The.Cauldron.FollowerBubble.IsShown);
+        Assert.True(The.Cauldron.RequirementBubble.IsShown);
     }
 
     [Fact]
@@ -237,6 +251,8 @@ public sealed class FollowerConversionTests : FollowerTest
         {
             Assert.True(worker.IsExhausted);
             Assert.EndsWith("<br>" + left, worker.RequirementBubble!.Lines[LootElement.Type.Mushroom].Text);
+            Assert.True(worker.RequirementBubble.IsShown);
+            Assert.Equal(worker.Transform.Position + worker.bubbleOffset, worker.RequirementBubble.Transform.Position);
             return;
         }
         // Fed, it takes a place at its building again.

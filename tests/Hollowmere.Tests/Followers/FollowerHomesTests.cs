@@ -48,4 +48,21 @@ public sealed class FollowerHomesTests : BuildingTest
         Assert.All(homes, b => Assert.Equal(Building.Type.Decor, b.type));
         Assert.Null(FollowerManager.Instance.GetFollowerFromBuilding(The.Cauldron!));
     }
+
+    [Fact]
+    public void TheCauldronsBubbleNamesTheLevelAtWhichTheNthHomeOpens()
+    {
+        StartGame();
+        var levels = The.WorldController!.GetDecorBuildingsWithFollowers().Select(b => b.GetLevelRequirement()).Order().ToList();
+        var bubble = The.Cauldron!.FollowerBubble!;
+        The.Cauldron.level = 2;
+
+        bubble.UpdateRequirements(levels.Count);
+        Assert.True(bubble.lvlRequirement!.ActiveSelf);
+        Assert.Equal($"<size=14>LVL</size><space=0.1em>{levels[^1]}", bubble.lvlReqText!.Text);
+
+        // The first home opens at a level already reached: no label.
+        bubble.UpdateRequirements(1);
+        Assert.False(bubble.lvlRequirement.ActiveSelf);
+    }
 }

@@ -30,7 +30,7 @@ public static class GameProcess
         GameResources.ResetIconMap();
         The.Clear();
         Player.Controls.ResetForNewProcess();
-        FollowerManager.ResetStandIn();
+        FollowerManager.ResetForNewProcess();
         AudioManager.ResetForNewProcess();
         GameAudio.ResetForNewProcess();
         GameQuality.ResetForNewProcess();
@@ -55,5 +55,6 @@ public static class GameProcess
         Resources.GatherActions.ResetForNewProcess();
         DevTools.DevMenu.ResetForNewProcess();
         WorldButtons.Clear();
+        Resources.Spawner.ResetForNewProcess();
     }
 }

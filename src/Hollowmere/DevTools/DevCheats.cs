@@ -17,6 +17,9 @@ namespace Hollowmere.DevTools;
 /// </summary>
 public static class DevCheats
 {
+    /// <summary>Seconds until a spawned-now animal appears: the spawner counts a delay above zero on its next frame.</summary>
+    public const float SPAWN_DELAY = 0.01f;
+
     /// <summary>The kinds the inventory stores, in the order the menu lists them.</summary>
     public static readonly LootElement.Type[] StoredResources =
     [
@@ -64,6 +67,25 @@ public static class DevCheats
         foreach (var tool in Enum.GetValues<ToolType>())
             if (tool != ToolType.Invalid) inventory.AddTool(tool);
         SaveController.SaveInventoryData();
+    }
+
+    /// <summary>
+    /// Every animal spawner on the island that has no animal out spawns one now, through its own
+    /// spawn (past the kind's usual limit, which is the point of the cheat). Returns how many.
+    /// </summary>
+    public static int SpawnAnimals()
+    {
+        int spawned = 0;
+        var roots = World.Current.Scenes.ActiveScene.RootObjects;
+        for (int r = 0; r < roots.Count; r++)
+            foreach (var spawner in roots[r].GetComponentsInChildren<Resources.Spawner>())
+            {
+                if (spawner.Spawned != null) continue;
+                spawner.TriggerRespawn(SPAWN_DELAY);
+                spawned++;
+            }
+        Log.Info($"[Dev] {spawned} animal spawners spawn now.");
+        return spawned;
     }
 
     /// <summary>Stores and applies the quality level as the settings panel's switch does.</summary>

@@ -105,7 +105,7 @@ public sealed class DevMenu : Component
         var open = UiBuild.Child(root, "DevButton", new Vector2(0f, 0f), new Vector2(46f, 26f), new Vector2(76f, 36f));
         menu.AddButton(open, "DEV", 20f, ButtonColor, menu.Toggle);
 
-        var card = UiBuild.Child(root, "DevPanel", new Vector2(0f, 0.5f), new Vector2(250f, 20f), new Vector2(470f, 660f));
+        var card = UiBuild.Child(root, "DevPanel", new Vector2(0f, 0.5f), new Vector2(250f, 20f), new Vector2(470f, 630f));
         UiBuild.Panel(card);
         menu.panel = card.GameObject;
 
@@ -118,6 +118,7 @@ public sealed class DevMenu : Component
         menu.Slot(card, slot++, "LEVEL +1", () => menu.RaiseLevel(1));
         menu.Slot(card, slot++, "LEVEL +5", () => menu.RaiseLevel(5));
         menu.Slot(card, slot++, "ALL TOOLS", DevCheats.UnlockAllTools);
+        menu.Slot(card, slot++, "SPAWN ANIMALS", () => DevCheats.SpawnAnimals());
         menu.Slot(card, slot++, "QUALITY LOW", () => DevCheats.SetQuality(0));
         menu.Slot(card, slot++, "QUALITY HIGH", () => DevCheats.SetQuality(1));
         menu.Slot(card, slot++, "FRAME RATE", menu.CycleFramerate);
@@ -150,7 +151,7 @@ public sealed class DevMenu : Component
     /// <summary>Two columns of buttons down the card.</summary>
     private void Slot(RectTransform card, int index, string caption, Action onClick, Color? color = null)
     {
-        var at = new Vector2(index % 2 == 0 ? -112f : 112f, 280f - index / 2 * 52f);
+        var at = new Vector2(index % 2 == 0 ? -112f : 112f, 275f - index / 2 * 50f);
         var rect = UiBuild.Child(card, caption, new Vector2(0.5f, 0.5f), at, new Vector2(214f, 44f));
         AddButton(rect, caption, 16f, color ?? ButtonColor, onClick);
     }

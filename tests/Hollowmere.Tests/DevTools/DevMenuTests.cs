@@ -176,6 +176,23 @@ public class DevMenuTests : BuildingTest
     }
 
     [Fact]
+    public void SpawningAnimalsFillsEveryFreeSpawnerThroughItsOwnSpawn()
+    {
+        var menu = StartWithMenu();
+        Frame(120); // the island's own stocking first
+        var spawners = Runner.World.Scenes.ActiveScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<Hollowmere.Resources.Spawner>()).ToList();
+        Assert.NotEmpty(spawners);
+        int before = spawners.Count(s => s.Spawned != null);
+        Assert.True(before < spawners.Count, "every spawner was already stocked");
+
+        menu.Press("SPAWN ANIMALS");
+        Frame(30);
+
+        Assert.All(spawners, s => Assert.NotNull(s.Spawned));
+        Assert.All(spawners, s => Assert.Same(s, s.Spawned!.Transform.Parent?.GameObject.GetComponent<Hollowmere.Resources.Spawner>()));
+    }
+
+    [Fact]
     public void ResetAsksOnceMoreAndThenStartsAFreshGame()
     {
         var menu = StartWithMenu();

@@ -22,8 +22,12 @@ public interface IRenderBackend
     /// <summary>Sets the camera, light, fog and global shader values for the meshes that follow.</summary>
     void BeginScene(in SceneView view);
 
-    /// <summary>Draws one sub-mesh; opaque items come first (front to back), then transparent ones (back to front).</summary>
-    void DrawMesh(in DrawItem item);
+    /// <summary>
+    /// Draws a group of items that share mesh, sub-mesh, shader and queue, each with its own
+    /// placement and colours (one instanced draw on the GPU). Groups come in draw order: opaque
+    /// queues first, grouped by shader and mesh, then transparent items back to front.
+    /// </summary>
+    void DrawBatch(ReadOnlySpan<DrawItem> items);
 
     void EndScene();
 

@@ -19,11 +19,13 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     private readonly HashSet<Mesh> _uploaded = new();
     private readonly List<Mesh> _released = new();
     private static readonly object Uploaded = new();
+    private readonly Action<Mesh> _release;
 
     public HeadlessRenderBackend(int width = Screen.DEFAULT_WIDTH, int height = Screen.DEFAULT_HEIGHT)
     {
         ScreenWidth = width;
         ScreenHeight = height;
+        _release = Release;
     }
 
     public int ScreenWidth { get; set; }
@@ -62,7 +64,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public void BeginScene(in SceneView view)
     {
         LastScene = view;
-        Mesh.TakeUnused(Release);
+        Mesh.TakeUnused(_release);
     }
 
     public void DrawBatch(ReadOnlySpan<DrawItem> items)

@@ -86,7 +86,8 @@ public sealed class LateGameDirector : Component
         if (overview) PullBack();
     }
 
-    protected override void Update()
+    // After the frame's updates, so stacks collected this frame are replaced in it.
+    protected override void LateUpdate()
     {
         var target = The.Player?.character?.GameObject;
         if (target == null) return;

@@ -142,7 +142,7 @@ internal sealed class GameWindow
             frame++;
             if (frame == screenshotFrame) backend.CaptureNextFrame(_options.Screenshot!);
             backend.BeginFrame();
-            renderer.Render(backend, world.Time.UnscaledTime);
+            renderer.Render(backend, (float)world.Time.UnscaledTime);
             uiList.Build();
             ui.Draw(uiList.Commands, backend.ScreenHeight);
             Hollowmere.Platform.AdOverlay.Draw(backend);

@@ -38,7 +38,7 @@ public sealed class AudioManager : Component
     public static float FinalMusicVolume => musicVolume * 1f;
 
     /// <summary>The unscaled clock effects time their delays with.</summary>
-    internal float UnscaledNow => World.Time.UnscaledTime;
+    internal float UnscaledNow => (float)World.Time.UnscaledTime;
 
     /// <summary>Makes the manager on a new object with its catalogue and music switcher set before it wakes.</summary>
     public static AudioManager Create(World world, Sounds? sfx, MusicSwitcher? switcher, string name = "AudioManager")

@@ -39,8 +39,12 @@ public static class RenderSettings
     /// <summary>Level-of-detail distances are multiplied by this at the low quality level.</summary>
     public static float LowQualityLodScale { get; set; } = 0.6f;
 
+    /// <summary>Particle emission (rates and bursts) is multiplied by this at the low quality level.</summary>
+    public static float LowQualityParticles { get; set; } = 0.5f;
+
     public static void Reset()
     {
+        LowQualityParticles = 0.5f;
         SmallCull = 0.004f;
         LowQualitySmallCull = 0.011f;
         LowQualityLodScale = 0.6f;

@@ -70,27 +70,13 @@ public static class GatherableModels
             stages[i] = stage;
         }
 
-        var fxObject = new GameObject("HitFX");
-        fxObject.Transform.SetParent(root.Transform, worldPositionStays: false);
-        fxObject.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        var fx = fxObject.AddComponent<ParticleSystem>();
-        fx.Looping = false;
-        fx.PlayOnAwake = false;
-        fx.Duration = 0.4f;
-        fx.StartLifetime = 0.45f;
-        fx.StartSpeed = 3f;
-        fx.StartSize = 0.14f;
-        fx.GravityModifier = 1f;
-        fx.MaxParticles = 16;
-        fx.StartColor = ChipColor(type);
-        fx.AddBurst(0f, 10);
-
         var node = root.AddComponent<Gatherable>();
         node.gatherableType = type;
         node.visualHolder = holder;
         node.visualStages = stages;
         node.regrowAnim = regrow;
-        node.hitFx = fx;
+        node.hitChips = ChipColor(type);
+        node.hitFxOffset = new Vector3(0f, 1f, 0f);
         root.SetActive(true);
         return node;
     }
@@ -147,7 +133,7 @@ public static class GatherableModels
         t.LocalScale = new Vector3(1f + wobble, 1f - wobble, 1f + wobble);
     }
 
-    private static Color ChipColor(GatherableType type) => type switch
+    public static Color ChipColor(GatherableType type) => type switch
     {
         GatherableType.Tree => Leaves,
         GatherableType.Rock => RockTop,

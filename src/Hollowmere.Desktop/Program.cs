@@ -53,6 +53,8 @@ public static class Program
         try
         {
             GameContent.LoadDefault();
+            // The sounds and music are synthesised on a worker thread while the window opens.
+            Hollowmere.Audio.Design.AudioSynthesis.Begin(ContentLoader.LocateRoot());
             IslandTerrain.Shared(ContentLoader.LocateRoot());
         }
         catch (ContentException e)

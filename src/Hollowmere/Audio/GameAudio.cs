@@ -6,7 +6,8 @@ namespace Hollowmere.Audio;
 
 /// <summary>
 /// Sets up the game's sound once per process: the sound bank from content/sounds.json, the
-/// composed music on a switcher, and the audio manager that carries both across scenes.
+/// composed music on a switcher, and the audio manager that carries both across scenes. The
+/// samples themselves come from <see cref="AudioSynthesis"/>, made off the main thread.
 /// </summary>
 public static class GameAudio
 {
@@ -23,11 +24,13 @@ public static class GameAudio
         if (running != null && !running.IsDestroyed) return running;
 
         GameMixer.Setup(world.Audio);
-        Bank = SoundBank.Load(contentRoot ?? ContentLoader.LocateRoot(), world.Audio);
+        // Made on a worker thread since the start (the loading screen waits for it); waits here only if not done.
+        var synthesis = AudioSynthesis.Take(contentRoot ?? ContentLoader.LocateRoot());
+        Bank = SoundBank.FromSynthesis(synthesis, world.Audio);
 
         var musicObject = new GameObject(MUSIC_NAME, world);
         var system = musicObject.AddComponent<DynamicMusicSystem>();
-        MusicComposer.Compose(system, GameMixer.Group(world.Audio, GameMixer.MUSIC));
+        MusicComposer.Compose(system, GameMixer.Group(world.Audio, GameMixer.MUSIC), synthesis.Music);
         var switcher = musicObject.AddComponent<MusicSwitcher>();
         switcher.MusicSystem = system;
         switcher.mixer = world.Audio;

@@ -38,6 +38,8 @@ public sealed class LoadingController : Component
         fake_loading_progress = 0f;
         World.Time.TargetFrameRate = 60;
         sceneLoading = World.Scenes.LoadAsync(sceneName);
+        // The sounds are made on a worker thread meanwhile (the program starts them at launch).
+        Audio.Design.AudioSynthesis.Begin(Data.ContentLoader.LocateRoot());
         loading = true;
         SetVersion();
     }
@@ -54,7 +56,7 @@ public sealed class LoadingController : Component
             spinner.Rotation = spinnerRotationEuler.Z;
         }
 
-        progressScene = Math.Clamp(sceneLoading.Progress / 0.889f, 0f, 1f);
+        progressScene = Math.Min(Math.Clamp(sceneLoading.Progress / 0.889f, 0f, 1f), Audio.Design.AudioSynthesis.Progress);
         float shown = Math.Clamp(fake_loading_progress / min_loading * progressScene, 0f, 1f);
         if (maskFill != null) maskFill.FillAmount = shown;
         ShowPercent((int)MathF.Round(shown * 100f, MidpointRounding.ToEven));

@@ -5,13 +5,15 @@ using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Maths;
 using Hollowmere.Engine.Navigation;
 using Hollowmere.Engine.Rendering;
+using Hollowmere.UI.Animation;
 
 namespace Hollowmere.Content;
 
 /// <summary>
 /// A villager who wanders the island on the navigation surface: it picks a walkable point, walks
 /// there round rocks and trees, rests a moment and picks again. Its body is posed by an animator
-/// (idle and walk states switched by the "Walking" bool); the walk clip's footstep events kick up
+/// (idle and walk states switched by the "Walking" bool), and a rest long enough brings a head
+/// gesture; the walk clip's footstep events kick up
 /// a puff of dust and a soft step sound.
 /// </summary>
 public sealed class DemoVillager : Component, IAnimationEventReceiver
@@ -66,6 +68,9 @@ public sealed class DemoVillager : Component, IAnimationEventReceiver
         agent.AngularSpeed = 540f;
         var animator = go.AddComponent<Animator>();
         animator.Controller = CreateController();
+        var gestures = IdleGestures.AddTo(body, animator);
+        gestures.minWait = 0.5f; // villagers rest only a second or two between walks
+        gestures.maxWait = 1.8f;
         go.AddComponent<BlobShadow>().Radius = 0.45f;
         var dust = go.AddComponent<ParticleSystem>();
         dust.StartColor = new Color(0.95f, 0.9f, 0.8f, 0.6f);

@@ -175,6 +175,17 @@ public class GatherableTests : ResourceTest
             .Count(p => p.Name.StartsWith("HitFX", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void BusyNodesHaveACoarseCopyForTheDistance()
+    {
+        var patch = FarNode(GatherableType.PumpkinPatch);
+        var stage = patch.visualStages[patch.CurrentStage].GetComponent<Hollowmere.Engine.Rendering.MeshRenderer>()!;
+
+        Assert.NotNull(stage.LodMesh);
+        Assert.True(stage.LodMesh!.TriangleCount <= stage.Mesh!.TriangleCount * 0.7f, $"{stage.LodMesh.TriangleCount} of {stage.Mesh.TriangleCount}");
+        Assert.Equal(GatherableModels.LOD_DISTANCE, stage.LodDistance);
+    }
+
     private IEnumerable<Hollowmere.Engine.Core.GameObject> DontDestroyRoots() =>
         HitEffects.Systems[0]!.Transform.Parent is { } holder ? [holder.GameObject] : [];
 }

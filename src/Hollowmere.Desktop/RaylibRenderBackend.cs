@@ -32,15 +32,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private string? _capturePath;
     private bool _lowQuality;
 
-    private Instance[] _instances = new Instance[1024];
+    // Sized for a busy late-game frame, so that growing them never lands in the middle of play.
+    private Instance[] _instances = new Instance[4096];
     private int _instanceCount;
     private uint _instanceBuffer;
     private int _instanceCapacity;
-    private Command[] _commands = new Command[256];
+    private Command[] _commands = new Command[1024];
     private int _commandCount;
 
     private Raylib_cs.Material _referenceMaterial, _referenceInstanced;
-    private Matrix4x4[] _referenceTransforms = new Matrix4x4[256];
+    private Matrix4x4[] _referenceTransforms = new Matrix4x4[1024];
     private Matrix4x4 _savedProjection, _savedModelView;
 
     /// <summary>One instance of a group: what differs between the copies of a mesh.</summary>
@@ -388,6 +389,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _uploaded.Add(gpu);
         return gpu;
     }
+
+    public void Prepare(EngineMesh mesh) => GpuFor(mesh);
 
     /// <summary>Frees the buffers of a mesh that no renderer uses any more.</summary>
     private void Release(EngineMesh mesh)

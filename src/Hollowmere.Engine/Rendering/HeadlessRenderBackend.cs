@@ -73,9 +73,14 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         foreach (ref readonly var item in items)
         {
             _draws.Add(item);
-            item.Mesh.BackendHandle ??= Uploaded;
-            _uploaded.Add(item.Mesh);
+            Prepare(item.Mesh);
         }
+    }
+
+    public void Prepare(Mesh mesh)
+    {
+        mesh.BackendHandle ??= Uploaded;
+        _uploaded.Add(mesh);
     }
 
     private void Release(Mesh mesh)

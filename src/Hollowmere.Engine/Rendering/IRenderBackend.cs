@@ -31,6 +31,9 @@ public interface IRenderBackend
 
     void EndScene();
 
+    /// <summary>Uploads a mesh that is not drawn yet, so that its first appearance costs nothing then.</summary>
+    void Prepare(Mesh mesh);
+
     /// <summary>One line of text whose top-left corner is at <paramref name="topLeft"/> (pixels, y up); size is the line height in pixels.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color);
 

@@ -14,9 +14,9 @@ namespace Hollowmere.Engine.Rendering;
 /// </summary>
 public sealed class SceneRenderer
 {
-    private DrawItem[] _items = new DrawItem[512];
+    private DrawItem[] _items = new DrawItem[2048];
     private int _count;
-    private ulong[] _keys = new ulong[512];
+    private ulong[] _keys = new ulong[2048];
     private int _batches;
 
     /// <summary>Items drawn in the last frame, after culling.</summary>
@@ -65,6 +65,7 @@ public sealed class SceneRenderer
         Array.Sort(_keys, _items, 0, _count);
 
         backend.BeginScene(in sceneView);
+        PrepareMeshes(backend);
         _batches = 0;
         for (int start = 0; start < _count;)
         {
@@ -143,6 +144,34 @@ public sealed class SceneRenderer
             }
         }
     }
+
+    /// <summary>
+    /// Uploads the meshes of enabled renderers that have none on the GPU yet, out of view or not,
+    /// a few a frame: welding and uploading a mesh the moment it first comes into view would
+    /// stall that frame. A scene's meshes are all ready within its first frames.
+    /// </summary>
+    private void PrepareMeshes(IRenderBackend backend)
+    {
+        var renderers = MeshRenderer.EnabledRenderers;
+        int budget = PREPARE_PER_FRAME;
+        for (int r = 0; r < renderers.Count && budget > 0; r++)
+        {
+            var renderer = renderers[r];
+            if (renderer.Mesh is { BackendHandle: null, IsDynamic: false } mesh)
+            {
+                backend.Prepare(mesh);
+                budget--;
+            }
+            if (renderer.LodMesh is { BackendHandle: null } lod)
+            {
+                backend.Prepare(lod);
+                budget--;
+            }
+        }
+    }
+
+    /// <summary>Meshes uploaded ahead of their first draw per frame.</summary>
+    public const int PREPARE_PER_FRAME = 16;
 
     /// <summary>Whether bounds lie wholly inside the border circle around the origin, wholly outside it, or across it.</summary>
     internal static MaskLook SideOf(in Bounds bounds, float radius, float margin)

@@ -50,4 +50,19 @@ public class MeshReleaseTests
         Assert.DoesNotContain(mesh, backend.ReleasedMeshes);
         Assert.Contains(mesh, backend.UploadedMeshes);
     }
+
+    [Fact]
+    public void MeshesOutOfViewAreUploadedAheadOfTheirFirstDrawAFewAFrame()
+    {
+        using var s = new RenderScene();
+        var behind = Enumerable.Range(0, SceneRenderer.PREPARE_PER_FRAME + 4)
+            .Select(i => s.Add("Behind " + i, new Vector3(i, 0f, -10f), new Material("M"), NewBox("Behind " + i)).Mesh!).ToList();
+
+        var backend = s.Frame();
+        Assert.Empty(backend.Draws);
+        Assert.Equal(SceneRenderer.PREPARE_PER_FRAME, behind.Count(m => backend.UploadedMeshes.Contains(m)));
+
+        s.Frame();
+        Assert.All(behind, m => Assert.Contains(m, backend.UploadedMeshes));
+    }
 }

@@ -21,7 +21,12 @@ namespace Hollowmere.Desktop;
 internal sealed class GameWindow
 {
     private const float FIXED_STEP = 1f / 60f;
-    private const int BENCH_WARM_UP = 60;
+    /// <summary>
+    /// Frames left out of the benchmark's figures: ten seconds at the fixed step, the start-up of
+    /// the scene and of the publisher services (first uploads, font atlases, JIT, the first ad
+    /// loads and the banner). What follows is steady play, where a frame should allocate nothing.
+    /// </summary>
+    private const int BENCH_WARM_UP = 600;
 
     private static readonly EngineColor OverlayShade = new(0f, 0f, 0f, 0.45f);
     private static readonly EngineColor PanelColor = new(1f, 1f, 1f, 0.95f);
@@ -178,13 +183,15 @@ internal sealed class GameWindow
         }
         if (sceneBench != null) Console.WriteLine(sceneBench.Summary());
         if (stats != null)
-            Console.WriteLine(stats.Summary(Math.Min(BENCH_WARM_UP, benchFrames / 5), backend.ScreenWidth, backend.ScreenHeight));
+            Console.WriteLine(stats.Summary(Math.Min(BENCH_WARM_UP, benchFrames / 3), backend.ScreenWidth, backend.ScreenHeight));
         return 0;
     }
 
     private void HandleDesktopKeys(World world)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            Hollowmere.Platform.AdOverlay.HandlePress(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _paused = !_paused;
         else if (_paused && Raylib.IsKeyPressed(KeyboardKey.Q)) world.Quit();
     }

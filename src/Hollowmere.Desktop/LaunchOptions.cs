@@ -26,6 +26,9 @@ public sealed record LaunchOptions
     /// <summary>Frames a scene benchmark renders when --bench-frames is not given.</summary>
     public const int DEFAULT_BENCH_SCENE_FRAMES = 900;
 
+    /// <summary>A publisher server for testing: both the configuration and the info endpoint.</summary>
+    public string? PublisherHost { get; init; }
+
     /// <summary>A content folder whose follower looks the designer's import brings up to date.</summary>
     public string? ImportFollowerVariants { get; init; }
 
@@ -51,6 +54,9 @@ public sealed record LaunchOptions
                               "LateGameOverview" show the late-game island, with a save kept in
                               memory only)
           --quality Q         "low" or "high": choose the graphics quality, as the settings do
+          --publisher-host URL
+                              fetch the remote configuration and server time from URL
+                              (https, or http to this machine) instead of the built-in hosts
           --import-follower-variants DIR
                               add the follower models' looks to DIR/game_data.json and exit
           --help              show this text
@@ -128,6 +134,15 @@ public sealed record LaunchOptions
                         return null;
                     }
                     o = o with { Quality = quality };
+                    break;
+                case "--publisher-host":
+                    if (!TryValue(args, ref i, a, out var host, out error)) return null;
+                    if (!Hollowmere.Engine.Platform.SystemUrlOpener.IsSafe(host))
+                    {
+                        error = $"--publisher-host: '{host}' is not an https address (plain http only to this machine).";
+                        return null;
+                    }
+                    o = o with { PublisherHost = host };
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, a, out var scene, out error)) return null;

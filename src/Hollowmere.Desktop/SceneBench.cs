@@ -12,7 +12,8 @@ namespace Hollowmere.Desktop;
 /// </summary>
 internal sealed class SceneBench
 {
-    public const int WARM_UP = 120;
+    // Ten seconds of start-up (reveals, first saves, first uploads) are left out, as for --bench-frames.
+    public const int WARM_UP = 600;
     public const int BLOCK = 30;
 
     public enum Pass { High, Reference, Low }

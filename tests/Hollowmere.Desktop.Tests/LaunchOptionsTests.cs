@@ -56,11 +56,23 @@ public class LaunchOptionsTests
     [InlineData("--headless --bench-scene late", "do not go with --headless")]
     [InlineData("--screenshot a.png --bench-scene late", "cannot be used together")]
     [InlineData("--quality medium", "--quality: 'medium' is not low or high")]
+    [InlineData("--publisher-host http://example.org", "--publisher-host: 'http://example.org' is not an https address")]
+    [InlineData("--publisher-host file:///etc", "is not an https address")]
     public void BadWindowOptionsSayWhatIsWrong(string line, string message)
     {
         var o = LaunchOptions.Parse(line.Split(' '), out var error);
 
         Assert.Null(o);
         Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("--headless --publisher-host http://127.0.0.1:8123", "http://127.0.0.1:8123")]
+    [InlineData("--publisher-host https://staging.example.org", "https://staging.example.org")]
+    public void APublisherHostForTestingIsTaken(string line, string host)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal(host, o!.PublisherHost);
     }
 }

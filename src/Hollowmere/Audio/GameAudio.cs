@@ -24,8 +24,9 @@ public static class GameAudio
         if (running != null && !running.IsDestroyed) return running;
 
         GameMixer.Setup(world.Audio);
-        // Made on a worker thread since the start (the loading screen waits for it); waits here only if not done.
-        var synthesis = AudioSynthesis.Take(contentRoot ?? ContentLoader.LocateRoot());
+        // Made on a worker thread since the start (the loading screen waits for it) from the sounds
+        // checked at start; a bank of another folder is read here. Waits only if not done yet.
+        var synthesis = AudioSynthesis.Take(contentRoot ?? ContentLoader.LocateRoot(), contentRoot == null ? GameContent.Current?.Sounds : null);
         Bank = SoundBank.FromSynthesis(synthesis, world.Audio);
 
         var musicObject = new GameObject(MUSIC_NAME, world);

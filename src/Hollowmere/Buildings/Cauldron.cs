@@ -141,8 +141,13 @@ public sealed class Cauldron : Building
 
         The.CameraController?.SetActiveCamera(GameCamera.Player);
         var toReveal = The.CorruptionController?.GetObjectsToBeRevealed() ?? new List<ICameraRevealObject>();
-        // Stand-in: the corruption controller does not gather the world registry's reveals yet, so the buildings this level unlocks are added here.
-        if (The.WorldController != null) toReveal.AddRange(The.WorldController.GetBuildingsToShow());
+        // Stand-in: the corruption controller does not gather the world registry's reveals yet, so the buildings, resource packs and coming-soon areas this level unlocks are added here.
+        if (The.WorldController != null)
+        {
+            toReveal.AddRange(The.WorldController.GetBuildingsToShow());
+            toReveal.AddRange(The.WorldController.GetUnlockedResourcePacks());
+            toReveal.AddRange(The.WorldController.GetComingSoonAreasToShow());
+        }
         yield return Wait.Seconds(REVEAL_DELAY);
         if (toReveal.Count > 0 && The.CameraController != null)
             yield return The.CameraController.PanToObjects(toReveal);

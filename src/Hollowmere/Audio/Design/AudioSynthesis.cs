@@ -28,8 +28,13 @@ public static class AudioSynthesis
     private static Task<Result>? _task;
     private static int _done, _total = 1;
 
-    /// <summary>Starts the synthesis for the content at <paramref name="contentRoot"/> unless it runs or ran already; its progress is the one shown.</summary>
-    public static void Begin(string contentRoot)
+    /// <summary>
+    /// Starts the synthesis for the content at <paramref name="contentRoot"/> unless it runs or
+    /// ran already; its progress is the one shown. <paramref name="checkedSounds"/> are that
+    /// folder's sounds as the start-up check read them (otherwise the file is read and checked
+    /// on the worker).
+    /// </summary>
+    public static void Begin(string contentRoot, SoundBankData? checkedSounds = null)
     {
         lock (Gate)
         {
@@ -40,7 +45,7 @@ public static class AudioSynthesis
             }
             _done = 0;
             _total = 1;
-            _task = Task.Run(() => Synthesise(contentRoot));
+            _task = Task.Run(() => Synthesise(contentRoot, checkedSounds));
             Tasks.Add(contentRoot, _task);
         }
     }
@@ -52,24 +57,24 @@ public static class AudioSynthesis
     public static float Progress => IsDone ? 1f : Math.Clamp(Volatile.Read(ref _done) / (float)Math.Max(1, Volatile.Read(ref _total)), 0f, 0.99f);
 
     /// <summary>The finished clips for <paramref name="contentRoot"/>, starting or waiting for the synthesis as needed.</summary>
-    public static Result Take(string contentRoot)
+    public static Result Take(string contentRoot, SoundBankData? checkedSounds = null)
     {
-        Begin(contentRoot);
+        Begin(contentRoot, checkedSounds);
         Task<Result> task;
         lock (Gate) task = _task!;
         return task.GetAwaiter().GetResult();
     }
 
-    private static Result Synthesise(string contentRoot)
+    private static Result Synthesise(string contentRoot, SoundBankData? checkedSounds)
     {
-        var data = ContentLoader.Read<SoundBankData>(contentRoot, SoundBank.FILE);
-        string file = ContentLoader.Relative(SoundBank.FILE);
-        int total = MusicComposer.LayerCount;
-        foreach (var (name, recipe) in data.effects)
+        var data = checkedSounds;
+        if (data == null)
         {
-            SoundBank.Check(recipe, file, "$.effects." + name);
-            total += recipe.variants;
+            data = ContentLoader.Read<SoundBankData>(contentRoot, SoundBank.FILE);
+            SoundBank.Check(data, ContentLoader.Relative(SoundBank.FILE));
         }
+        int total = MusicComposer.LayerCount;
+        foreach (var recipe in data.effects.Values) total += recipe.variants;
         Volatile.Write(ref _total, total);
         var effects = new Dictionary<string, AudioClip[]>(StringComparer.Ordinal);
         foreach (var (name, r) in data.effects)

@@ -20,14 +20,21 @@ public static class IslandBuildings
     public const float AREA_DEPTH = 3.2f;
     public static readonly Vector3 AreaSize = new(3f, 2f, 3f);
 
+    /// <summary>How far each patch drawn over another stands above it.</summary>
+    public const float PATCH_LIFT = 0.03f;
+
     private static Material? _material;
 
-    /// <summary>Builds the world root with every building, then its registry, which finds them.</summary>
-    public static GameObject Build(GameContent content) => Build(content, BuildingLayout.LoadDefault(content));
+    /// <summary>
+    /// Builds the world root with every building, then its registry, which finds them; the resource
+    /// packs placed with the terrain move below the root first so that the registry finds them too.
+    /// </summary>
+    public static GameObject Build(GameContent content, Transform? resourcePacks = null) => Build(content, BuildingLayout.LoadDefault(content), resourcePacks);
 
-    public static GameObject Build(GameContent content, BuildingLayout layout)
+    public static GameObject Build(GameContent content, BuildingLayout layout, Transform? resourcePacks = null)
     {
         var world = new GameObject("World");
+        resourcePacks?.SetParent(world.Transform, worldPositionStays: true);
         _material ??= new Material("Buildings");
         BuildCauldron(world.Transform, Data(content, "Cauldron"), layout.cauldronElementIndex);
         foreach (var entry in layout.buildings) BuildBuilding(world.Transform, entry, Data(content, entry.data));
@@ -104,7 +111,7 @@ public static class IslandBuildings
     private static GameObject Model(string name, Transform parent, Mesh mesh)
     {
         var go = new GameObject(name);
-        go.Transform.SetParent(parent);
+        go.Transform.SetParent(parent, worldPositionStays: false); // a model stands where its owner stands
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = _material;
@@ -112,11 +119,15 @@ public static class IslandBuildings
     }
 
     /// <summary>The patch in front of the building (towards the island's front, where the player comes from).</summary>
-    private static InteractionArea Area(Transform building)
+    private static InteractionArea Area(Transform building) => Area(building, new Vector3(0f, 0f, -AREA_DEPTH));
+
+    /// <summary>A marked patch of ground with its trigger, its open, locked, active and unlocking looks.</summary>
+    public static InteractionArea Area(Transform parent, Vector3 localPosition)
     {
+        _material ??= new Material("Buildings");
         var go = new GameObject("InteractionArea");
-        go.Transform.SetParent(building);
-        go.Transform.LocalPosition = new Vector3(0f, 0f, -AREA_DEPTH);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = localPosition;
         var trigger = go.AddComponent<BoxCollider>();
         trigger.Size = AreaSize;
         trigger.Center = new Vector3(0f, AreaSize.Y * 0.5f, 0f);
@@ -130,6 +141,9 @@ public static class IslandBuildings
         area.unlockAnimation = Model("UnlockAnimation", go.Transform, BuildingModels.AreaPatch("Area unlocking", Color.Hex("#FFF4D6"), Color.Hex("#7CE0A3"), 1.8f));
         area.unlockAnimation.SetActive(false);
         area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f));
+        // The open patch stays under the active and unlocking ones: lift those clear of it so the two do not flicker.
+        area.activeFrame.Transform.LocalPosition = new Vector3(0f, PATCH_LIFT, 0f);
+        area.unlockAnimation.Transform.LocalPosition = new Vector3(0f, 2f * PATCH_LIFT, 0f);
         return area;
     }
 }

@@ -52,8 +52,6 @@ public static class Program
         try
         {
             StartupCheck.Run();
-            // The sounds and music are synthesised on a worker thread while the window opens.
-            Hollowmere.Audio.Design.AudioSynthesis.Begin(ContentLoader.LocateRoot(), GameContent.Current?.Sounds);
         }
         catch (ContentException e)
         {

@@ -38,8 +38,6 @@ public sealed class LoadingController : Component
         fake_loading_progress = 0f;
         World.Time.TargetFrameRate = 60;
         sceneLoading = World.Scenes.LoadAsync(sceneName);
-        // The sounds are made on a worker thread meanwhile (the program starts them at launch).
-        Audio.Design.AudioSynthesis.Begin(Data.ContentLoader.LocateRoot());
         loading = true;
         SetVersion();
     }
@@ -49,6 +47,9 @@ public sealed class LoadingController : Component
         if (Tarnwick.initialized) SetVersion();
         if (!loading || sceneLoading == null) return;
         float dt = World.Time.DeltaTime;
+        // Once the first frame is up, the sounds are made on a worker thread while the bar fills;
+        // starting earlier would only slow the window and that first frame down.
+        if (World.Time.FrameCount > 1) Audio.Design.AudioSynthesis.Begin(Data.ContentLoader.LocateRoot(), Data.GameContent.Current?.Sounds);
 
         if (spinner != null)
         {

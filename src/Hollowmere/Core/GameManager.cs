@@ -63,8 +63,7 @@ public sealed class GameManager : Component
         GameQuality.SetupQualitySettings();
         World.Tweens.SetCapacity(TWEEN_CAPACITY, SEQUENCE_CAPACITY);
         PoolManager.Initialize(new GameObject(PoolManager.HOLDER_NAME, World));
-        // The frame-rate setting's index (30, 60 or 150; 60 until the player chooses).
-        GameQuality.SetupFramerate();
+        World.Time.TargetFrameRate = TARGET_FRAME_RATE;
     }
 
     private void InitAwake()

@@ -72,7 +72,7 @@ public static class GameQuality
         return Math.Min(candidate, QualityLevels.Count - 1);
     }
 
-    // ---- frame rate: the stored index chooses 30, 60 or 150 frames a second --------------------
+    // ---- frame rate (kept for the settings it may one day offer; the game runs at 60) ------------
 
     public static int GetUserFramerateIndex()
     {
@@ -93,13 +93,11 @@ public static class GameQuality
         World.Current.Time.TargetFrameRate = GetFramerateFromIndex(GetUserFramerateIndex());
     }
 
-    /// <summary>Stores the frame-rate choice one step up or down and applies it at once.</summary>
     public static void UpdateFramerateIndex(int deltaIndex)
     {
         int index = Math.Clamp(GetUserFramerateIndex() + deltaIndex, 0, 2);
         PersistentData.SetInt(FRAMERATE_KEY, index);
         CachedFramerateIndex = index;
-        if (World.HasCurrent) SetupFramerate();
     }
 
     internal static void ResetForNewProcess()

@@ -46,7 +46,7 @@ internal sealed class GameWindow
 
     public int Run(Action<World> registerScenes)
     {
-        bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null;
+        bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "Hollowmere");
@@ -88,7 +88,7 @@ internal sealed class GameWindow
         // Without a sound device the output takes samples at the pace of real time and drops them.
         world.Audio.SetOutput(new RaylibAudioOutput());
 
-        ITouchSource touchSource = _options.BenchFrames != null ? new BenchTouchSource() : new RaylibTouchSource();
+        ITouchSource touchSource = _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource() : new RaylibTouchSource();
         var touch = new TouchInput(touchSource);
         TouchInput.Current = touch;
         var keys = new KeyboardInput(new RaylibKeySource());
@@ -101,7 +101,8 @@ internal sealed class GameWindow
         UiEventSystem.Reset();
 
         int screenshotFrame = _options.Screenshot != null ? _options.Frames ?? LaunchOptions.DEFAULT_SCREENSHOT_FRAMES : -1;
-        int benchFrames = _options.BenchFrames ?? 0;
+        var sceneBench = _options.BenchScene != null ? new SceneBench(_options.BenchScene, _options.BenchFrames ?? LaunchOptions.DEFAULT_BENCH_SCENE_FRAMES) : null;
+        int benchFrames = sceneBench == null ? _options.BenchFrames ?? 0 : 0;
         var stats = benchFrames > 0 ? new FrameStats(benchFrames) : null;
         var watch = Stopwatch.StartNew();
         int frame = 0;
@@ -132,6 +133,7 @@ internal sealed class GameWindow
                 Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
             }
 
+            if (sceneBench != null) backend.ReferencePass = sceneBench.Prepare(frame);
             float dt = fixedStep ? FIXED_STEP : Raylib.GetFrameTime();
             UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
             if (!_paused)
@@ -152,6 +154,11 @@ internal sealed class GameWindow
             if (_paused) DrawPauseOverlay(backend);
             backend.EndFrame();
 
+            if (sceneBench != null)
+            {
+                sceneBench.Record(frame - 1, (watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
+                if (sceneBench.Done) break;
+            }
             if (stats != null)
             {
                 stats.Add((watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
@@ -174,6 +181,7 @@ internal sealed class GameWindow
             }
             Console.WriteLine($"Saved {Path.GetFullPath(_options.Screenshot!)} after {frame} frames ({backend.ScreenWidth}x{backend.ScreenHeight}).");
         }
+        if (sceneBench != null) Console.WriteLine(sceneBench.Summary());
         if (stats != null)
             Console.WriteLine(stats.Summary(Math.Min(BENCH_WARM_UP, benchFrames / 3), backend.ScreenWidth, backend.ScreenHeight));
         return 0;

@@ -56,7 +56,7 @@ internal sealed class GameWindow
 
     public int Run(Action<World> registerScenes)
     {
-        bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null;
+        bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
@@ -104,7 +104,7 @@ internal sealed class GameWindow
         var audioOutput = new RaylibAudioOutput();
         world.Audio.SetOutput(audioOutput);
 
-        ITouchSource touchSource = _options.BenchFrames != null ? new BenchTouchSource() : new RaylibTouchSource();
+        ITouchSource touchSource = _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource() : new RaylibTouchSource();
         var touch = new TouchInput(touchSource);
         TouchInput.Current = touch;
         var keys = new KeyboardInput(new RaylibKeySource());
@@ -121,7 +121,8 @@ internal sealed class GameWindow
         UiEventSystem.Reset();
 
         int screenshotFrame = _options.Screenshot != null ? _options.Frames ?? LaunchOptions.DEFAULT_SCREENSHOT_FRAMES : -1;
-        int benchFrames = _options.BenchFrames ?? 0;
+        var sceneBench = _options.BenchScene != null ? new SceneBench(_options.BenchScene, _options.BenchFrames ?? LaunchOptions.DEFAULT_BENCH_SCENE_FRAMES) : null;
+        int benchFrames = sceneBench == null ? _options.BenchFrames ?? 0 : 0;
         var stats = benchFrames > 0 ? new FrameStats(benchFrames) : null;
         var watch = Stopwatch.StartNew();
         int frame = 0;
@@ -156,6 +157,7 @@ internal sealed class GameWindow
                 Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
             }
 
+            if (sceneBench != null) backend.ReferencePass = sceneBench.Prepare(frame);
             float dt = fixedStep ? FIXED_STEP : Raylib.GetFrameTime();
             UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
             if (!_pause.IsOpen && focused)
@@ -179,6 +181,11 @@ internal sealed class GameWindow
             backend.EndFrame();
             ReportScreenshot(backend);
 
+            if (sceneBench != null)
+            {
+                sceneBench.Record(frame - 1, (watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
+                if (sceneBench.Done) break;
+            }
             if (stats != null)
             {
                 stats.Add((watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
@@ -203,6 +210,7 @@ internal sealed class GameWindow
             }
             Console.WriteLine($"Saved {Path.GetFullPath(_options.Screenshot!)} after {frame} frames ({backend.ScreenWidth}x{backend.ScreenHeight}).");
         }
+        if (sceneBench != null) Console.WriteLine(sceneBench.Summary());
         if (stats != null)
             Console.WriteLine(stats.Summary(Math.Min(BENCH_WARM_UP, benchFrames / 3), backend.ScreenWidth, backend.ScreenHeight));
         return 0;

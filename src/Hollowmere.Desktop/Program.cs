@@ -30,11 +30,15 @@ public static class Program
         if (options.ImportFollowerVariants != null) return ImportFollowerVariants(options.ImportFollowerVariants);
 
         var dataDir = options.DataDir ?? DataPaths.DefaultDataFolder();
-        FilePreferenceStore store;
+        var scene = options.BenchScene switch
+        {
+            "late" => LateGameScene.LATE,
+            "overview" => LateGameScene.OVERVIEW,
+            _ => options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST),
+        };
         try
         {
             Directory.CreateDirectory(dataDir);
-            store = FilePreferenceStore.InFolder(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -42,11 +46,12 @@ public static class Program
             return 1;
         }
 
+        // From here on every log line, the store's own warnings included, also goes to the file.
         using var logFile = LogFile.Open(dataDir, SecretVariables.Select(Environment.GetEnvironmentVariable));
         Log.Sink = logFile.Write;
         try
         {
-            return Run(options, dataDir, store, logFile);
+            return Run(options, dataDir, scene, logFile);
         }
         finally
         {
@@ -57,8 +62,21 @@ public static class Program
     /// <summary>The variables whose values are masked in the log from the first line on.</summary>
     private static readonly string[] SecretVariables = [new PublisherSettings().analytics_token_variable, new PublisherSettings().mediation_sdk_key_variable];
 
-    private static int Run(LaunchOptions options, string dataDir, FilePreferenceStore store, LogFile logFile)
+    private static int Run(LaunchOptions options, string dataDir, string scene, LogFile logFile)
     {
+        IPreferenceStore store;
+        try
+        {
+            // The late-game island writes its own save; it must never replace the player's.
+            store = scene is LateGameScene.LATE or LateGameScene.OVERVIEW ? new MemoryPreferenceStore() : FilePreferenceStore.InFolder(dataDir);
+            if (options.Quality != null) store.SetInt(Quality.GameQuality.QUALITY_KEY, options.Quality == "low" ? 0 : 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Hollowmere: cannot use the data folder '{dataDir}': {e.Message}");
+            return 1;
+        }
+
         try
         {
             StartupCheck.Run();
@@ -72,7 +90,6 @@ public static class Program
         // Headless runs simulate the game itself; the window shows the demo island until the
         // game scene has its looks.
         Hollowmere.DevTools.DevMenu.InGame = options.Dev;
-        var scene = options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST);
         if (options.Headless)
         {
             UsePublisherServices(dataDir, options.PublisherHost, logFile);

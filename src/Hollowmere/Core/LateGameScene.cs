@@ -47,6 +47,7 @@ public static class LateGameScene
         var level = new LevelSave();
         SetLastLevel(level, layout.cauldronElementIndex, content.GetBuilding("Cauldron"));
         foreach (var entry in layout.buildings) SetLastLevel(level, entry.elementIndex, content.GetBuilding(entry.data));
+        foreach (var structure in layout.structures) SetLastLevel(level, structure.elementIndex, content.GetBuilding(structure.data));
         PersistentData.SaveJsonData(data, SaveController.SAVE_DATA);
         PersistentData.SaveJsonData(level, LevelSave.KEY);
     }

@@ -35,7 +35,6 @@ public static class GameProcess
         GameAudio.ResetForNewProcess();
         GameQuality.ResetForNewProcess();
         HapticFeedback.ResetForNewProcess();
-        ShaderGlobals.Reset();
         Tarnwick.ResetForNewProcess();
         TarnwickRemoteConfig.Reset();
         TarnwickLocalization.Reset();
@@ -46,7 +45,6 @@ public static class GameProcess
         GdprPopup.instance = null;
         PublisherSettings.Reset();
         Hollowmere.Platform.PublisherPlatform.Reset();
-        SpriteAtlasLibrary.Clear();
         GameContent.Current = null;
         GameUtils.ResetScreenCache();
         PlatformServices.Reset();

@@ -26,8 +26,6 @@ public sealed class DemoFeaturesTests : IDisposable
     public DemoFeaturesTests()
     {
         Hollowmere.Engine.Diagnostics.Log.Sink = (level, message) => { if (level != Hollowmere.Engine.Diagnostics.LogLevel.Info) _warnings.Add(message); };
-        UiScreen.Size = new Vector2(1280f, 720f);
-        UiEventSystem.Reset();
         _input = new TouchInput(_touch);
         _keyboard = new KeyboardInput(_keys);
         TouchInput.Current = _input;
@@ -41,11 +39,7 @@ public sealed class DemoFeaturesTests : IDisposable
     public void Dispose()
     {
         Hollowmere.Engine.Diagnostics.Log.ResetSink();
-        TouchInput.Current = null;
-        KeyboardInput.Current = null;
         _runner.Dispose();
-        UiEventSystem.Reset();
-        ShaderGlobals.Reset();
     }
 
     [Fact]

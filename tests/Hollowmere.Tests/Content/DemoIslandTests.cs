@@ -24,12 +24,7 @@ public sealed class DemoIslandTests : IDisposable
         _runner.World.Scenes.Load(GameScenes.DEMO);
     }
 
-    public void Dispose()
-    {
-        TouchInput.Current = null;
-        _runner.Dispose();
-        ShaderGlobals.Reset();
-    }
+    public void Dispose() => _runner.Dispose();
 
     private Transform Character => _runner.World.Scenes.ActiveScene.FindComponent<DemoWalker>()!.Transform;
 

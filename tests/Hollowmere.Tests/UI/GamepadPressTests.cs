@@ -137,9 +137,5 @@ public class GamepadPressTests : PlayerTest
         Assert.Empty(pressed);
     }
 
-    public override void Dispose()
-    {
-        GamepadInput.Current = null;
-        base.Dispose();
-    }
+
 }

@@ -1,6 +1,10 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Numerics;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Headless;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.UI;
 
 namespace Hollowmere.Engine.Tests.Core;
 
@@ -37,7 +41,7 @@ public class EngineStaticsTests
     };
 
     [Fact]
-    public void The_engine_keeps_no_mutable_state_in_statics_outside_the_allowed_list()
+    public void TheEngineKeepsNoMutableStateInStaticsOutsideTheAllowedList()
     {
         var offenders = new List<string>();
         foreach (var type in typeof(World).Assembly.GetTypes())
@@ -53,6 +57,70 @@ public class EngineStaticsTests
             }
         }
         Assert.True(offenders.Count == 0, "Mutable statics in the engine:\n" + string.Join("\n", offenders));
+    }
+
+    [Fact]
+    public void TwoWorldsKeepTheirOwnShaderValuesLightQualityScreenAndCameras()
+    {
+        using var first = new HeadlessRunner();
+        ShaderGlobals.SetFloat(ShaderGlobals.RADIUS, 7f);
+        ShaderGlobals.EnableKeyword(ShaderGlobals.LOW_QUALITY);
+        RenderSettings.FogEnd = 12f;
+        QualityLevels.Set(0);
+        UiScreen.Size = new Vector2(300f, 200f);
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+
+        using (var second = new HeadlessRunner())
+        {
+            Assert.Equal(0f, ShaderGlobals.GetFloat(ShaderGlobals.RADIUS));
+            Assert.False(ShaderGlobals.IsKeywordEnabled(ShaderGlobals.LOW_QUALITY));
+            Assert.Equal(70f, RenderSettings.FogEnd);
+            Assert.Equal(1, QualityLevels.Current);
+            Assert.Equal(new Vector2(1280f, 720f), UiScreen.Size);
+            Assert.Null(Camera.Main);
+            ShaderGlobals.SetFloat(ShaderGlobals.RADIUS, 3f);
+        }
+
+        first.World.MakeCurrent();
+        Assert.Equal(7f, ShaderGlobals.GetFloat(ShaderGlobals.RADIUS));
+        Assert.True(ShaderGlobals.IsKeywordEnabled(ShaderGlobals.LOW_QUALITY));
+        Assert.Equal(12f, RenderSettings.FogEnd);
+        Assert.Equal(0, QualityLevels.Current);
+        Assert.Equal(new Vector2(300f, 200f), UiScreen.Size);
+        Assert.Same(camera, Camera.Main);
+    }
+
+    [Fact]
+    public void WorldsSteppedOnTwoThreadsAtOnceEachSeeOnlyTheirOwnObjects()
+    {
+        // Each thread builds a world, moves its own renderers every frame and checks that the
+        // renderers it sees are its own: a shared registry or current world would mix them up.
+        string? failure = null;
+        void Run(int count)
+        {
+            try
+            {
+                using var runner = new HeadlessRunner();
+                var boxes = new List<MeshRenderer>();
+                for (int i = 0; i < count; i++) boxes.Add(new GameObject("Box " + i).AddComponent<MeshRenderer>());
+                for (int frame = 0; frame < 200; frame++)
+                {
+                    ShaderGlobals.SetFloat(ShaderGlobals.RADIUS, count + frame);
+                    boxes[frame % count].Transform.Position = new Vector3(frame, 0f, 0f);
+                    runner.Step();
+                    if (MeshRenderer.EnabledRenderers.Count != count || MeshRenderer.EnabledRenderers.Any(r => !boxes.Contains(r)))
+                        throw new InvalidOperationException($"world of {count} saw {MeshRenderer.EnabledRenderers.Count} renderers at frame {frame}");
+                    if (ShaderGlobals.GetFloat(ShaderGlobals.RADIUS) != count + frame)
+                        throw new InvalidOperationException($"world of {count} read another world's radius at frame {frame}");
+                }
+            }
+            catch (Exception e) { failure ??= e.Message; }
+        }
+
+        var threads = new[] { new Thread(() => Run(3)), new Thread(() => Run(5)) };
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        Assert.Null(failure);
     }
 
     // Lambda and method-group caches, fixed-size data blobs and generated regular expressions hold

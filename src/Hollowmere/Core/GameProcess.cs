@@ -25,9 +25,7 @@ public static class GameProcess
         SaveController.ResetForNewProcess();
         PersistentData.ResetForNewProcess();
         GameTime.ResetForNewProcess();
-        PoolManager.ResetForNewProcess();
         GameEvents.ResetAll();
-        GameResources.ResetIconMap();
         The.Clear();
         Player.Controls.ResetForNewProcess();
         FollowerManager.ResetForNewProcess();
@@ -46,13 +44,11 @@ public static class GameProcess
         PublisherSettings.Reset();
         Hollowmere.Platform.PublisherPlatform.Reset();
         GameContent.Current = null;
-        GameUtils.ResetScreenCache();
         PlatformServices.Reset();
         Resources.Gatherable.regenTime = -1;
         Resources.ResourceSounds.ResetForNewProcess();
         Resources.GatherActions.ResetForNewProcess();
         DevTools.DevMenu.ResetForNewProcess();
-        WorldButtons.Clear();
         Resources.Spawner.ResetForNewProcess();
     }
 }

@@ -28,7 +28,6 @@ public static class GameProcess
         GameEvents.ResetAll();
         The.Clear();
         Player.Controls.ResetForNewProcess();
-        FollowerManager.ResetForNewProcess();
         AudioManager.ResetForNewProcess();
         GameAudio.ResetForNewProcess();
         GameQuality.ResetForNewProcess();
@@ -46,9 +45,6 @@ public static class GameProcess
         GameContent.Current = null;
         PlatformServices.Reset();
         Resources.Gatherable.regenTime = -1;
-        Resources.ResourceSounds.ResetForNewProcess();
-        Resources.GatherActions.ResetForNewProcess();
         DevTools.DevMenu.ResetForNewProcess();
-        Resources.Spawner.ResetForNewProcess();
     }
 }

@@ -14,7 +14,10 @@ namespace Hollowmere.Core;
 
 /// <summary>
 /// The process-wide state of the game in one place, so that a second game in the same process
-/// (the tests' restarts) starts exactly as a fresh process would.
+/// (the tests' restarts) starts exactly as a fresh process would. Everything that belongs to one
+/// running game lives on its world instead; what is left here is the save store, the event hub,
+/// the publisher's SDK and its remote configuration, <see cref="The"/>, the machine, the loaded
+/// content and sounds, and the settings the program applies before a world exists.
 /// </summary>
 public static class GameProcess
 {
@@ -24,7 +27,6 @@ public static class GameProcess
         GameManager.firstTimeInit = false;
         SaveController.ResetForNewProcess();
         PersistentData.ResetForNewProcess();
-        GameTime.ResetForNewProcess();
         GameEvents.ResetAll();
         The.Clear();
         Player.Controls.ResetForNewProcess();

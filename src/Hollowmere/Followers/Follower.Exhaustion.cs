@@ -1,23 +1,11 @@
-using System.Numerics;
-using Hollowmere.Buildings;
 using Hollowmere.Core;
-using Hollowmere.Data;
-using Hollowmere.Engine.Animation;
-using Hollowmere.Engine.Core;
-using Hollowmere.Engine.Maths;
-using Hollowmere.Followers.Behaviours;
-using Hollowmere.Persistence;
-using Hollowmere.Resources;
 using Hollowmere.UI;
-using Hollowmere.Util;
 
 namespace Hollowmere.Followers;
 
 // Work tires a follower: resources it is fed and the bubble that asks for them.
 public sealed partial class Follower
 {
-    // ---- exhaustion ---------------------------------------------------------------------------
-
     public void GiveResource(LootElement.Type type, int amount)
     {
         if (!IsExhausted || type != _exhaustionReq.type) return;

@@ -1,13 +1,7 @@
 using System.Numerics;
-using Hollowmere.Buildings;
 using Hollowmere.Core;
-using Hollowmere.Data;
-using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Maths;
-using Hollowmere.Followers.Behaviours;
-using Hollowmere.Persistence;
-using Hollowmere.Resources;
 using Hollowmere.UI;
 using Hollowmere.Util;
 
@@ -16,8 +10,6 @@ namespace Hollowmere.Followers;
 // Where the follower looks, its markers and its lines.
 public sealed partial class Follower
 {
-    // ---- looks --------------------------------------------------------------------------------
-
     public void SetFocusOn(GameObject target, bool instant)
     {
         var look = LookAt(Transform.Position, target.Transform.Position, Transform.Rotation);

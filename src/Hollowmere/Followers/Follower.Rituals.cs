@@ -1,14 +1,6 @@
-using System.Numerics;
 using Hollowmere.Buildings;
 using Hollowmere.Core;
-using Hollowmere.Data;
-using Hollowmere.Engine.Animation;
-using Hollowmere.Engine.Core;
-using Hollowmere.Engine.Maths;
 using Hollowmere.Followers.Behaviours;
-using Hollowmere.Persistence;
-using Hollowmere.Resources;
-using Hollowmere.UI;
 using Hollowmere.Util;
 
 namespace Hollowmere.Followers;
@@ -16,8 +8,6 @@ namespace Hollowmere.Followers;
 // The rituals at a building's spots, and where the follower goes after one.
 public sealed partial class Follower
 {
-    // ---- rituals ------------------------------------------------------------------------------
-
     public void StartRitual(FollowerSpots spots)
     {
         AutoComplete<WorkBehaviour>();

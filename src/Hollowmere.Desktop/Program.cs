@@ -53,9 +53,8 @@ public static class Program
             return 1;
         }
 
-        // Headless runs simulate the game itself; the window shows the demo island until the
-        // game scene has its looks.
-        var scene = options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST);
+        // Both start on the loading screen, which hands over to the game.
+        var scene = options.Scene ?? GameScenes.FIRST;
         if (options.Headless)
         {
             UsePublisherServices(dataDir);

@@ -138,8 +138,8 @@ public sealed class Cauldron : Building
 
         The.CameraController?.SetActiveCamera(GameCamera.Player);
         var toReveal = The.CorruptionController?.GetObjectsToBeRevealed() ?? new List<ICameraRevealObject>();
-        // Stand-in: the corruption controller does not gather the world registry's reveals yet, so the buildings this level unlocks are added here.
-        if (The.WorldController != null) toReveal.AddRange(The.WorldController.GetBuildingsToShow());
+        // This level's reveal is shown now; a relaunch replays it only after a long absence.
+        SaveController.Player.revealedLevel = level;
         yield return Wait.Seconds(REVEAL_DELAY);
         if (toReveal.Count > 0 && The.CameraController != null)
             yield return The.CameraController.PanToObjects(toReveal);

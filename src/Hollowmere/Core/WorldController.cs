@@ -6,10 +6,11 @@ using Hollowmere.Publisher;
 namespace Hollowmere.Core;
 
 /// <summary>
-/// The root of the island's world objects. On creation it collects, once, the buildings below it,
-/// so the bootstrap can start them in bulk, others can find a building by its save id, and the
-/// camera can ask which buildings the current cauldron level reveals. Objects created later are
-/// not added. Add it after its children, so that they are there to be found.
+/// The root of the island's world objects. On creation it collects, once, the buildings,
+/// corruptable structures and tool pickups below it, so the bootstrap can start them in bulk,
+/// others can find a building by its save id, and the camera can ask what the current cauldron
+/// level reveals. Objects created later are not added. Add it after its children, so that they
+/// are there to be found.
 /// </summary>
 public sealed class WorldController : Component
 {
@@ -17,6 +18,9 @@ public sealed class WorldController : Component
     public GameObject[] configToggleEnvironmentDecor = [];
 
     private Building[] _buildings = [];
+    private Corruption.CorruptableStructure[] _corruptableStructures = [];
+    private Resources.WorldToolPickup[] _toolPickups = [];
+    private ICameraRevealObject[] _toolPickupReveals = [];
 
     /// <summary>How often the structures were started in bulk.</summary>
     public int StructureStarts { get; private set; }
@@ -25,11 +29,23 @@ public sealed class WorldController : Component
     public int ResourcePackEnables { get; private set; }
 
     public IReadOnlyList<Building> Buildings => _buildings;
+    public IReadOnlyList<Corruption.CorruptableStructure> CorruptableStructures => _corruptableStructures;
+    public IReadOnlyList<Resources.WorldToolPickup> ToolPickups => _toolPickups;
 
     protected override void Awake()
     {
         The.WorldController = this;
         _buildings = GameObject.GetComponentsInChildren<Building>().ToArray();
+        _corruptableStructures = GameObject.GetComponentsInChildren<Corruption.CorruptableStructure>().ToArray();
+        _toolPickups = GameObject.GetComponentsInChildren<Resources.WorldToolPickup>().ToArray();
+        // One reveal target per pickup, made once: the camera frames the stand for a moment.
+        _toolPickupReveals = new ICameraRevealObject[_toolPickups.Length];
+        for (int i = 0; i < _toolPickups.Length; i++)
+        {
+            var reveal = _toolPickups[i].GameObject.GetOrAddComponent<CameraRevealObject>();
+            reveal._target = _toolPickups[i].GameObject;
+            _toolPickupReveals[i] = reveal;
+        }
         CheckToggleEnvironmentDecor();
     }
 
@@ -57,8 +73,7 @@ public sealed class WorldController : Component
     public void StartCorruptableStructures()
     {
         StructureStarts++;
-        var structures = GameObject.GetComponentsInChildren<Corruption.CorruptableStructure>(includeInactive: true);
-        for (int i = 0; i < structures.Count; i++) structures[i].StartCorruptableStructure();
+        for (int i = 0; i < _corruptableStructures.Length; i++) _corruptableStructures[i].StartCorruptableStructure();
     }
 
     public void StartBuildings()
@@ -99,6 +114,32 @@ public sealed class WorldController : Component
             if (b.type == Building.Type.KrakenShrine || b.MaxedOut() || b.GetLevelRequirement() != cauldron) continue;
             result.Add(b);
         }
+        return result;
+    }
+
+    /// <summary>Tool stands whose tool the current cauldron level unlocks and that still hold it.</summary>
+    public List<ICameraRevealObject> GetToolPickupsToShow()
+    {
+        var result = new List<ICameraRevealObject>();
+        int cauldron = CauldronLevel;
+        for (int i = 0; i < _toolPickups.Length; i++)
+        {
+            var pickup = _toolPickups[i];
+            if (pickup.IsPickedUp() || pickup.PickedUp || pickup.GetUnlockLevel() != cauldron) continue;
+            result.Add(_toolPickupReveals[i]);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Everything the current cauldron level reveals, in the order the camera visits it: tool
+    /// stands, then buildings. The resource packs, the coming-soon area and the Kraken shrine
+    /// join this list, in that order after the buildings, with the issues that build them.
+    /// </summary>
+    public List<ICameraRevealObject> GetObjectsToReveal()
+    {
+        var result = GetToolPickupsToShow();
+        result.AddRange(GetBuildingsToShow());
         return result;
     }
 

@@ -10,6 +10,12 @@ public static partial class SaveController
         public bool visitedComingSoonIsland;
         public bool startedBuildingComingSoonIsland;
 
+        /// <summary>When the documents were last written (<see cref="Util.GameTime.Now"/>, whole Unix seconds); 0 = never.</summary>
+        public long lastSaveTime;
+
+        /// <summary>The cauldron level whose reveal pan was last shown. Level 0 needs none: the tutorial introduces the island.</summary>
+        public int revealedLevel;
+
         private Skins? _skins = new();
 
         /// <summary>The staff skins; a record read without them gets the defaults.</summary>

@@ -51,6 +51,8 @@ public class CauldronTests : BuildingTest
     {
         Store.SetString(LevelSave.KEY, $$"""{"buildingSaves":[{"index":1,"l":{{level}},"req":[]}]}""");
         Store.SetString(SaveController.SAVE_DATA, $$"""{"corruptionLevel":{{level}}}""");
+        // This level's reveal was shown in an earlier run: the start does not pan.
+        Store.SetString(SaveController.PLAYER_DATA, $$"""{"revealedLevel":{{level}}}""");
         StartGame();
     }
 
@@ -68,16 +70,19 @@ public class CauldronTests : BuildingTest
         WatchLevelUp();
 
         EnterArea(Cauldron);
-        RunLevelUp(600);
+        RunLevelUp(900);
 
         Assert.Equal(
             ["started", "level_complete 0", "camera LevelUp", "level_start 1", "corruption 1", "camera Player",
-             "camera Unlock1", "unlock Sawmill locked=True", "camera Player", "after 1 saving=True controls=True camera=Player"],
+             "camera Unlock1", "camera Unlock2", "unlock Sawmill locked=True", "camera Player", "after 1 saving=True controls=True camera=Player"],
             Events);
         Assert.Equal(3.0004f, TimeOf("level_start") - TimeOf("started"), 0.05f); // each wait ends on a frame boundary
         Assert.Equal(3.4f, TimeOf("corruption") - TimeOf("started"), 0.05f); // each wait ends on a frame boundary
         Assert.Equal(5.15f, TimeOf("camera Player") - TimeOf("started"), 0.05f);
-        Assert.Equal(1f, TimeOf("unlock") - TimeOf("camera Unlock1"), 0.05f); // each wait ends on a frame boundary
+        // The pickaxe's stand first (the level unlocks its tool), then the Sawmill, which plays its unlock.
+        Assert.Equal(2f, TimeOf("camera Unlock2") - TimeOf("camera Unlock1"), 0.05f);
+        Assert.Equal(1f, TimeOf("unlock") - TimeOf("camera Unlock2"), 0.05f); // each wait ends on a frame boundary
+        Assert.Equal(1, SaveController.Player.revealedLevel);
         Assert.Equal(1, Cauldron.Level);
         Assert.Equal(1, SaveController.data.corruptionLevel);
         Assert.True(Cauldron.visualStages[1]!.ActiveSelf);
@@ -95,11 +100,11 @@ public class CauldronTests : BuildingTest
         WatchLevelUp();
 
         EnterArea(Cauldron);
-        RunLevelUp(600);
+        RunLevelUp(900);
 
         Assert.Equal(
             ["started", "level_complete 1", "camera LevelUp", "level_start 2", "corruption 2", "camera Player",
-             "camera Unlock1", "unlock Quarry locked=True", "camera Player", "after 2 saving=True controls=True camera=Player"],
+             "camera Unlock1", "unlock Quarry locked=True", "camera Unlock2", "unlock Chapel locked=True", "camera Player", "after 2 saving=True controls=True camera=Player"],
             Events);
         // The corruption grows on the ritual's last frame, just before it ends; the watch sees it after the frame.
         Assert.Equal(TimeOf("level_start"), TimeOf("corruption"));

@@ -71,8 +71,9 @@ public class WorldControllerTests : BuildingTest
 
     [Theory]
     [InlineData(1, new[] { "Sawmill" })]
-    [InlineData(2, new[] { "Quarry" })]
-    [InlineData(4, new string[0])]
+    [InlineData(2, new[] { "Quarry", "Chapel" })]
+    [InlineData(15, new string[0])]
+    [InlineData(4, new[] { "Cottage", "Chapel" })]
     public void TheRevealListHoldsTheBuildingsUnlockingAtTheCauldronLevel(int level, string[] names)
     {
         StartGame();

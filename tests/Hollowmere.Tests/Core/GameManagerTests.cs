@@ -97,9 +97,19 @@ public class GameManagerTests : GameTest
         Assert.Empty(((DesktopNativePlugin)PublisherPlatform.Native).SentEventNames());
     }
 
+    /// <summary>A store whose last run saved <paramref name="secondsAgo"/> before this one starts (0: never saved).</summary>
+    private void StoreEarlierRun(int cauldronLevel, int revealedLevel, int secondsAgo)
+    {
+        long saved = secondsAgo == 0 ? 0 : (long)Runner.Clock.UnixTime - secondsAgo;
+        Store.SetString(LevelSave.KEY, $$"""{"buildingSaves":[{"index":1,"l":{{cauldronLevel}},"req":[]}]}""");
+        Store.SetString(SaveController.SAVE_DATA, $$"""{"corruptionLevel":{{cauldronLevel}}}""");
+        Store.SetString(SaveController.PLAYER_DATA, $$"""{"lastSaveTime":{{saved}},"revealedLevel":{{revealedLevel}}}""");
+    }
+
     [Fact]
     public void ObjectsRevealedAtStartArePannedWithControlsOff()
     {
+        StoreEarlierRun(cauldronLevel: 15, revealedLevel: 15, secondsAgo: 3600); // level 15 reveals nothing on the island itself
         LoadGame(runFirstFrame: false);
         var target = CountingReveal.Make();
         The.CorruptionController!.AddToReveal(target);
@@ -114,6 +124,31 @@ public class GameManagerTests : GameTest
         Runner.Run(2.1f);
         Assert.False(Controls.Enabled); // back on the player, the pan still waits 0.75 s
         Runner.Run(0.8f);
+        Assert.True(Controls.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, false)] // a first launch: the tutorial introduces the island
+    [InlineData(1, 1, 60, false)] // shown in the last run, which saved a minute ago
+    [InlineData(1, 1, 1799, false)]
+    [InlineData(1, 1, 1800, true)]
+    [InlineData(2, 1, 60, true)] // the level-up's pan was cut short by quitting
+    [InlineData(0, 0, 7200, true)]
+    public void TheStartPansOverTheLevelsRevealWhenItIsNewOrAfterALongAbsenceAndOnlyOnce(int level, int revealed, int secondsAgo, bool pans)
+    {
+        StoreEarlierRun(level, revealed, secondsAgo);
+        LoadGame();
+        Runner.Step();
+        Assert.Equal(pans, !Controls.Enabled);
+        Runner.Run(12f);
+        Assert.True(Controls.Enabled); // a pan gives back the controls it took
+        Assert.Equal(level, SaveController.Player.revealedLevel);
+
+        // Once shown, a quick relaunch does not pan again.
+        Runner.World.Quit();
+        Relaunch(Store);
+        LoadGame();
+        Runner.Step();
         Assert.True(Controls.Enabled);
     }
 
@@ -148,6 +183,7 @@ public class GameManagerTests : GameTest
     [Fact]
     public void WithTheSettingsOpenTheRevealWaitsForThemToClose()
     {
+        StoreEarlierRun(cauldronLevel: 15, revealedLevel: 15, secondsAgo: 60);
         LoadGame();
         The.UIGameplay!.OpenSettings();
         Runner.World.SetFocus(false);

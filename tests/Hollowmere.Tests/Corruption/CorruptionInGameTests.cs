@@ -119,6 +119,7 @@ public class CorruptionInGameTests : PlayerTest
     public void QueuedRevealsAreHandedOutOnce()
     {
         LoadGame();
+        The.Cauldron!.level = 15; // a level that reveals nothing on the island
         var target = Support.CountingReveal.Make();
         Controller.AddToReveal(target);
         Assert.Equal([target], Controller.GetObjectsToBeRevealed());

@@ -24,12 +24,18 @@ public static class IslandBuildings
 
     private static Material? _material;
 
-    /// <summary>Builds the world root with every building, then its registry, which finds them.</summary>
-    public static GameObject Build(GameContent content) => Build(content, BuildingLayout.LoadDefault(content));
+    /// <summary>
+    /// Builds the world root with every building and structure, moves the tool stands found under
+    /// <paramref name="island"/> below it, then adds its registry, which finds them all.
+    /// </summary>
+    public static GameObject Build(GameContent content, GameObject? island = null) => Build(content, BuildingLayout.LoadDefault(content), island);
 
-    public static GameObject Build(GameContent content, BuildingLayout layout)
+    public static GameObject Build(GameContent content, BuildingLayout layout, GameObject? island = null)
     {
         var world = new GameObject("World");
+        if (island != null)
+            foreach (var stand in island.GetComponentsInChildren<Resources.WorldToolPickup>(includeInactive: true))
+                stand.Transform.SetParent(world.Transform, worldPositionStays: true);
         _material ??= new Material("Buildings");
         BuildCauldron(world.Transform, Data(content, "Cauldron"), layout.cauldronElementIndex);
         foreach (var entry in layout.buildings) BuildBuilding(world.Transform, entry, Data(content, entry.data));

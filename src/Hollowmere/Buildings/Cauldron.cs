@@ -29,6 +29,15 @@ public sealed class Cauldron : Building
     public const float BOWL_SHAKE_DURATION = 0.1f;
     public static readonly Vector3 BowlPunch = new(0f, -0.05f, 0f);
 
+    /// <summary>The level-up camera looks down on the Cauldron from this side, about 53° down.</summary>
+    public static readonly Vector3 LevelUpCameraDirection = Vector3.Normalize(new Vector3(0f, 0.8f, -0.6f));
+
+    /// <summary>The level-up camera's distance: near enough to read the Cauldron, far enough for the ring.</summary>
+    public const float LEVEL_UP_CAMERA_MIN_DISTANCE = 24f;
+
+    /// <summary>Distance per unit of corruption radius that keeps the whole ring in a 40° view.</summary>
+    public const float LEVEL_UP_CAMERA_PER_RADIUS = 2.4f;
+
     public GameObject? ruinedCauldron;
     public CauldronEffects? effects;
     public GameObject? cauldronBowl;
@@ -102,6 +111,35 @@ public sealed class Cauldron : Building
 
     protected override bool CanAssignFollowers() => RequiresFollowers() || _maxLevel;
 
+    /// <summary>Every throw moves the HUD's Cauldron card.</summary>
+    protected override void Consume()
+    {
+        base.Consume();
+        The.UIGameplay?.UpdateCauldronProgress();
+    }
+
+    /// <summary>How far the level-up camera stands off at a corruption radius.</summary>
+    public static float LevelUpCameraDistance(float radius) =>
+        MathF.Max(LEVEL_UP_CAMERA_MIN_DISTANCE, LEVEL_UP_CAMERA_PER_RADIUS * radius);
+
+    /// <summary>
+    /// Aims the level-up camera at the Cauldron, far enough off to hold the ring of the level
+    /// being reached, makes it live and shakes it.
+    /// </summary>
+    private void ShowLevelUpCamera()
+    {
+        var cameras = The.CameraController;
+        if (cameras == null) return;
+        var cam = cameras.GetVirtualCamera(GameCamera.LevelUp);
+        if (cam != null)
+        {
+            cam.SetTarget(Center.Transform);
+            cam.FollowOffset = LevelUpCameraDirection * LevelUpCameraDistance(CorruptionController.RadiusAt(level));
+            cam.GetComponent<VirtualCameraShake>()?.Shake();
+        }
+        cameras.SetActiveCamera(GameCamera.LevelUp);
+    }
+
     protected override void SpawnResourceVisual(LootElement.Type resource, float delay, int count)
     {
         var character = The.Player?.character;
@@ -136,6 +174,8 @@ public sealed class Cauldron : Building
         if (level == 1) yield return ReconstructionSequence();
         else yield return RegularSequence();
 
+        The.UIGameplay?.UpdateCauldronProgress();
+        The.UIGameplay?.ResetRequirementHeader(false);
         The.CameraController?.SetActiveCamera(GameCamera.Player);
         var toReveal = The.CorruptionController?.GetObjectsToBeRevealed() ?? new List<ICameraRevealObject>();
         // This level's reveal is shown now; a relaunch replays it only after a long absence.
@@ -150,7 +190,7 @@ public sealed class Cauldron : Building
     {
         ruinedCauldron?.GetComponent<Animator>()?.SetTrigger(RECONSTRUCT_TRIGGER);
         effects?.PlayReconstruction();
-        The.CameraController?.SetActiveCamera(GameCamera.LevelUp);
+        ShowLevelUpCamera();
         yield return Wait.Seconds(RECONSTRUCTION_RITUAL);
         EndRitual();
         yield return Wait.Seconds(STEP);
@@ -166,7 +206,7 @@ public sealed class Cauldron : Building
             effects.SetShockwaveSize(SHOCKWAVE_PER_RADIUS * CorruptionController.RadiusAt(level));
             effects.PlayLevelUp();
         }
-        The.CameraController?.SetActiveCamera(GameCamera.LevelUp);
+        ShowLevelUpCamera();
         yield return Wait.Seconds(REGULAR_RITUAL);
         The.CorruptionController?.SetCorruptionLevel(SaveController.data.corruptionLevel, true, false);
         EndRitual();
@@ -186,6 +226,7 @@ public sealed class Cauldron : Building
     protected override void FinalizeLevellingUp()
     {
         base.FinalizeLevellingUp();
+        The.UIGameplay?.ResetRequirementHeader(true);
         GameEvents.RaiseAfterCauldronLevelUp(level);
     }
 

@@ -113,13 +113,13 @@ public static class IslandBuildings
         corrupted.GetComponent<MeshRenderer>()!.SharedMaterial = StructureInside;
         corrupted.SetActive(false);
         var evolved = new GameObject("Evolved");
-        evolved.Transform.SetParent(root.Transform);
+        evolved.Transform.SetParent(root.Transform, worldPositionStays: false);
         evolved.SetActive(false);
 
         var stages = new GameObject?[data.requirements.Count + 1];
         // Before its first level the structure itself is what stands there.
         stages[0] = new GameObject("Unbuilt");
-        stages[0]!.Transform.SetParent(root.Transform);
+        stages[0]!.Transform.SetParent(root.Transform, worldPositionStays: false);
         for (int stage = 1; stage < stages.Length; stage++)
             stages[stage] = Model($"Stage {stage}", evolved.Transform, StructureModels.Evolved(p.look, stage));
 
@@ -152,7 +152,7 @@ public static class IslandBuildings
     {
         var root = new GameObject(name);
         root.SetActive(false);
-        root.Transform.SetParent(parent);
+        root.Transform.SetParent(parent, worldPositionStays: false);
         root.Transform.LocalPosition = position;
         root.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
         return root;
@@ -161,7 +161,7 @@ public static class IslandBuildings
     private static GameObject Model(string name, Transform parent, Mesh mesh)
     {
         var go = new GameObject(name);
-        go.Transform.SetParent(parent);
+        go.Transform.SetParent(parent, worldPositionStays: false);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = _material;
@@ -172,21 +172,21 @@ public static class IslandBuildings
     private static InteractionArea Area(Transform building)
     {
         var go = new GameObject("InteractionArea");
-        go.Transform.SetParent(building);
+        go.Transform.SetParent(building, worldPositionStays: false);
         go.Transform.LocalPosition = new Vector3(0f, 0f, -AREA_DEPTH);
         var trigger = go.AddComponent<BoxCollider>();
         trigger.Size = AreaSize;
         trigger.Center = new Vector3(0f, AreaSize.Y * 0.5f, 0f);
         trigger.IsTrigger = true;
         var area = go.AddComponent<InteractionArea>();
-        area.unlocked = Model("Unlocked", go.Transform, BuildingModels.AreaPatch("Area open", Color.Hex("#F2E6C8"), Color.Hex("#E0B45A"), 1.4f));
-        area.locked = Model("Locked", go.Transform, BuildingModels.AreaPatch("Area locked", Color.Hex("#9A94A6"), Color.Hex("#5E586B"), 1.4f));
+        area.unlocked = Model("Unlocked", go.Transform, BuildingModels.AreaPatch("Area open", Color.Hex("#F2E6C8"), Color.Hex("#E0B45A"), 1.4f, layer: 2));
+        area.locked = Model("Locked", go.Transform, BuildingModels.AreaPatch("Area locked", Color.Hex("#9A94A6"), Color.Hex("#5E586B"), 1.4f, layer: 2));
         area.locked.SetActive(false);
         area.passiveFrame = new GameObject("PassiveFrame");
-        area.passiveFrame.Transform.SetParent(go.Transform);
+        area.passiveFrame.Transform.SetParent(go.Transform, worldPositionStays: false);
         area.unlockAnimation = Model("UnlockAnimation", go.Transform, BuildingModels.AreaPatch("Area unlocking", Color.Hex("#FFF4D6"), Color.Hex("#7CE0A3"), 1.8f));
         area.unlockAnimation.SetActive(false);
-        area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f));
+        area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f, layer: 1));
         return area;
     }
 }

@@ -18,9 +18,9 @@ public static class FollowerSpotModels
     public static FollowerSpots Ring(Transform building, Material material, int amount = CAULDRON_SPOTS)
     {
         var go = new GameObject("FollowerSpots");
-        go.Transform.SetParent(building);
+        go.Transform.SetParent(building, worldPositionStays: false);
         var list = new GameObject("List");
-        list.Transform.SetParent(go.Transform);
+        list.Transform.SetParent(go.Transform, worldPositionStays: false);
         var spots = go.AddComponent<FollowerSpots>();
         spots.list = list;
         spots.amount = amount;

@@ -15,8 +15,10 @@ namespace Hollowmere.Desktop;
 /// The window and its loop: poll input, step the world, draw it, and the desktop's own keys
 /// (F11 fullscreen, Esc pause with Esc to resume and Q to quit). The UI is drawn over the scene,
 /// measured in the same font, and the mixer plays through the sound device when there is one. Focus changes and closing the
-/// window reach the game as focus events, so it saves. Screenshot and benchmark runs step with a
-/// fixed 1/60 s and do not wait for the frame rate.
+/// window reach the game as focus events, so it saves; every way out (Q, closing the window,
+/// Ctrl+C or SIGTERM, the end of a screenshot or benchmark run) then leaves through the world's
+/// quit, which saves again. Screenshot, benchmark and scripted runs step with a fixed 1/60 s and
+/// do not wait for the frame rate.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -41,7 +43,7 @@ internal sealed class GameWindow
 
     public int Run(Action<World> registerScenes)
     {
-        bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null;
+        bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null || _options.Script != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "Hollowmere");
@@ -83,7 +85,10 @@ internal sealed class GameWindow
         // Without a sound device the output takes samples at the pace of real time and drops them.
         world.Audio.SetOutput(new RaylibAudioOutput());
 
-        ITouchSource touchSource = _options.BenchFrames != null ? new BenchTouchSource() : new RaylibTouchSource();
+        var script = _options.Script;
+        ITouchSource touchSource = _options.BenchFrames != null ? new BenchTouchSource()
+            : script != null ? new ScriptedKeysTouchSource(new RaylibTouchSource(), script)
+            : new RaylibTouchSource();
         var touch = new TouchInput(touchSource);
         TouchInput.Current = touch;
         var keys = new KeyboardInput(new RaylibKeySource());
@@ -100,6 +105,7 @@ internal sealed class GameWindow
         var stats = benchFrames > 0 ? new FrameStats(benchFrames) : null;
         var watch = Stopwatch.StartNew();
         int frame = 0;
+        string? view = null;
         bool focused = true;
         int appliedFrameRate = fixedStep ? 0 : world.Time.TargetFrameRate;
 
@@ -108,7 +114,8 @@ internal sealed class GameWindow
             long startTicks = watch.ElapsedTicks;
             long startBytes = GC.GetAllocatedBytesForCurrentThread();
 
-            if (Raylib.WindowShouldClose())
+            if (script != null && script.Advance()) Console.WriteLine($"{PlayerScript.DONE} after {frame + 1} frames.");
+            if (Raylib.WindowShouldClose() || script?.CloseRequested == true || QuitSignal.Requested)
             {
                 world.SetFocus(false);
                 break;
@@ -119,7 +126,7 @@ internal sealed class GameWindow
                 focused = nowFocused;
                 world.SetFocus(focused);
             }
-            HandleDesktopKeys(world);
+            HandleDesktopKeys(world, script);
             if (!fixedStep && world.Time.TargetFrameRate != appliedFrameRate)
             {
                 // The game may change its target (the frame-rate setting); the loop follows.
@@ -138,7 +145,11 @@ internal sealed class GameWindow
             }
 
             frame++;
-            if (frame == screenshotFrame) backend.CaptureNextFrame(_options.Screenshot!);
+            if (frame == screenshotFrame)
+            {
+                backend.CaptureNextFrame(_options.Screenshot!);
+                view = Hollowmere.Core.ViewReport.Describe(world);
+            }
             backend.BeginFrame();
             renderer.Render(backend, world.Time.UnscaledTime);
             uiList.Build();
@@ -168,17 +179,18 @@ internal sealed class GameWindow
                 return 1;
             }
             Console.WriteLine($"Saved {Path.GetFullPath(_options.Screenshot!)} after {frame} frames ({backend.ScreenWidth}x{backend.ScreenHeight}).");
+            if (view != null) Console.WriteLine(view + ".");
         }
         if (stats != null)
             Console.WriteLine(stats.Summary(Math.Min(BENCH_WARM_UP, benchFrames / 5), backend.ScreenWidth, backend.ScreenHeight));
         return 0;
     }
 
-    private void HandleDesktopKeys(World world)
+    private void HandleDesktopKeys(World world, PlayerScript? script)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _paused = !_paused;
-        else if (_paused && Raylib.IsKeyPressed(KeyboardKey.Q)) world.Quit();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || script?.Pressed("escape") == true) _paused = !_paused;
+        else if (_paused && (Raylib.IsKeyPressed(KeyboardKey.Q) || script?.Pressed("q") == true)) world.Quit();
     }
 
     private static void DrawPauseOverlay(IRenderBackend backend)

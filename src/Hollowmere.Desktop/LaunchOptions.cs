@@ -14,6 +14,9 @@ public sealed record LaunchOptions
     public int? BenchFrames { get; init; }
     public string? Scene { get; init; }
 
+    /// <summary>A scripted player's steps for a window run (see <see cref="PlayerScript"/>).</summary>
+    public PlayerScript? Script { get; init; }
+
     /// <summary>A content folder whose follower looks the designer's import brings up to date.</summary>
     public string? ImportFollowerVariants { get; init; }
 
@@ -30,7 +33,10 @@ public sealed record LaunchOptions
           --frames N          with --screenshot: frames to render first (default 30)
           --bench-frames N    render N frames as fast as possible, then print the median and
                               99th-percentile frame time and the bytes allocated per frame
-          --scene NAME        start in the named scene instead of the first one
+          --scene NAME        start in the named scene instead of the loading screen
+          --script STEPS      play by script in the window: steps separated by ';', each
+                              "walk X,Y FRAMES" (hold the movement keys), "wait FRAMES",
+                              "key escape", "key q" or "close"
           --import-follower-variants DIR
                               add the follower models' looks to DIR/game_data.json and exit
           --help              show this text
@@ -95,6 +101,12 @@ public sealed record LaunchOptions
                     if (!TryValue(args, ref i, a, out var scene, out error)) return null;
                     o = o with { Scene = scene };
                     break;
+                case "--script":
+                    if (!TryValue(args, ref i, a, out var steps, out error)) return null;
+                    var script = PlayerScript.Parse(steps, out error);
+                    if (script == null) return null;
+                    o = o with { Script = script };
+                    break;
                 default:
                     error = $"Unknown option '{a}'. Try --help.";
                     return null;
@@ -113,6 +125,16 @@ public sealed record LaunchOptions
         if (o.Headless && (o.Screenshot != null || o.BenchFrames != null))
         {
             error = "--screenshot and --bench-frames need the window; they do not go with --headless.";
+            return null;
+        }
+        if (o.Headless && o.Script != null)
+        {
+            error = "--script plays in the window; it does not go with --headless.";
+            return null;
+        }
+        if (o.Script != null && o.BenchFrames != null)
+        {
+            error = "--script and --bench-frames cannot be used together.";
             return null;
         }
         if (o.Screenshot != null && o.BenchFrames != null)

@@ -55,6 +55,7 @@ public static class Program
 
         // Both start on the loading screen, which hands over to the game.
         var scene = options.Scene ?? GameScenes.FIRST;
+        QuitSignal.Listen();
         if (options.Headless)
         {
             UsePublisherServices(dataDir);
@@ -111,7 +112,8 @@ public static class Program
             return 2;
         }
         runner.World.Scenes.Load(scene);
-        runner.Run(seconds);
+        int frames = (int)MathF.Ceiling(seconds / runner.FrameTime - 1e-4f);
+        for (int i = 0; i < frames && !QuitSignal.Requested; i++) runner.Step();
         // Leaving is a loss of focus first, as on a phone: that is when the game stores its progress.
         runner.World.SetFocus(false);
         runner.World.Quit();

@@ -217,6 +217,23 @@ public class GameManagerTests : GameTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void QuittingStoresEverythingAsLosingFocusDoesButNotDuringALevelUp(bool levellingUp)
+    {
+        LoadGame();
+        Runner.Run(1f);
+        SaveController.inventoryData.AddResource(LootElement.Type.Wood, 4);
+        GameManager.SavingDisabled = levellingUp;
+
+        Runner.World.Quit();
+
+        Assert.Equal(!levellingUp, Store.GetString("INVENTORY_DATA").Contains("\"wood\":4", StringComparison.Ordinal));
+        if (!levellingUp) Assert.Contains($"\"lastSaveTime\":{GameTime.Now}", Store.GetString("PLAYER_DATA"), StringComparison.Ordinal);
+        Assert.False(Store.IsDirty);
+    }
+
+    [Theory]
     [InlineData(false, 0, 3, true)]
     [InlineData(false, 0, 6, true)]
     [InlineData(false, 0, 4, false)]

@@ -151,7 +151,7 @@ internal sealed class GameWindow
                 view = Hollowmere.Core.ViewReport.Describe(world);
             }
             backend.BeginFrame();
-            renderer.Render(backend, world.Time.UnscaledTime);
+            renderer.Render(backend, (float)world.Time.UnscaledTime);
             uiList.Build();
             ui.Draw(uiList.Commands, backend.ScreenHeight);
             Hollowmere.Platform.AdOverlay.Draw(backend);

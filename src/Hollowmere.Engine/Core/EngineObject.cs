@@ -5,6 +5,8 @@ namespace Hollowmere.Engine.Core;
 /// equal to null through <c>==</c> and converts to false, so game code can keep a reference and
 /// ask <c>if (target)</c> or <c>target == null</c>. Note that <c>is null</c> bypasses the
 /// operator and only checks the reference.
+/// <see cref="Equals(object?)"/> and <see cref="GetHashCode"/> are reference identity, so lists,
+/// dictionaries and sets keep two destroyed objects apart.
 /// </summary>
 public abstract class EngineObject
 {
@@ -23,7 +25,7 @@ public abstract class EngineObject
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 }

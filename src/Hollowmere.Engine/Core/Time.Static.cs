@@ -8,8 +8,8 @@ public static class Time
     public static float DeltaTime => State.DeltaTime;
     public static float UnscaledDeltaTime => State.UnscaledDeltaTime;
     public static float FixedDeltaTime => State.FixedDeltaTime;
-    public static float TimeSinceStart => State.Time;
-    public static float UnscaledTime => State.UnscaledTime;
+    public static double TimeSinceStart => State.Time;
+    public static double UnscaledTime => State.UnscaledTime;
     public static double RealtimeSinceStartup => State.RealtimeSinceStartup;
     public static long UnixTimeSeconds => State.UnixTimeSeconds;
     public static int FrameCount => State.FrameCount;

@@ -20,11 +20,15 @@ public sealed class TimeState
     /// <summary>The physics step: 0.02 s (50 Hz).</summary>
     public float FixedDeltaTime { get; set; } = DEFAULT_FIXED_DELTA;
 
-    /// <summary>Scaled seconds since start (the physics clock inside a tick).</summary>
-    public float Time { get; internal set; }
+    // The running totals are doubles: a float total loses a few seconds an hour (and minutes over
+    // a long session), which timers, the autoplay summary and long runs would all feel. The
+    // per-frame deltas stay floats.
 
-    public float UnscaledTime { get; internal set; }
-    public float FixedTime { get; internal set; }
+    /// <summary>Scaled seconds since start (the physics clock inside a tick).</summary>
+    public double Time { get; internal set; }
+
+    public double UnscaledTime { get; internal set; }
+    public double FixedTime { get; internal set; }
 
     /// <summary>Real seconds since the process started, including pauses.</summary>
     public double RealtimeSinceStartup => _source.RealtimeSinceStartup;
@@ -53,6 +57,6 @@ public sealed class TimeState
     public int FixedStepCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
 
-    internal float FixedAccumulator;
+    internal double FixedAccumulator;
     internal float FrameDelta;
 }

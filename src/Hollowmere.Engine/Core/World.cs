@@ -131,7 +131,7 @@ public sealed class World : IDisposable
         float step = t.FixedDeltaTime;
         t.FixedAccumulator += scaled;
         int steps = 0;
-        float frameTime = t.Time;
+        double frameTime = t.Time;
         while (t.FixedAccumulator >= step && steps < t.MaxFixedStepsPerFrame)
         {
             t.FixedAccumulator -= step;

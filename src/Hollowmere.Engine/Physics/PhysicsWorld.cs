@@ -285,6 +285,53 @@ public sealed partial class PhysicsWorld
             var b = _bodies[i];
             if (b.IsActiveAndEnabled) b.Simulate(dt);
         }
+        for (int iteration = 0; iteration < BODY_CONTACT_ITERATIONS; iteration++)
+            if (!SolveBodyContacts()) break;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.IsActiveAndEnabled) b.UpdateSleep(dt);
+        }
         RunTriggers();
+    }
+
+    private const int BODY_CONTACT_ITERATIONS = 4;
+
+    /// <summary>
+    /// Pushes overlapping bodies apart once, each pair seen from its first body in the list; true
+    /// if any pair touched. Sleeping pairs are skipped, so a settled pile costs nothing.
+    /// </summary>
+    private bool SolveBodyContacts()
+    {
+        bool any = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var a = _bodies[i];
+            if (!a.IsActiveAndEnabled) continue;
+            a.ContactOrder = i;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var a = _bodies[i];
+            if (!a.IsActiveAndEnabled || a.IsKinematic || a.IsSleeping) continue;
+            var colA = a.ContactShape(this);
+            if (colA == null) continue;
+            int n = _grid.Gather(colA.Shape.Min, colA.Shape.Max, ref _candidates);
+            for (int k = 0; k < n; k++)
+            {
+                var o = _candidates[k];
+                var b = o.Body;
+                if (b == null || b == (object)a || o.IsTrigger || !b.IsActiveAndEnabled) continue;
+                // Each awake pair once; an awake body against a sleeping or kinematic one always.
+                if (!b.IsSleeping && !b.IsKinematic && b.ContactOrder < i) continue;
+                if ((a.CollisionLayers & (1 << o.Layer)) == 0 || (b.CollisionLayers & (1 << colA.Layer)) == 0) continue;
+                if (!ShapeMath.Penetration(colA.Shape, o.Shape, out var normal, out float depth) || depth <= 1e-5f) continue;
+                Rigidbody.SolveContact(a, b, normal, depth, colA.Shape, o.Shape);
+                SyncOne(colA);
+                SyncOne(o);
+                any = true;
+            }
+        }
+        return any;
     }
 }

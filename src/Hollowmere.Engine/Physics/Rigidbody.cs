@@ -6,8 +6,10 @@ namespace Hollowmere.Engine.Physics;
 /// <summary>
 /// A body that falls, takes impulses and comes to rest on the ground and on static colliders
 /// (loot stacks, dropped boxes). Its shape is the first solid collider on its object or children;
-/// without one it is a point. Bodies do not collide with each other. It rotates only by its
-/// angular velocity and, when a box lies on something, by tipping onto its nearest face.
+/// without one it is a point and touches only the ground and static colliders. Bodies with shapes
+/// push each other apart, bounce and rub (<see cref="PhysicsWorld"/> solves those contacts after
+/// every body has moved). It rotates only by its angular velocity and, when a box lies on
+/// something, by tipping onto its nearest face.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -15,6 +17,10 @@ public sealed class Rigidbody : Component
     private const float BOUNCE_THRESHOLD = 1f;
     private const float SLEEP_SPEED = 0.05f;
     private const int SLEEP_TICKS = 25;
+    /// <summary>A sleeping body struck faster than this wakes; slower touches leave it asleep, so a resting stack stays still.</summary>
+    private const float WAKE_SPEED = 0.5f;
+    /// <summary>Overlap left between touching bodies, so a resting contact stays a contact instead of flickering.</summary>
+    private const float CONTACT_SLOP = 0.005f;
 
     private float _mass = 1f;
     private Vector3 _velocity;
@@ -23,6 +29,9 @@ public sealed class Rigidbody : Component
     private bool _isKinematic;
     private int _stillTicks;
     private Collider? _shape;
+    private bool _bodyContact;
+    /// <summary>Rests on the ground, a static collider or a body that does: pushing it further down moves nothing.</summary>
+    private bool _supported;
     private readonly List<Collider> _scratch = new(4);
 
     public float Mass
@@ -82,6 +91,9 @@ public sealed class Rigidbody : Component
     }
 
     public bool IsSleeping { get; private set; }
+
+    /// <summary>This body's place in the physics world's list during a contact pass.</summary>
+    internal int ContactOrder;
 
     /// <summary>Touched the ground or a collider in the last tick.</summary>
     public bool IsTouching { get; private set; }
@@ -149,10 +161,19 @@ public sealed class Rigidbody : Component
         }
         t.SetPositionAndRotation(pos, rot);
 
-        IsTouching = false;
+        // A body resting on another body counts as touching, so a stack can fall asleep.
+        IsTouching = _bodyContact;
+        _bodyContact = false;
+        _supported = false;
         for (int iteration = 0; iteration < 3; iteration++)
             if (!ResolveContacts(physics)) break;
+    }
 
+    /// <summary>After the tick's contacts: a body that stayed touching and slow for a while falls asleep.</summary>
+    internal void UpdateSleep(float dt)
+    {
+        if (_isKinematic || IsSleeping) return;
+        var gravity = UseGravity ? World.Physics.Gravity * GravityScale : Vector3.Zero;
         float speed = _velocity.Length() + _angularVelocity.Length() * 0.25f;
         _stillTicks = IsTouching && speed < SLEEP_SPEED + 0.5f * gravity.Length() * dt ? _stillTicks + 1 : 0;
         if (_stillTicks >= SLEEP_TICKS) Sleep();
@@ -183,6 +204,7 @@ public sealed class Rigidbody : Component
                 {
                     push.Y += under.Height - low.Y;
                     Respond(g.Normal, shape);
+                    _supported = true;
                     touched = true;
                 }
             }
@@ -196,6 +218,7 @@ public sealed class Rigidbody : Component
             if (!ShapeMath.Penetration(shape, o.Shape, out var normal, out float depth) || depth <= 1e-5f) continue;
             push += normal * depth;
             Respond(normal, shape);
+            _supported |= normal.Y > 0.5f;
             touched = true;
         }
 
@@ -242,6 +265,69 @@ public sealed class Rigidbody : Component
         if (bestDot > 0.9999f) return;
         var turn = Quaternion.Slerp(Quaternion.Identity, Maths.Quat.FromToRotation(best, n), 0.25f);
         t.Rotation = turn * rot;
+    }
+
+    internal float InverseMass => _isKinematic || IsSleeping ? 0f : 1f / _mass;
+
+    /// <summary>The solid collider that gives this body its shape, synced to where the body is now; null for a point body.</summary>
+    internal Collider? ContactShape(PhysicsWorld physics)
+    {
+        var col = ShapeCollider();
+        if (col != null) physics.SyncOne(col);
+        return col;
+    }
+
+    /// <summary>
+    /// One contact with another body: <paramref name="n"/> points from the other body to this one
+    /// and <paramref name="depth"/> is how far the two overlap. Moves both apart by their share of
+    /// the inverse mass and exchanges an impulse with bounce and friction.
+    /// </summary>
+    internal static void SolveContact(Rigidbody a, Rigidbody b, Vector3 n, float depth, in WorldShape shapeA, in WorldShape shapeB)
+    {
+        // A sleeping body is hit hard enough to wake, or stays put like a static one.
+        var rel = a._velocity - b._velocity;
+        float vn = Vector3.Dot(rel, n);
+        if (-vn > WAKE_SPEED)
+        {
+            if (a.IsSleeping && !a._isKinematic) a.WakeUp();
+            if (b.IsSleeping && !b._isKinematic) b.WakeUp();
+        }
+        // Pressing a body into what holds it up moves nothing, so a stack rests at once instead of sinking.
+        float ia = a._supported && n.Y < -0.5f ? 0f : a.InverseMass;
+        float ib = b._supported && n.Y > 0.5f ? 0f : b.InverseMass;
+        float sum = ia + ib;
+        if (sum <= 0f) return;
+
+        float correction = MathF.Max(0f, depth - CONTACT_SLOP) * 0.8f / sum;
+        if (ia > 0f) a.Transform.Position += n * (correction * ia);
+        if (ib > 0f) b.Transform.Position -= n * (correction * ib);
+
+        // A contact whose normal points up supports the body above it.
+        if (n.Y > 0.5f) { a._bodyContact = true; a._supported |= b._supported || b.IsSleeping || b._isKinematic; }
+        else if (n.Y < -0.5f) { b._bodyContact = true; b._supported |= a._supported || a.IsSleeping || a._isKinematic; }
+        a.IsTouching |= n.Y > 0.5f;
+        b.IsTouching |= n.Y < -0.5f;
+
+        if (vn < 0f)
+        {
+            float bounce = -vn > BOUNCE_THRESHOLD ? Math.Clamp(MathF.Max(a.Bounciness, b.Bounciness), 0f, 1f) : 0f;
+            float j = -(1f + bounce) * vn / sum;
+            var tangent = rel - n * vn;
+            float ts = tangent.Length();
+            var impulse = n * j;
+            if (ts > 1e-6f)
+            {
+                float mu = MathF.Sqrt(MathF.Max(0f, a.Friction) * MathF.Max(0f, b.Friction));
+                float jt = MathF.Min(ts / sum, mu * j);
+                impulse -= tangent * (jt / ts);
+            }
+            a._velocity += impulse * ia;
+            b._velocity -= impulse * ib;
+            a._angularVelocity *= 0.8f;
+            b._angularVelocity *= 0.8f;
+        }
+        if (ia > 0f && shapeA.Kind == ShapeKind.Box && n.Y > 0.5f) a.TipTowardsFace(n);
+        if (ib > 0f && shapeB.Kind == ShapeKind.Box && n.Y < -0.5f) b.TipTowardsFace(-n);
     }
 
     private Collider? ShapeCollider()

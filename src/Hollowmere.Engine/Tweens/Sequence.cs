@@ -113,6 +113,12 @@ public sealed class Sequence : Tween
         _lastTime = time;
     }
 
+    protected override void OnRestart()
+    {
+        _lastLoopSeen = -1;
+        _lastTime = -1f;
+    }
+
     protected override void OnKilled()
     {
         for (int i = 0; i < _entries.Count; i++) _entries[i].Tween?.KillQuietly();

@@ -49,6 +49,9 @@ public abstract class Tween
     public bool IsComplete { get; private set; }
     public bool HasStarted { get; private set; }
 
+    /// <summary>Whether the tween is freed once it completes (the default); a kept one can be restarted.</summary>
+    public bool AutoKill { get; private set; } = true;
+
     /// <summary>Neither killed nor complete.</summary>
     public bool IsActive => !IsKilled && !IsComplete;
 
@@ -64,6 +67,9 @@ public abstract class Tween
 
     internal bool IsNested { get; set; }
     internal TweenManager? Manager { get; set; }
+
+    /// <summary>Whether the manager's list holds the tween, so a restart knows to put it back.</summary>
+    internal bool IsListed { get; set; }
 
     private Action? _onStart, _onUpdate, _onComplete, _onKill, _onStepComplete;
 
@@ -90,6 +96,7 @@ public abstract class Tween
     internal void SetTargetCore(object? target) => Target = target;
     internal void SetUpdateCore(bool unscaled) => IsUnscaled = unscaled;
     internal void SetPausedCore(bool paused) => IsPaused = paused;
+    internal void SetAutoKillCore(bool autoKill) => AutoKill = autoKill;
     internal void AddOnStart(Action callback) => _onStart += callback;
     internal void AddOnUpdate(Action callback) => _onUpdate += callback;
     internal void AddOnComplete(Action callback) => _onComplete += callback;
@@ -119,6 +126,23 @@ public abstract class Tween
         EnsureStarted();
         if (Loops >= 0 || Duration <= 0f) GotoElapsed(FullDuration, forceComplete: true);
         else Show(Math.Max(0, _lastLoop), 1f, finished: true);
+    }
+
+    /// <summary>
+    /// Plays a tween that is running or complete (kept with <see cref="AutoKill"/> off) again from
+    /// its start, delay included; the start values it read the first time stay. A killed tween stays killed.
+    /// </summary>
+    public void Restart()
+    {
+        if (IsKilled || IsNested) return;
+        IsComplete = false;
+        CompletedLoops = 0;
+        _lastLoop = -1;
+        _delayElapsed = 0f;
+        Elapsed = 0f;
+        OnRestart();
+        if (HasStarted) Show(0, 0f, finished: false);
+        if (!IsListed) Manager?.Add(this);
     }
 
     /// <summary>A yield instruction for routines that resumes once the tween has completed or been killed.</summary>
@@ -191,6 +215,9 @@ public abstract class Tween
         ReleaseCallbacks();
     }
 
+    /// <summary>Called when the tween is rewound by <see cref="Restart"/>, before its start state is shown again.</summary>
+    protected virtual void OnRestart() { }
+
     /// <summary>Called once when the tween is killed or has finished for good.</summary>
     protected virtual void OnKilled() { }
 
@@ -240,7 +267,7 @@ public abstract class Tween
             IsComplete = true;
             InvokeSafe(_onStepComplete);
             InvokeSafe(_onComplete);
-            if (!IsNested && !IsKilled)
+            if (!IsNested && !IsKilled && AutoKill)
             {
                 // A finished top-level tween is done with for good.
                 IsKilled = true;

@@ -34,6 +34,7 @@ public sealed class TweenManager
     public T Add<T>(T tween) where T : Tween
     {
         tween.Manager = this;
+        tween.IsListed = true;
         _active.Add(tween);
         if (_active.Count > _capacity && !_warnedCapacity)
         {
@@ -52,7 +53,7 @@ public sealed class TweenManager
             var t = _active[i];
             if (t.IsNested || !t.Tick(scaledDelta, unscaledDelta)) anyEnded = true;
         }
-        if (anyEnded) _active.RemoveAll(static t => t.IsNested || !t.IsActive);
+        if (anyEnded) _active.RemoveAll(Unlist);
     }
 
     /// <summary>Kills every top-level tween whose target is <paramref name="target"/> (a transform's tweens also by its object); returns how many.</summary>
@@ -82,8 +83,15 @@ public sealed class TweenManager
     {
         for (int i = 0; i < _active.Count; i++)
             if (!_active[i].IsNested) _active[i].Kill(complete);
-        _active.RemoveAll(static t => !t.IsActive || t.IsNested);
+        _active.RemoveAll(Unlist);
     }
+
+    private static readonly Predicate<Tween> Unlist = static t =>
+    {
+        if (!t.IsNested && t.IsActive) return false;
+        t.IsListed = false;
+        return true;
+    };
 
     /// <summary>How many live top-level tweens have <paramref name="target"/> as their target.</summary>
     public int CountFor(object target)
@@ -105,6 +113,7 @@ public sealed class TweenManager
 
     internal void Clear()
     {
+        for (int i = 0; i < _active.Count; i++) _active[i].IsListed = false;
         _active = new List<Tween>(_capacity);
     }
 

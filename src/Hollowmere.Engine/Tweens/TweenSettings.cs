@@ -50,6 +50,13 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>With false, the tween is kept when it completes (callbacks included) until killed, so it can be restarted.</summary>
+    public static T SetAutoKill<T>(this T tween, bool autoKill) where T : Tween
+    {
+        tween.SetAutoKillCore(autoKill);
+        return tween;
+    }
+
     public static T OnStart<T>(this T tween, Action callback) where T : Tween { tween.AddOnStart(callback); return tween; }
     public static T OnUpdate<T>(this T tween, Action callback) where T : Tween { tween.AddOnUpdate(callback); return tween; }
     public static T OnComplete<T>(this T tween, Action callback) where T : Tween { tween.AddOnComplete(callback); return tween; }

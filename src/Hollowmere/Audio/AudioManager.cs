@@ -38,7 +38,7 @@ public sealed class AudioManager : Component
     public static float FinalMusicVolume => musicVolume * 1f;
 
     /// <summary>The unscaled clock effects time their delays with.</summary>
-    internal float UnscaledNow => World.Time.UnscaledTime;
+    internal float UnscaledNow => (float)World.Time.UnscaledTime;
 
     /// <summary>Makes the manager on a new object with its catalogue and music switcher set before it wakes.</summary>
     public static AudioManager Create(World world, Sounds? sfx, MusicSwitcher? switcher, string name = "AudioManager")
@@ -97,7 +97,8 @@ public sealed class AudioManager : Component
     {
         if (effect.concurrentLimit == SoundEffect.ConcurrentLimit.RestartOldest && !IsBelowConcurrentLimit(effect))
         {
-            var oldest = GetOldestSource(effect);
+            // Only a source of the same pool will do: a 3D play must not take over the effect's 2D source, or the reverse.
+            var oldest = GetOldestSource(effect, pool);
             if (oldest != null) return oldest;
         }
         AudioSource? free = null;
@@ -136,6 +137,20 @@ public sealed class AudioManager : Component
         foreach (var (source, owner) in sourceEffectMap)
         {
             if (owner != effect) continue;
+            if (!source.IsPlaying) return source;
+            if (oldest == null || source.TimeSamples > oldest.TimeSamples) oldest = source;
+        }
+        return oldest;
+    }
+
+    /// <summary>The same, among the sources of one pool.</summary>
+    private AudioSource? GetOldestSource(SoundEffect effect, List<AudioSource> pool)
+    {
+        AudioSource? oldest = null;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var source = pool[i];
+            if (!sourceEffectMap.TryGetValue(source, out var owner) || owner != effect) continue;
             if (!source.IsPlaying) return source;
             if (oldest == null || source.TimeSamples > oldest.TimeSamples) oldest = source;
         }

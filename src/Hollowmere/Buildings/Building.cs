@@ -436,8 +436,11 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
         if (character == null || resourceFlyTarget == null) return;
         var from = character.Transform.Position + new Vector3(0f, FLY_LIFT, 0f);
         for (int i = 0; i < count; i++)
-            BuildingResourceFlight.Launch(World, this, resource, from, resourceFlyTarget.Transform, delay, null);
+            Resources.BuildingResource.SpawnInto(this, resource, from, randomizeRotation: true, delay, ThrowsSplash, null);
     }
+
+    /// <summary>Whether throws land with this building's splash rather than the plain landing sound; only the built Cauldron splashes.</summary>
+    public virtual bool ThrowsSplash => false;
 
     /// <summary>Where thrown resources fly: the building's target point.</summary>
     public Vector3 GetResourceFlyTo() => resourceFlyTarget != null ? resourceFlyTarget.Transform.Position : Transform.Position;

@@ -146,8 +146,11 @@ public sealed class Cauldron : Building
         if (character == null || resourceFlyTarget == null) return;
         var from = character.Transform.Position;
         for (int i = 0; i < count; i++)
-            BuildingResourceFlight.Launch(World, this, resource, from, resourceFlyTarget.Transform, delay, _shakeBowl);
+            Resources.BuildingResource.SpawnInto(this, resource, from, randomizeRotation: true, delay, ThrowsSplash, _shakeBowl);
     }
+
+    /// <summary>The ruin (level 0) has no bowl to splash into.</summary>
+    public override bool ThrowsSplash => level > 0;
 
     private void ShakeBowl()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Hollowmere.Engine.Cameras;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Diagnostics;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Routines;
 
@@ -27,9 +28,17 @@ public sealed class CameraController : Component
 
     public void Init() => SetActiveCamera(GameCamera.Player);
 
-    /// <summary>Enables exactly the camera of <paramref name="kind"/> and disables the others.</summary>
+    /// <summary>
+    /// Enables exactly the camera of <paramref name="kind"/> and disables the others. A kind the
+    /// scene has no camera for changes nothing (turning every camera off would leave the view stuck).
+    /// </summary>
     public void SetActiveCamera(GameCamera kind)
     {
+        if (!cameraMap.TryGetValue(kind, out var wanted) || !wanted)
+        {
+            Log.Warning($"[Camera] The scene has no {kind} camera; the {ActiveCamera} camera stays live.");
+            return;
+        }
         ActiveCamera = kind;
         foreach (var (k, cam) in cameraMap)
             if (cam) cam.Enabled = k == kind;

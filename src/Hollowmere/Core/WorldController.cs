@@ -1,5 +1,6 @@
 using Hollowmere.Buildings;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Diagnostics;
 using Hollowmere.Persistence;
 using Hollowmere.Publisher;
 
@@ -65,10 +66,21 @@ public sealed class WorldController : Component
     {
         var objects = root.GetComponentsInChildren<ISaveObject>(includeInactive: true);
         int largest = 0;
-        foreach (var o in objects) largest = Math.Max(largest, o.ElementIndex);
+        var owners = new Dictionary<int, ISaveObject>();
+        foreach (var o in objects)
+        {
+            largest = Math.Max(largest, o.ElementIndex);
+            if (o.ElementIndex <= 0) continue;
+            // Existing indices are never changed (saves are keyed by them), so a clash is only reported.
+            if (owners.TryGetValue(o.ElementIndex, out var first))
+                Log.Warning($"[World] '{NameOf(first)}' and '{NameOf(o)}' both have element index {o.ElementIndex} and would share one save record; give one of them a new index.");
+            else owners[o.ElementIndex] = o;
+        }
         foreach (var o in objects)
             if (o.ElementIndex <= 0) o.SetElementIndex(++largest);
     }
+
+    private static string NameOf(ISaveObject o) => o is Component c ? c.Name : o.GetType().Name;
 
     public void StartCorruptableStructures()
     {

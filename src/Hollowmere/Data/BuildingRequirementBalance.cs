@@ -10,7 +10,7 @@ public sealed class BuildingRequirementBalance
     public BuildingData[] datas = [];
 
     /// <summary>
-    /// The data a building uses under the balance id: the balance's entry named like
+    /// The data a building uses under the balance id: the balance's last entry named like
     /// <paramref name="designerData"/>, or the designer data itself when the id is 0, negative,
     /// past the end, or the balance has no such entry.
     /// </summary>
@@ -18,7 +18,8 @@ public sealed class BuildingRequirementBalance
     {
         if (balanceId <= 0 || balanceId >= balances.Count) return designerData;
         var datas = balances[balanceId].datas;
-        for (int i = 0; i < datas.Length; i++)
+        // Should a balance name a building twice, the later entry is the one that counts.
+        for (int i = datas.Length - 1; i >= 0; i--)
             if (datas[i].Name == designerData.Name) return datas[i];
         return designerData;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.Serialization;
 using Hollowmere.Core;
 
 namespace Hollowmere.Persistence;
@@ -81,7 +82,13 @@ public static partial class SaveController
             GameEvents.RaiseToolAdded(tool);
         }
 
-        public bool HasTool(ToolType tool) => acquiredTools.Contains((int)tool);
+        /// <summary>Whether the tool is owned; the starting axe always is, whatever an older document lists.</summary>
+        public bool HasTool(ToolType tool) => tool == ToolType.Axe || acquiredTools.Contains((int)tool);
+
+        // A document from before tools were stored (member absent) or one holding null still owns
+        // the starting axe; a stored list, even one without the axe, is kept exactly as it was.
+        [OnDeserialized]
+        private void OnDeserialized(StreamingContext context) => acquiredTools ??= new() { (int)ToolType.Axe };
 
         /// <summary>Whether the player owns the tool that gathering the resource needs (wood needs none beyond the starting axe).</summary>
         public bool HasToolFor(LootElement.Type type) => type switch

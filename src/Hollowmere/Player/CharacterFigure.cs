@@ -3,6 +3,7 @@ using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Maths;
 using Hollowmere.Engine.Rendering;
+using Hollowmere.UI.Animation;
 
 namespace Hollowmere.Player;
 
@@ -10,7 +11,8 @@ namespace Hollowmere.Player;
 /// The avatar's figure: a chunky low-poly islander about 1.2 units tall with a big head and a
 /// leaf-green hood, built on the engine's procedural body so carried animals and tools follow the
 /// motion. Its animation controller bobs and leans with the walk, swings the tool in an arc on a
-/// hit, lifts both arms over the head while carrying, and raises them in a ritual.
+/// hit, lifts both arms over the head while carrying, and raises them in a ritual; standing
+/// still for a while, it nods, looks about or tilts its head.
 /// </summary>
 public static class CharacterFigure
 {
@@ -42,6 +44,7 @@ public static class CharacterFigure
         var animator = go.AddComponent<Animator>();
         animator.Controller = Controller;
         var body = go.AddComponent<CharacterBody>();
+        IdleGestures.AddTo(skeleton, animator);
 
         var root = skeleton.GetBone(ProceduralBody.ROOT)!;
         var spine = skeleton.GetBone(ProceduralBody.SPINE)!;

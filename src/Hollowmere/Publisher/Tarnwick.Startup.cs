@@ -51,7 +51,7 @@ public static partial class Tarnwick
     private static IEnumerator PingRoutine()
     {
         var time = instance!.WorldTime;
-        float lastTick = time.UnscaledTime;
+        double lastTick = time.UnscaledTime;
         int secondsSinceSend = 0;
         bool prevLevelState = _level_started;
         var samples = new List<int>(PING_BATCH + 1);
@@ -62,11 +62,11 @@ public static partial class Tarnwick
         {
             yield return PingTick;
             if (TarnwickRemoteConfig.gameInternalSettings.offline_time_enabled)
-                yield return OfflineTimeTracker(offStartTime, time.UnscaledTime, offlineWaitForSeconds);
+                yield return OfflineTimeTracker(offStartTime, (float)time.UnscaledTime, offlineWaitForSeconds);
 
-            float now = time.UnscaledTime;
+            double now = time.UnscaledTime;
             secondsSinceSend++;
-            float elapsed = now - lastTick;
+            double elapsed = now - lastTick;
             int fps = elapsed > 0f ? (int)(framesCountFPS / elapsed) : 0;
             lastTick = now;
             framesCountFPS = 0;
@@ -110,7 +110,7 @@ public static partial class Tarnwick
         {
             if (startTime == 0f)
             {
-                startTime = instance != null ? instance.WorldTime.UnscaledTime : endTime;
+                startTime = instance != null ? (float)instance.WorldTime.UnscaledTime : endTime;
                 offStartTime = startTime;
             }
             if (startTime == endTime || endTime - startTime < minWait) yield break;

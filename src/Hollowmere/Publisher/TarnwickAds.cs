@@ -41,7 +41,7 @@ public static partial class TarnwickAds
     public static string mediationSdkKey => PublisherSettings.Current.MediationSdkKey;
 
     private static IAdMediation Sdk => PublisherPlatform.Mediation;
-    private static float Now => adsInstance != null && !adsInstance.IsDestroyed ? adsInstance.WorldTime.Time : 0f;
+    private static float Now => adsInstance != null && !adsInstance.IsDestroyed ? (float)adsInstance.WorldTime.Time : 0f;
 
     public static void Init()
     {

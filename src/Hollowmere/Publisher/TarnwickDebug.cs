@@ -16,7 +16,7 @@ public static class TarnwickDebug
         if (type != TarnwickLogType.Exception) return;
         var component = Tarnwick.instance;
         if (component == null || component.IsDestroyed) return;
-        float now = component.WorldTime.UnscaledTime;
+        float now = (float)component.WorldTime.UnscaledTime;
         if (now - _lastEventTimestamp <= MIN_SECONDS_BETWEEN_REPORTS) return;
         _lastEventTimestamp = now;
         try

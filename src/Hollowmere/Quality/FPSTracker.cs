@@ -93,10 +93,21 @@ public sealed class FPSTracker : Component
     {
         started = false;
         if (GameQuality.HasQualityOverride()) return;
+        // No second was measured yet (a level-up straight after start): nothing to judge by, so
+        // the current quality stays and sampling goes on the next time the player can steer.
+        if (SampleCount() == 0) return;
         GameQuality.SetSuggestedQuality(IsLow() ? 0 : 1);
     }
 
     public bool IsLow() => AverageFps() < Tarnwick.remoteConfig.auto_quality_from_fps_avg;
+
+    public int SampleCount()
+    {
+        int n = 0;
+        for (int i = 0; i < RING; i++)
+            if (fpsArray[i] > 0f) n++;
+        return n;
+    }
 
     public float AverageFps()
     {

@@ -34,9 +34,12 @@ public sealed class BuildingResource : Component
         return Throw(lootType, flyFrom, flyTo, randomizeRotation, delay, forCauldron, splash, onComplete);
     }
 
-    /// <summary>Throws one resource visual at a building's landing point; the building's splash plays where it lands.</summary>
-    public static BuildingResource? SpawnInto(IResourceFlightTarget target, LootElement.Type lootType, Vector3 flyFrom, bool randomizeRotation, float delay, Action? onComplete) =>
-        Throw(lootType, flyFrom, target.GetResourceFlyTo(), randomizeRotation, delay, true, target, onComplete);
+    /// <summary>
+    /// Throws one resource visual at a building's landing point. With <paramref name="forCauldron"/>
+    /// the building's splash plays where it lands, else the plain landing sound.
+    /// </summary>
+    public static BuildingResource? SpawnInto(IResourceFlightTarget target, LootElement.Type lootType, Vector3 flyFrom, bool randomizeRotation, float delay, bool forCauldron, Action? onComplete) =>
+        Throw(lootType, flyFrom, target.GetResourceFlyTo(), randomizeRotation, delay, forCauldron, target, onComplete);
 
     private static BuildingResource? Throw(LootElement.Type lootType, Vector3 flyFrom, Vector3 flyTo, bool randomizeRotation, float delay,
         bool splashes, IResourceFlightTarget? splash, Action? onComplete)
@@ -69,7 +72,6 @@ public sealed class BuildingResource : Component
     private static void Land(Template<BuildingResource> template, BuildingResource instance, Vector3 end, bool splashes, IResourceFlightTarget? splash, Action? onComplete)
     {
         onComplete?.Invoke();
-        // Stand-in: until the Cauldron takes thrown resources (implements IResourceFlightTarget), its throws land without a splash.
         if (splashes) splash?.PlaySplashEffect(instance.lootType, instance.Transform.Position);
         else ResourceSounds.Play3D(ResourceSounds.RESOURCE_IS_CONSUMED, end);
         PoolManager.ReturnObjectToPool(template, instance, 0f);

@@ -93,7 +93,8 @@ public sealed class Gatherable : Component
     {
         if (_regrowSequencePlaying || _data == null) return;
         _gatherer = gatherer;
-        if (_hitCount == 0) _regenTimestamp = GameUtils.GetTimestamp();
+        // Stamped on the same monotonic clock the regrowth check reads, so moving the device clock changes nothing.
+        if (_hitCount == 0) _regenTimestamp = GameTime.Now;
         _hitCount++;
         if (_hitCount >= _data.totalHitCount)
         {

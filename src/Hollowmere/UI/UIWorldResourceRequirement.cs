@@ -20,6 +20,7 @@ public sealed class UIWorldResourceRequirement : Component
     private bool _active;
     private int _cachedLastActiveChildCount;
     private bool _forceUpdateLayout;
+    private bool _linesChanged;
     private readonly Dictionary<LootElement.Type, UiText> _requirementMap = new();
 
     public bool IsShown => _active;
@@ -50,18 +51,34 @@ public sealed class UIWorldResourceRequirement : Component
             Toggle(false);
             return;
         }
-        if (list.Count < _cachedLastActiveChildCount)
-            foreach (var line in _requirementMap.Values) line.GameObject.SetActive(false);
+        // Lines of types the new list no longer names go; a list of the same length can swap types.
+        _linesChanged = false;
+        foreach (var (type, line) in _requirementMap)
+            if (!Names(list, type)) SetLineActive(line, false);
 
         for (int i = 0; i < list.Count; i++)
         {
             var (type, amount) = (list[i].type, list[i].amount);
             var text = Line(type);
             if (text == null) continue;
-            text.GameObject.SetActive(amount > 0);
+            SetLineActive(text, amount > 0);
             text.Text = LineText(type, amount);
         }
         CheckLayout();
+    }
+
+    private static bool Names(IReadOnlyList<ResourceRequirement> list, LootElement.Type type)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].type == type) return true;
+        return false;
+    }
+
+    private void SetLineActive(UiText line, bool active)
+    {
+        if (line.GameObject.ActiveSelf == active) return;
+        line.GameObject.SetActive(active);
+        _linesChanged = true;
     }
 
     /// <summary>The line's text for a count: the bare number when the atlas has no icon for the type.</summary>
@@ -102,7 +119,7 @@ public sealed class UIWorldResourceRequirement : Component
     {
         int count = ActiveLines();
         Toggle(count > 0);
-        if (_forceUpdateLayout || (count > 0 && count != _cachedLastActiveChildCount))
+        if (_forceUpdateLayout || (count > 0 && (count != _cachedLastActiveChildCount || _linesChanged)))
         {
             requirementHolder?.RebuildImmediate();
             Root?.GetComponent<LayoutGroup>()?.RebuildImmediate();

@@ -54,7 +54,13 @@ public sealed class UIWorldToolRequirement : Component
         var standBar = The.UIWorldCanvas?.worldProgressBar;
         if (standBar != null && standBar.IsActive())
         {
-            holder?.SetActive(false);
+            if (holder != null)
+            {
+                holder.Transform.KillTweens();
+                holder.SetActive(false);
+            }
+            // Hidden without its pop-out: the next request once the bar has gone pops it in again.
+            _isActive = false;
             return;
         }
         if (!_isActive)

@@ -12,7 +12,7 @@ public static partial class PoolManager
 
         public readonly Template<T> template;
         public readonly List<T> activeObjects = new();
-        public readonly List<(T instance, float expiry)> inactiveObjects = new();
+        public readonly List<(T instance, double expiry)> inactiveObjects = new();
 
         public Pool(Template<T> template) => this.template = template;
 
@@ -72,7 +72,7 @@ public static partial class PoolManager
 
         public override void CleanPool()
         {
-            float now = World.Current.Time.Time;
+            double now = World.Current.Time.Time;
             for (int i = inactiveObjects.Count - 1; i >= 0; i--)
             {
                 var (instance, expiry) = inactiveObjects[i];
@@ -88,6 +88,6 @@ public static partial class PoolManager
             }
         }
 
-        private static float Expiry(T instance) => instance.GameObject.World.Time.Time + DESTROY_DELAY;
+        private static double Expiry(T instance) => instance.GameObject.World.Time.Time + DESTROY_DELAY;
     }
 }

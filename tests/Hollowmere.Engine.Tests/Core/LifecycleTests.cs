@@ -223,6 +223,27 @@ public class LifecycleTests : EngineTestBase
     }
 
     [Fact]
+    public void DestroyedObjectsStayDistinctInCollectionsWhileComparingAsGone()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var list = new List<GameObject> { a, b };
+        var set = new HashSet<GameObject> { a, b };
+        GameObject.Destroy(a);
+        GameObject.Destroy(b);
+        Runner.Step();
+
+        Assert.False(a.Equals(b));
+        Assert.Equal(1, list.IndexOf(b));
+        Assert.True(list.Remove(b));
+        Assert.Same(a, Assert.Single(list));
+        Assert.Equal(2, set.Count);
+        Assert.True(set.Remove(b));
+        Assert.Contains(a, set);
+        Assert.True(a == null && b == null && a == b); // both still read as gone through the operator
+    }
+
+    [Fact]
     public void ComponentSearchIsDepthFirstInHierarchyOrderAndCanIncludeInactive()
     {
         var root = new GameObject("root");

@@ -72,4 +72,15 @@ public class TicksAndTimeTests : EngineTestBase
         Assert.Equal(unix + 1800, World.Time.UnixTimeSeconds);
         Assert.Equal(10f / 60f, World.Time.Time, 4); // the game clock did not jump
     }
+
+    [Fact]
+    public void AnHourOfFramesAddsUpToAnHourOnEveryClock()
+    {
+        var c = new GameObject("c").AddComponent<TickCounter>();
+        Runner.Step(60 * 3600);
+        Assert.Equal(3600.0, World.Time.UnscaledTime, 3);
+        Assert.Equal(3600.0, World.Time.Time, 3);
+        Assert.Equal(3600.0, World.Time.FixedTime, 1);
+        Assert.InRange(c.Fixed, 3600 * 50 - 1, 3600 * 50); // no tick lost to rounding in the accumulator
+    }
 }

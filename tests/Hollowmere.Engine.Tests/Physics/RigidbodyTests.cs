@@ -123,4 +123,62 @@ public sealed class RigidbodyTests : IDisposable
         var ex = Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = 0f);
         Assert.Contains("'stack'", ex.Message);
     }
+
+    [Fact]
+    public void Two_boxes_dropped_onto_each_other_come_to_rest_stacked()
+    {
+        var bottom = Body(Scenes.Box("bottom", new Vector3(0f, 1f, 0f), Vector3.One));
+        var top = Body(Scenes.Box("top", new Vector3(0.2f, 3f, 0f), Vector3.One));
+        for (int i = 0; i < 400 && !(bottom.IsSleeping && top.IsSleeping); i++) _runner.Step();
+
+        Assert.True(bottom.IsSleeping && top.IsSleeping, "both boxes should come to rest");
+        Assert.Equal(0.5f, bottom.Transform.Position.Y, 1);
+        Assert.InRange(top.Transform.Position.Y, 1.4f, 1.55f); // on the bottom box, not inside it
+        Assert.InRange(top.Transform.Position.X, 0f, 0.5f);    // still above it
+    }
+
+    [Fact]
+    public void A_sleeping_body_is_woken_and_pushed_by_a_fast_one()
+    {
+        var resting = Body(Scenes.Sphere("resting", new Vector3(0f, 0.5f, 0f), 0.5f));
+        for (int i = 0; i < 100 && !resting.IsSleeping; i++) _runner.Step();
+        Assert.True(resting.IsSleeping);
+
+        var ball = Body(Scenes.Sphere("ball", new Vector3(-3f, 0.5f, 0f), 0.5f));
+        ball.Velocity = new Vector3(6f, 0f, 0f);
+        for (int i = 0; i < 60; i++) _runner.Step();
+        Assert.True(resting.Transform.Position.X > 0.5f, $"the struck ball moved to {resting.Transform.Position.X}");
+        Assert.True(Vector3.Distance(resting.Transform.Position, ball.Transform.Position) >= 0.95f);
+    }
+
+    [Fact]
+    public void A_hundred_stacks_settle_without_passing_through_each_other()
+    {
+        var bodies = new List<(Rigidbody Body, float Radius)>();
+        var random = new Random(7);
+        for (int i = 0; i < 100; i++)
+        {
+            // A heap dropped into a small patch, so many of them land on each other.
+            var p = new Vector3((float)random.NextDouble() * 3f, 1f + i * 0.3f, (float)random.NextDouble() * 3f);
+            bool box = i % 2 == 0;
+            var shape = box ? (Collider)Scenes.Box("stack" + i, p, new Vector3(0.5f, 0.5f, 0.5f)) : Scenes.Sphere("stack" + i, p, 0.3f);
+            var body = Body(shape);
+            body.AddForce(new Vector3((float)random.NextDouble() - 0.5f, 0f, (float)random.NextDouble() - 0.5f), ForceMode.VelocityChange);
+            bodies.Add((body, box ? 0.25f : 0.3f));
+        }
+        for (int i = 0; i < 1500 && !bodies.TrueForAll(b => b.Body.IsSleeping); i++) _runner.Step();
+
+        Assert.True(bodies.Count(b => b.Body.IsSleeping) >= 95, $"the heap should settle: {bodies.Count(b => b.Body.IsSleeping)} asleep");
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pi = bodies[i].Body.Transform.Position;
+            Assert.True(pi.Y > 0.2f, $"stack {i} sank into the ground at {pi}");
+            for (int j = i + 1; j < bodies.Count; j++)
+            {
+                float apart = Vector3.Distance(pi, bodies[j].Body.Transform.Position);
+                // Inner spheres of the shapes: two bodies may touch, never sit inside each other.
+                Assert.True(apart > (bodies[i].Radius + bodies[j].Radius) * 0.8f, $"stacks {i} and {j} overlap: {apart:F2} apart");
+            }
+        }
+    }
 }

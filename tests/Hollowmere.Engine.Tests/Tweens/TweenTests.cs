@@ -256,4 +256,57 @@ public class TweenTests : EngineTestBase
         Runner.Step();
         Assert.Equal(550, World.Tweens.ActiveCount);
     }
+    [Fact]
+    public void AKeptTweenOutlivesItsEndAndRestartsFromItsFirstStartOnce()
+    {
+        float v = 2f;
+        int completes = 0, kills = 0;
+        var tween = World.Tweens.To(() => v, x => v = x, 10f, 1f).SetEase(Ease.Linear).SetAutoKill(false)
+            .OnComplete(() => completes++).OnKill(() => kills++);
+        Runner.Step(12);
+        Assert.Equal((10f, 1, 0), (v, completes, kills));
+        Assert.True(tween.IsComplete);
+        Assert.False(tween.IsKilled);
+        Assert.Equal(0, World.Tweens.ActiveCount);
+
+        tween.Restart();
+        Assert.Equal(2f, v); // the start read the first time
+        Runner.Step(5);
+        Assert.Equal(6f, v, 3);
+        Runner.Step(6);
+        Assert.Equal((10f, 2), (v, completes));
+
+        // Restarted from its own completion callback, it is listed once and runs at normal speed.
+        tween.OnComplete(() => { if (completes == 3) tween.Restart(); });
+        tween.Restart();
+        for (int i = 0; i < 20 && completes < 3; i++) Runner.Step();
+        Assert.Equal(3, completes);
+        Assert.Equal(1, World.Tweens.ActiveCount);
+        float elapsed = tween.Elapsed;
+        Runner.Step(4);
+        Assert.Equal(elapsed + 0.4f, tween.Elapsed, 3); // one advance a frame, not two
+        tween.Kill();
+        Assert.Equal(1, kills);
+        float killedAt = v;
+        tween.Restart();
+        Runner.Step(3);
+        Assert.Equal(killedAt, v);
+    }
+
+    [Fact]
+    public void ARestartedSequenceReplaysItsTweensAndCallbacks()
+    {
+        float v = 0f;
+        int calls = 0;
+        var seq = World.Tweens.Sequence().SetAutoKill(false);
+        seq.AppendCallback(() => calls++);
+        seq.Append(World.Tweens.To(() => v, x => v = x, 1f, 0.5f).SetEase(Ease.Linear));
+        Runner.Step(8);
+        Assert.Equal((1f, 1), (v, calls));
+        seq.Restart();
+        Runner.Step(3);
+        Assert.Equal(0.6f, v, 3);
+        Runner.Step(5);
+        Assert.Equal((1f, 2), (v, calls));
+    }
 }

@@ -75,6 +75,32 @@ public class SoundEffectTests : AudioTest
         Assert.Same(first, e.Play(1f));
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void RestartOldestOnlyTakesOverASourceOfTheSamePool(bool first3D, bool second3D)
+    {
+        var e = Effect(1, 2f);
+        e.concurrentLimit = SoundEffect.ConcurrentLimit.RestartOldest;
+        List<AudioSource> Pool(bool is3D) => is3D ? Manager.audioSources3D : Manager.audioSources;
+        void Play(bool is3D) { if (is3D) e.Play3D(new Vector3(3f, 0f, 0f)); else e.Play(1f); }
+
+        Play(first3D);
+        var first = Assert.Single(Pool(first3D));
+        Runner.Step(10);
+        int played = first.TimeSamples;
+        Assert.True(played > 0);
+
+        Play(second3D);
+        var second = Assert.Single(Pool(second3D), s => s.IsPlaying && Manager.sourceEffectMap[s] == e);
+        Assert.Equal(first3D == second3D, ReferenceEquals(first, second));
+        // A play in the other pool leaves the first voice running on; one in the same pool restarts it.
+        Assert.True(first.IsPlaying);
+        Assert.Equal(first3D == second3D, first.TimeSamples < played);
+        Assert.Equal(second3D ? 1f : 0f, second.SpatialBlend);
+    }
+
     [Fact]
     public void SequentialModeStaysOnTheLastClipAndStartsOverAfterAPause()
     {

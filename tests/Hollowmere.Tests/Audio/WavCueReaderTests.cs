@@ -132,6 +132,24 @@ public sealed class WavCueReaderTests : IDisposable
     }
 
     [Fact]
+    public void LabelsNameTheCueWhoseIdTheyCarryWhateverTheirOrder()
+    {
+        var bytes = new WaveBuilder()
+            .Format(channels: 1, rate: 44100, bits: 16, id: "fmt ")
+            .Chunk("data", new byte[400])
+            .Cues((1, 0), (2, 100), (7, 150))
+            .AssociatedData(
+                ("labl", WaveBuilder.Label(2, "A.end")),
+                ("labl", WaveBuilder.Label(1, "A.start")),
+                ("labl", WaveBuilder.Label(5, "no such cue")))
+            .Build();
+        var meta = Reader.GetMetadata(Write("labels.wav", bytes))!;
+
+        Assert.Equal([(1u, 0u, "A.start"), (2u, 100u, "A.end"), (7u, 150u, "")], meta.cues!.Select(c => (c.ID, c.position, c.name)));
+        Assert.Contains(_log, l => l.Level == LogLevel.Warning && l.Text.Contains("labels.wav") && l.Text.Contains("cue 5"));
+    }
+
+    [Fact]
     public void AFileWithoutCuesSaysSo()
     {
         var meta = Reader.GetMetadata(Write("plain.bwf", new WaveBuilder().Format(1, 44100, 8).Chunk("data", new byte[441]).Build()))!;

@@ -14,7 +14,7 @@ public class CauldronTests : BuildingTest
     /// <summary>What happened during a level-up, with the game time it was seen at.</summary>
     private readonly List<(float Time, string What)> _timeline = new();
 
-    private void Record(string what) => _timeline.Add((Runner.World.Time.Time, what));
+    private void Record(string what) => _timeline.Add(((float)Runner.World.Time.Time, what));
 
     private void WatchLevelUp()
     {

@@ -114,6 +114,31 @@ public class WorldControllerSetupTests : BuildingTest
         Assert.Equal([8, 7, 9, 3, 10], buildings.Select(b => b.ElementIndex));
     }
 
+    [Fact]
+    public void SetupObjectsNamesBothObjectsThatShareAnIndexAndChangesNeither()
+    {
+        StartGame();
+        var root = new GameObject("Authoring", Runner.World);
+        root.SetActive(false);
+        var buildings = new[] { ("Sawmill", 4), ("Quarry", 5), ("Chapel", 4), ("Fresh", 0) }.Select(e =>
+        {
+            var go = new GameObject(e.Item1, Runner.World);
+            go.Transform.SetParent(root.Transform);
+            var b = go.AddComponent<Building>();
+            b.elementIndex = e.Item2;
+            return b;
+        }).ToList();
+        Logged.Clear();
+
+        WorldController.SetupObjects(root);
+
+        Assert.Equal([4, 5, 4, 6], buildings.Select(b => b.ElementIndex));
+        var warning = Assert.Single(Logged, l => l.Level == Engine.Diagnostics.LogLevel.Warning);
+        Assert.Contains("'Sawmill'", warning.Message);
+        Assert.Contains("'Chapel'", warning.Message);
+        Assert.Contains("index 4", warning.Message);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]

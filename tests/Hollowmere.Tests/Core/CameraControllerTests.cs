@@ -32,6 +32,23 @@ public class CameraControllerTests : GameTest
     }
 
     [Fact]
+    public void MakingAMissingKindLiveChangesNothingAndSaysSo()
+    {
+        _controller.Init();
+        Runner.Step();
+        _controller.cameraMap.Remove(GameCamera.Ghost);
+        Logged.Clear();
+
+        _controller.SetActiveCamera(GameCamera.Ghost);
+        Runner.Step();
+
+        Assert.Equal(GameCamera.Player, _controller.ActiveCamera);
+        Assert.Same(_controller.GetVirtualCamera(GameCamera.Player), Assert.Single(_controller.cameraMap.Values, c => c.Enabled));
+        Assert.Same(_controller.GetVirtualCamera(GameCamera.Player), Brain.LiveCamera);
+        Assert.Contains(Logged, l => l.Level == Engine.Diagnostics.LogLevel.Warning && l.Message.Contains("Ghost"));
+    }
+
+    [Fact]
     public void ATargetForAMissingKindChangesNothing()
     {
         var player = new GameObject("player");

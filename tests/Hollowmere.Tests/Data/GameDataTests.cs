@@ -56,6 +56,16 @@ public class GameDataTests : GameTest
         Assert.Same(designer, BuildingRequirementBalance.Select([], designer, id));
     }
 
+    [Fact]
+    public void ABalanceNamingABuildingTwiceUsesTheLastEntry()
+    {
+        var designer = Building("Quarry", 2);
+        var first = Building("Quarry", 1);
+        var last = Building("Quarry", 3);
+        BuildingRequirementBalance[] balances = [new(), new() { datas = [first, Building("Sawmill", 1), last] }];
+        Assert.Same(last, BuildingRequirementBalance.Select(balances, designer, 1));
+    }
+
     private static FollowerExhaustionData Exhaustion(params (int Level, LootElement.Type[] Types)[] entries) => new()
     {
         requirements = entries.Select(e => new FollowerExhaustionData.Requirement

@@ -88,14 +88,14 @@ public class PersistentDataTests : GameTest
     }
 
     [Fact]
-    public void StoredListsReplaceConstructorListsAndAbsentListsReadEmpty()
+    public void StoredListsReplaceConstructorListsAndAbsentListsReadEmptyButTheStartingAxe()
     {
         var inventory = PersistentData.Deserialize<SaveController.InventoryData>("""{"acquiredTools":[2,3]}""");
         Assert.Equal([2, 3], inventory.acquiredTools);
 
+        // The tools list is the one with a starting value: an older document without it still owns the axe.
         var noTools = PersistentData.Deserialize<SaveController.InventoryData>("""{"wood":1}""");
-        Assert.NotNull(noTools.acquiredTools);
-        Assert.Empty(noTools.acquiredTools);
+        Assert.Equal([1], noTools.acquiredTools);
 
         var oldWorld = PersistentData.Deserialize<LevelSave>("""{"buildingSaves":[{"index":1}]}""").OnLoad();
         Assert.Empty(oldWorld.followerSaves);

@@ -98,6 +98,25 @@ public class SaveControllerTests : GameTest
         Assert.Equal(before, Store.GetString("INVENTORY_DATA"));
     }
 
+    [Theory]
+    [InlineData("""{"wood":4}""", new[] { 1 })]
+    [InlineData("""{"acquiredTools":null,"wood":4}""", new[] { 1 })]
+    [InlineData("""{"acquiredTools":[2,3],"wood":4}""", new[] { 2, 3 })]
+    [InlineData("""{"acquiredTools":[],"wood":4}""", new int[0])]
+    [InlineData("""{"acquiredTools":[1,3],"wood":4}""", new[] { 1, 3 })]
+    public void StoredToolsReadExactlyAndTheStartingAxeIsNeverLost(string stored, int[] expected)
+    {
+        Store.SetString("INVENTORY_DATA", stored);
+        SaveController.Initialize();
+        var inventory = SaveController.inventoryData;
+
+        Assert.Equal(expected, inventory.acquiredTools);
+        Assert.Equal(4, inventory.wood);
+        Assert.True(inventory.HasTool(ToolType.Axe));
+        foreach (var tool in new[] { ToolType.Pickaxe, ToolType.Sickle })
+            Assert.Equal(expected.Contains((int)tool), inventory.HasTool(tool));
+    }
+
     [Fact]
     public void ToolsAreAddedOnceAndOnlyANewToolIsAnnounced()
     {

@@ -250,3 +250,39 @@ public class CharacterTests : PlayerTest
         Assert.Empty(pool.activeObjects);
     }
 }
+
+/// <summary>The avatar's head gestures while it stands still.</summary>
+public class IdleGestureTests : PlayerTest
+{
+    public IdleGestureTests()
+    {
+        LoadGame();
+        Frame(3);
+    }
+
+    private static Character Avatar => The.Player!.character!;
+
+    [Fact]
+    public void StandingStillNodsLooksOrTiltsAndWalkingNeverDoes()
+    {
+        var gestures = Avatar.Body!.GetComponent<Hollowmere.UI.Animation.IdleGestures>()!;
+        var head = Avatar.Body.GetBone(CharacterBody.Bone.Head)!.Transform;
+        float largestTurn = 0f;
+        for (int i = 0; i < 12 * 50; i++)
+        {
+            Frame();
+            largestTurn = MathF.Max(largestTurn, 2f * MathF.Acos(Math.Clamp(MathF.Abs(head.LocalRotation.W), 0f, 1f)));
+        }
+        Assert.True(gestures.Played >= 1, "twelve idle seconds bring at least one gesture");
+        Assert.True(largestTurn > 0.1f, $"the head turned by {largestTurn} rad at most");
+
+        Frame(150); // let any gesture end
+        int played = gestures.Played;
+        var centre = new Vector2(640f, 300f);
+        Press(centre);
+        DragTo(centre + new Vector2(H / 30f, 0f));
+        Frame(12 * 50);
+        Assert.Equal("Walk", Avatar.Body.Animator!.CurrentState!.Name);
+        Assert.Equal(played, gestures.Played);
+    }
+}

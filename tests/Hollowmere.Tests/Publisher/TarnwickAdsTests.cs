@@ -77,7 +77,7 @@ public sealed class TarnwickAdsTests : PublisherTest
         Assert.Equal(INT, EventRecord("int_paid").Value<string>("placement"));
         Assert.Contains(Attribution.Revenue, r => r.Revenue == LocalAdMediation.IMPRESSION_REVENUE && r.Currency == "USD");
 
-        float closedAt = Runner.World.Time.Time;
+        float closedAt = (float)Runner.World.Time.Time;
         RunTo(closedAt + 34f);
         Assert.False(Tarnwick.InterstitialAvailable(INT));
         RunTo(closedAt + 35.5f);
@@ -165,7 +165,7 @@ public sealed class TarnwickAdsTests : PublisherTest
         var fetchTimes = new List<float>();
         Native.Called += call =>
         {
-            if (call.Method == "SendEvent" && (string)call.Args[0] == "int_fetch") fetchTimes.Add(Runner.World.Time.Time);
+            if (call.Method == "SendEvent" && (string)call.Args[0] == "int_fetch") fetchTimes.Add((float)Runner.World.Time.Time);
         };
         Mediation.FailNextLoads = 3;
         Mediation.LoadSeconds = 1f;

@@ -131,17 +131,27 @@ public class FPSTrackerTests : GameTest
     }
 
     [Fact]
-    public void ALevelUpBeforeAnySampleStoresLowAndTheChoiceIsFinal()
+    public void ALevelUpBeforeAnySampleKeepsTheCurrentQualityAndSamplingGoesOn()
     {
+        Runner.FrameTime = 1f / 60f;
         var tracker = NewTracker();
-        GameEvents.RaiseAfterCauldronLevelUp(1);
-        Assert.Equal(0, Store.GetInt(GameQuality.QUALITY_KEY, -1));
-
+        int quality = GameQuality.GetUserQualitySettingsIndex();
         Controls.Enabled = false;
         Controls.Enabled = true;
-        Assert.False(tracker.IsActive()); // a stored choice ends sampling for good
+        Runner.Run(0.5f); // less than one measured second
+        GameEvents.RaiseAfterCauldronLevelUp(1);
+        Assert.False(Store.HasKey(GameQuality.QUALITY_KEY));
+        Assert.Equal(quality, GameQuality.GetUserQualitySettingsIndex());
+
+        Controls.Enabled = false;
+        Controls.Enabled = true; // the next time the player can steer, sampling starts again
+        Assert.True(tracker.IsActive());
+        Runner.Run(3f);
         GameEvents.RaiseAfterCauldronLevelUp(2);
-        Assert.Equal(0, Store.GetInt(GameQuality.QUALITY_KEY, -1));
+        Assert.Equal(1, Store.GetInt(GameQuality.QUALITY_KEY, -1)); // 60 a second is high quality, and final
+        Controls.Enabled = false;
+        Controls.Enabled = true;
+        Assert.False(tracker.IsActive());
     }
 
     [Theory]

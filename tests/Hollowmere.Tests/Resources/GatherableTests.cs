@@ -59,6 +59,22 @@ public class GatherableTests : ResourceTest
         Assert.Equal("regrow_leaves", ResourceSounds.LastPlayed);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3600)]
+    [InlineData(-3600)]
+    public void MovingTheDeviceClockNeitherStallsNorHastensRegrowth(int clockShift)
+    {
+        var node = FarNode(GatherableType.Tree);
+        _ = GameTime.Now; // the game has read its clock long before a player touches the device's
+        Runner.Clock.WallClockOffset = clockShift;
+        for (int i = 0; i < 4; i++) node.ReceiveHit(AvatarGatherer);
+        Runner.Run(Gatherable.RegenerationDuration() - 1.5f);
+        Assert.False(node.RegrowSequencePlaying || node.Full);
+        Runner.Run(2.5f);
+        Assert.True(node.RegrowSequencePlaying || node.Full);
+    }
+
     [Fact]
     public void ANodeHitOnceAndLeftAloneAlsoRegrows()
     {

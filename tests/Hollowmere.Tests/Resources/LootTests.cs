@@ -134,7 +134,7 @@ public class LootTests : ResourceTest
         var bowl = new GameObject("Bowl", Runner.World).AddComponent<Bowl>();
         bowl.Transform.Position = Beside + new Vector3(0f, 0f, 5f);
         int sounds = ResourceSounds.PlayCount;
-        var visual = BuildingResource.SpawnInto(bowl, LootElement.Type.Stone, Beside, true, 0f, null)!;
+        var visual = BuildingResource.SpawnInto(bowl, LootElement.Type.Stone, Beside, true, 0f, true, null)!;
         Assert.True(Runner.RunUntil(() => bowl.Splashes.Count == 1, 200));
         Assert.Equal(LootElement.Type.Stone, bowl.Splashes[0].Type);
         Assert.InRange(Vector3.Distance(bowl.Splashes[0].At, bowl.GetResourceFlyTo()), 0f, 1.001f);

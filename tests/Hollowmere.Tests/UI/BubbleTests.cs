@@ -56,6 +56,27 @@ public class BubbleTests : GameTest
         Assert.EndsWith("<br>3", bubble.Lines[LootElement.Type.Wood].Text);
     }
 
+    private static Req[] Parse(string list) =>
+        list.Length == 0 ? [] : list.Split(',').Select(e => e.Split(':')).Select(p => new Req(Enum.Parse<LootElement.Type>(p[0]), int.Parse(p[1]))).ToArray();
+
+    [Theory]
+    [InlineData("Wood:5", "Stone:3", "Stone")]
+    [InlineData("Wood:5,Stone:2", "Mushroom:1,Pumpkin:4", "Mushroom,Pumpkin")]
+    [InlineData("Wood:5", "Wood:0,Stone:3", "Stone")]
+    [InlineData("Wood:5,Stone:2", "Stone:2,Wood:1", "Stone,Wood")]
+    [InlineData("Stone:1", "Wood:2,Stone:1,Fish:3", "Stone,Wood,Fish")]
+    public void TheBubbleShowsExactlyTheLinesOfTheNewestList(string first, string second, string expected)
+    {
+        var bubble = ResourceBubble();
+        bubble.UpdateRequirements(Parse(first));
+        Frame(20);
+        bubble.UpdateRequirements(Parse(second));
+        Frame(20);
+        var shown = bubble.Lines.Where(l => l.Value.GameObject.ActiveSelf).Select(l => l.Key.ToString()).Order();
+        Assert.Equal(expected.Split(',').Order(), shown);
+        Assert.True(bubble.IsShown);
+    }
+
     [Fact]
     public void EmptyListHidesAShownBubble()
     {

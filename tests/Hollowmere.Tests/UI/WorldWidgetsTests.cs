@@ -120,4 +120,24 @@ public class WorldWidgetsTests : GameTest
         Frame();
         Assert.False(Bubble.holder!.ActiveSelf);
     }
+    [Fact]
+    public void TheBubbleHiddenByTheStandBarShowsAgainOnTheFirstRequestAfterTheBarHasGone()
+    {
+        Bubble.Show(Vector3.Zero, 2);
+        Frame(30);
+        Assert.True(Bubble.holder!.ActiveSelf);
+
+        Canvas.worldProgressBar!.SetProgress(Vector3.Zero, 0.3f, Color.White);
+        Bubble.Show(Vector3.Zero, 2);
+        Frame();
+        Assert.False(Bubble.holder.ActiveSelf);
+        Assert.False(Bubble.IsShowing);
+
+        Canvas.worldProgressBar.HideProgress();
+        Bubble.Show(Vector3.Zero, 2);
+        Frame(30);
+        Assert.True(Bubble.holder.ActiveSelf);
+        Assert.True(Bubble.IsShowing);
+        Assert.Equal(1f, Bubble.holder.Transform.LocalScale.X, 3); // popped in again
+    }
 }

@@ -4,7 +4,7 @@ using Hollowmere.Engine.Diagnostics;
 namespace Hollowmere.Audio.WavCues;
 
 /// <summary>
-/// Reads the header, format, data size, cue points and cue labels of a wave (or broadcast-wave)
+/// Reads the header, format, data size, cue points and the labels (matched to cues by id) of a wave (or broadcast-wave)
 /// file, for authoring the music's section markers. A damaged file never throws: the reader logs
 /// what is wrong and where, and returns what it read up to there.
 /// </summary>
@@ -80,7 +80,7 @@ public static class Reader
                         meta.sampleCount = meta.channelCount == 0 || meta.bitRate < 8 ? 0u : size / (meta.bitRate / 8) / meta.channelCount;
                         break;
                     case "CUE ": ReadCues(s, meta, size, path, start); break;
-                    case "LIST": ReadList(s, meta, size, start + 8 + size); break;
+                    case "LIST": ReadList(s, meta, size, start + 8 + size, path); break;
                 }
             }
             catch (EndOfStreamException)
@@ -127,12 +127,11 @@ public static class Reader
         }
     }
 
-    private static void ReadList(Stream s, Metadata meta, uint size, long end)
+    private static void ReadList(Stream s, Metadata meta, uint size, long end, string path)
     {
         if (size < 4) return;
         string listType = GetString(s, 4).ToUpperInvariant();
         if (listType != "ADTL") return;
-        int label = 0;
         end = Math.Min(end, s.Length);
         while (s.Position + 8 <= end)
         {
@@ -143,15 +142,20 @@ public static class Reader
             {
                 uint cueId = GetUInt(s, 4);
                 string text = GetString(s, (int)Math.Min(t - 4, (uint)Math.Max(0, end - s.Position)));
-                if (label < meta.cues.Count)
-                {
-                    meta.cues[label].ID = cueId;
-                    meta.cues[label].name = text;
-                }
-                label++;
+                // A label names the cue whose id it carries; labels need not come in the cues' order.
+                var cue = FindCue(meta.cues, cueId);
+                if (cue != null) cue.name = text;
+                else Log.Warning($"{path}: label \"{text}\" at offset {subStart} names cue {cueId}, which the cue chunk does not have; ignored.");
             }
             s.Position = subStart + 8 + t + (t % 2);
         }
+    }
+
+    private static Cue? FindCue(List<Cue> cues, uint id)
+    {
+        for (int i = 0; i < cues.Count; i++)
+            if (cues[i].ID == id) return cues[i];
+        return null;
     }
 
     // ---- primitive readers (little-endian) --------------------------------------------------

@@ -47,16 +47,16 @@ public sealed class FadeInOut : Component
         _sequence = World.Tweens.Sequence();
         _sequence.Insert(delayIn, World.Tweens.To(_get!, _set!, 1f, inDuration).SetEase(Ease.Linear));
         _sequence.Insert(delayIn + keepVisibleFor, World.Tweens.To(_get!, _set!, 0f, outDuration).SetEase(Ease.Linear));
-        _sequence.SetTarget(this);
+        // Kept after it finishes, so every later enable replays this one sequence.
+        _sequence.SetTarget(this).SetAutoKill(false);
         if (loop) _sequence.SetLoops(-1);
     }
 
-    // Finished tweens are freed here, so a replay builds the same sequence again from the start.
     private void Replay()
     {
-        _sequence!.Kill(complete: true);
+        _sequence!.Complete();
         _set!(0f);
-        MakeSequence();
+        _sequence.Restart();
     }
 
     protected override void OnDestroy() => _sequence?.Kill();

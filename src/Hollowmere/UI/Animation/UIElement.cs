@@ -39,8 +39,7 @@ public abstract class UIElement : Component
         var tween = CreateAnimation();
         if (tween == null) return;
         SetEasing(tween);
-        tween.SetUpdate(timescaleIndependant).SetDelay(delay + ExtraDelay);
-        // Tweens here are always freed once done; without autokill the handle is kept for a replay.
+        tween.SetUpdate(timescaleIndependant).SetDelay(delay + ExtraDelay).SetAutoKill(autokill);
         _tween = tween;
     }
 

@@ -35,8 +35,11 @@ public sealed class Cauldron : Building
     /// <summary>The level-up camera's distance: near enough to read the Cauldron, far enough for the ring.</summary>
     public const float LEVEL_UP_CAMERA_MIN_DISTANCE = 24f;
 
-    /// <summary>Distance per unit of corruption radius that keeps the whole ring in a 40° view.</summary>
-    public const float LEVEL_UP_CAMERA_PER_RADIUS = 2.4f;
+    /// <summary>Distance per unit of corruption radius that keeps the whole ring, its near edge too, in a 40° view.</summary>
+    public const float LEVEL_UP_CAMERA_PER_RADIUS = 3.2f;
+
+    /// <summary>Past the island's shore the ring only crosses sea: the camera frames no further out.</summary>
+    public const float LEVEL_UP_CAMERA_MAX_RADIUS = 40f;
 
     public GameObject? ruinedCauldron;
     public CauldronEffects? effects;
@@ -120,7 +123,7 @@ public sealed class Cauldron : Building
 
     /// <summary>How far the level-up camera stands off at a corruption radius.</summary>
     public static float LevelUpCameraDistance(float radius) =>
-        MathF.Max(LEVEL_UP_CAMERA_MIN_DISTANCE, LEVEL_UP_CAMERA_PER_RADIUS * radius);
+        MathF.Max(LEVEL_UP_CAMERA_MIN_DISTANCE, LEVEL_UP_CAMERA_PER_RADIUS * MathF.Min(radius, LEVEL_UP_CAMERA_MAX_RADIUS));
 
     /// <summary>
     /// Aims the level-up camera at the Cauldron, far enough off to hold the ring of the level

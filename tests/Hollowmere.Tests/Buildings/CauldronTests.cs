@@ -173,4 +173,55 @@ public class CauldronTests : BuildingTest
         Assert.Equal(100, Inventory.wood);
         Assert.Equal(1, Cauldron.GetAllRequirementsToDo().followers);
     }
+
+    [Fact]
+    public void TheHudCardFollowsEveryIntakeAndTheLevelUp()
+    {
+        StartAtLevel(1);
+        var card = The.UIGameplay!.cauldronProgress!;
+        Assert.True(card.content!.ActiveSelf);
+        Assert.Equal("1", card.levelLabel!.Text);
+        Assert.Equal(0f, card.targetPercent);
+
+        Inventory.wood = 10; // half the wood, none of the stone: a quarter of the level
+        EnterArea(Cauldron);
+        Frame(120);
+        Assert.Equal(0, Inventory.wood);
+        Assert.Equal(0.25f, card.targetPercent, 0.001f);
+        float width = card.barFill!.SizeDelta.X;
+        Assert.InRange(width, 0.2f * 570f, 0.3f * 570f); // the bar has eased most of the way there
+
+        Inventory.wood = 10;
+        Inventory.stone = 5;
+        RunLevelUp(900);
+        Assert.Equal(2, Cauldron.Level);
+        Assert.Equal("2", card.levelLabel.Text);
+        Assert.Equal(0f, card.targetPercent);
+        Frame(60);
+        Assert.True(card.barFill.SizeDelta.X < 10f, "the bar starts the new level empty");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TheLevelUpCameraFramesTheCauldronAndTheNewRingAndShakes(int fromLevel)
+    {
+        StartAtLevel(fromLevel);
+        foreach (var need in Cauldron.Requirements) Inventory.AddResource(need.type, need.amount, true);
+        var levelUpCam = The.CameraController!.GetVirtualCamera(GameCamera.LevelUp)!;
+        EnterArea(Cauldron);
+        Assert.True(Runner.RunUntil(() => The.CameraController.ActiveCamera == GameCamera.LevelUp, 600));
+
+        Assert.Same(Cauldron.Transform, levelUpCam.Follow);
+        Assert.Same(Cauldron.Transform, levelUpCam.LookAt);
+        float radius = Hollowmere.Corruption.CorruptionController.RadiusAt(fromLevel + 1);
+        Assert.Equal(Cauldron.LevelUpCameraDistance(radius), levelUpCam.FollowOffset.Length(), 0.01f);
+        Frame(90); // past the blend from the play camera
+        Assert.True(levelUpCam.Noise.AmplitudeGain > 0f, "the level-up camera shakes");
+
+        Assert.True(ViewReport.IsWhollyInView(Cauldron.GameObject), "the whole Cauldron is in view");
+        var main = Engine.Rendering.Camera.Main!;
+        foreach (var edge in new[] { new System.Numerics.Vector3(radius, 0f, 0f), new(-radius, 0f, 0f), new(0f, 0f, radius), new(0f, 0f, -radius) })
+            Assert.True(main.IsVisible(edge), $"the ring's edge at {edge} is out of view");
+    }
 }

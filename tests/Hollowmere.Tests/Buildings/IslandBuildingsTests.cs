@@ -77,4 +77,24 @@ public class IslandBuildingsTests : BuildingTest
             Assert.Equal(heights.Count, heights.Distinct().Count());
         }
     }
+
+    [Theory]
+    [InlineData("Chapel", 0f, 9.5f)]
+    [InlineData("Cottage", 16f, -1f)]
+    public void ABuildingsWallsStopTheCharacterWalkingIntoIt(string name, float x, float z)
+    {
+        var building = The.WorldController!.Buildings.Single(b => b.Name == name && b.Transform.Position == new Vector3(x, 0f, z));
+        var centre = building.Transform.Position;
+        var outward = Vector3.Normalize(centre);
+        PutPlayer(centre + outward * 5f);
+        Frame();
+
+        Touch.KeyAxis = new Vector2(-outward.X, -outward.Z); // straight at it from behind, towards the island's centre
+        Frame(150);
+        Touch.KeyAxis = Vector2.Zero;
+
+        float reached = Vector3.Dot(Avatar.Transform.Position - centre, outward);
+        // Walked up to the wall and stopped there, not through.
+        Assert.True(reached is > 1f and < 4f, $"{name}: the character ended {reached} from its centre");
+    }
 }

@@ -55,14 +55,14 @@ public static class IslandBuildings
     private static void BuildCauldron(Transform parent, BuildingData data, int elementIndex)
     {
         var root = Root("Cauldron", parent, Vector3.Zero, 0f);
-        var ruin = Model("Ruin", root.Transform, BuildingModels.CauldronRuin());
+        var ruin = Solid("Ruin", root.Transform, BuildingModels.CauldronRuin());
         ruin.AddComponent<Engine.Animation.Animator>();
         var stages = new GameObject?[data.requirements.Count + 1];
         stages[0] = ruin;
         GameObject? bowl = null;
         for (int stage = 1; stage < stages.Length; stage++)
         {
-            var built = Model($"Stage {stage}", root.Transform, BuildingModels.CauldronBase(stage));
+            var built = Solid($"Stage {stage}", root.Transform, BuildingModels.CauldronBase(stage));
             var stageBowl = Model("Bowl", built.Transform, BuildingModels.CauldronBowl());
             stageBowl.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
             bowl ??= stageBowl;
@@ -88,7 +88,7 @@ public static class IslandBuildings
         for (int stage = 1; stage < stages.Length; stage++)
         {
             var mesh = p.look == BuildingLayout.Look.Quarry ? BuildingModels.Quarry(stage) : BuildingModels.Cabin(p.data, stage, accent);
-            stages[stage] = Model($"Stage {stage}", root.Transform, mesh);
+            stages[stage] = Solid($"Stage {stage}", root.Transform, mesh);
         }
         var building = root.AddComponent<Building>();
         building.data = data;
@@ -107,9 +107,9 @@ public static class IslandBuildings
     private static void BuildStructure(Transform parent, BuildingLayout.StructureEntry p, BuildingData data)
     {
         var root = Root(p.data, parent, new Vector3(p.x, 0f, p.z), p.FacingYaw);
-        var normal = Model("Normal", root.Transform, StructureModels.Found(p.look, corrupted: false));
+        var normal = Solid("Normal", root.Transform, StructureModels.Found(p.look, corrupted: false));
         normal.GetComponent<MeshRenderer>()!.SharedMaterial = StructureOutside;
-        var corrupted = Model("Corrupted", root.Transform, StructureModels.Found(p.look, corrupted: true));
+        var corrupted = Solid("Corrupted", root.Transform, StructureModels.Found(p.look, corrupted: true));
         corrupted.GetComponent<MeshRenderer>()!.SharedMaterial = StructureInside;
         corrupted.SetActive(false);
         var evolved = new GameObject("Evolved");
@@ -121,7 +121,7 @@ public static class IslandBuildings
         stages[0] = new GameObject("Unbuilt");
         stages[0]!.Transform.SetParent(root.Transform, worldPositionStays: false);
         for (int stage = 1; stage < stages.Length; stage++)
-            stages[stage] = Model($"Stage {stage}", evolved.Transform, StructureModels.Evolved(p.look, stage));
+            stages[stage] = Solid($"Stage {stage}", evolved.Transform, StructureModels.Evolved(p.look, stage));
 
         var building = root.AddComponent<Building>();
         building.data = data;
@@ -157,6 +157,23 @@ public static class IslandBuildings
         root.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
         return root;
     }
+
+    /// <summary>
+    /// A model the player cannot walk through: a box around its mesh, a little inside the outline
+    /// so the character slides along the walls rather than stopping short of them.
+    /// </summary>
+    private static GameObject Solid(string name, Transform parent, Mesh mesh)
+    {
+        var go = Model(name, parent, mesh);
+        var box = go.AddComponent<BoxCollider>();
+        var bounds = mesh.Bounds;
+        box.Size = new Vector3(bounds.Size.X * SOLID_INSET, bounds.Size.Y, bounds.Size.Z * SOLID_INSET);
+        box.Center = bounds.Center;
+        return go;
+    }
+
+    /// <summary>How much of a model's footprint its collider covers.</summary>
+    public const float SOLID_INSET = 0.85f;
 
     private static GameObject Model(string name, Transform parent, Mesh mesh)
     {

@@ -57,6 +57,10 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
     public GameObject? buildingCenter;
     public Followers.FollowerSpots? followerSpots;
 
+    /// <summary>Completion sounds of this building; without the second the shared build sound plays.</summary>
+    public Audio.SoundEffect? buildOverrideSound;
+    public Audio.SoundEffect? buildOverrideSound2;
+
     /// <summary>Current level, 0 = not built. The Cauldron's is the game's level.</summary>
     public int level;
 
@@ -352,8 +356,10 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
 
             if (AllMet())
             {
+                _requirementBubble?.Toggle(false);
                 ResetSpeedup();
                 LevelUp();
+                PlayCompletionSound();
                 _amountDropped = 0;
                 _addedResources = false;
             }
@@ -365,6 +371,13 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
             }
         }
         _amountDropped = 0;
+    }
+
+    private void PlayCompletionSound()
+    {
+        var at = Transform.Position;
+        buildOverrideSound?.Play3D(at);
+        (buildOverrideSound2 ?? The.Sounds?.build)?.Play3D(at);
     }
 
     private bool AllMet()

@@ -41,9 +41,20 @@ public sealed class Cauldron : Building
     /// <summary>Past the island's shore the ring only crosses sea: the camera frames no further out.</summary>
     public const float LEVEL_UP_CAMERA_MAX_RADIUS = 40f;
 
+    /// <summary>Splashes in the pool; a landing while all are playing makes its sound but no splash.</summary>
+    public const int MAX_SPLASH_EFFECTS = 10;
+
     public GameObject? ruinedCauldron;
     public CauldronEffects? effects;
     public GameObject? cauldronBowl;
+
+    /// <summary>The splash a resource makes landing in the brew.</summary>
+    public Template<Engine.Rendering.ParticleSystem>? splashTemplate;
+
+    /// <summary>Played when the Cauldron is rebuilt from its ruin.</summary>
+    public Audio.SoundEffect? firstBuildSound;
+
+    private readonly Queue<GameObject> _splashEffects = new();
 
     private Vector3 _cauldronBowlPos;
     private readonly Action _shakeBowl;
@@ -63,6 +74,8 @@ public sealed class Cauldron : Building
     protected override void UpdateRequirementBubble()
     {
         base.UpdateRequirementBubble();
+        // Followers stand ready and none are missing: the brew glows for the sacrifice.
+        effects?.ToggleSacrificeReady(!_maxLevel && !RequiresFollowers() && ActiveFollowerCount() > 0);
         UpdateSpots();
     }
 
@@ -83,6 +96,46 @@ public sealed class Cauldron : Building
     {
         base.StartBuilding();
         effects?.ToggleMaxLevel(_maxLevel);
+        PrepareSplashes();
+    }
+
+    private void PrepareSplashes()
+    {
+        if (splashTemplate == null || _splashEffects.Count > 0) return;
+        var holder = new GameObject("Splashes");
+        holder.Transform.SetParent(Transform, worldPositionStays: false);
+        for (int i = 0; i < MAX_SPLASH_EFFECTS; i++)
+        {
+            var splash = splashTemplate.Instantiate();
+            splash.Transform.SetParent(holder.Transform, worldPositionStays: false);
+            splash.GameObject.SetActive(false);
+            _splashEffects.Enqueue(splash.GameObject);
+        }
+    }
+
+    public int SplashesPlaying
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _splashEffects) if (s.ActiveSelf) n++;
+            return n;
+        }
+    }
+
+    /// <summary>A resource landed in the brew: the gulp, and a splash from the pool when one is free.</summary>
+    public override void PlaySplashEffect(LootElement.Type type, Vector3 position)
+    {
+        The.Sounds?.cauldronConsume?.Play3D(position);
+        if (_splashEffects.Count == 0 || _splashEffects.Peek().ActiveSelf) return;
+        var splash = _splashEffects.Dequeue();
+        splash.Transform.Position = new Vector3(position.X, 0f, position.Z);
+        splash.SetActive(true);
+        var ps = splash.GetComponent<Engine.Rendering.ParticleSystem>();
+        ps?.Restart();
+        // It hides itself when its specks are gone, ready for the next landing.
+        splash.GetComponent<Content.PooledEffect>()?.HideAfter(ps != null ? ps.Duration + ps.StartLifetime : 1f);
+        _splashEffects.Enqueue(splash);
     }
 
     /// <summary>The current level's progress for the heads-up display: each resource line and the followers weigh the same.</summary>
@@ -196,6 +249,7 @@ public sealed class Cauldron : Building
     {
         ruinedCauldron?.GetComponent<Animator>()?.SetTrigger(RECONSTRUCT_TRIGGER);
         effects?.PlayReconstruction();
+        firstBuildSound?.Play3D(Transform.Position);
         ShowLevelUpCamera();
         yield return Wait.Seconds(RECONSTRUCTION_RITUAL);
         EndRitual();

@@ -73,17 +73,8 @@ public static class GatherableModels
         var fxObject = new GameObject("HitFX");
         fxObject.Transform.SetParent(root.Transform, worldPositionStays: false);
         fxObject.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        var fx = fxObject.AddComponent<ParticleSystem>();
-        fx.Looping = false;
+        var fx = Effects.Add(fxObject, Effects.NODE_HIT, ChipColor(type));
         fx.PlayOnAwake = false;
-        fx.Duration = 0.4f;
-        fx.StartLifetime = 0.45f;
-        fx.StartSpeed = 3f;
-        fx.StartSize = 0.14f;
-        fx.GravityModifier = 1f;
-        fx.MaxParticles = 16;
-        fx.StartColor = ChipColor(type);
-        fx.AddBurst(0f, 10);
 
         var node = root.AddComponent<Gatherable>();
         node.gatherableType = type;

@@ -55,7 +55,29 @@ public static partial class ContentLoader
             throw new ContentException(Relative(BUILDINGS_FOLDER + "/"), "$", "there is no building data; the game needs one file per building");
 
         database.balances = ReadBalances(root, buildings);
+        database.effects = ReadEffects(root, database);
         return new GameContent(database, buildings);
+    }
+
+    /// <summary>The effects the game plays by name, and that every name the game data gives has a look.</summary>
+    private static Dictionary<string, EffectLook> ReadEffects(string root, GameResourcesData database)
+    {
+        var file = Read<EffectsFile>(root, EffectsFile.FILE);
+        var shown = Relative(EffectsFile.FILE);
+        foreach (var (name, look) in file.effects)
+        {
+            if (look == null) throw new ContentException(shown, $"$.effects.{name}", "a look is null");
+            if (look.FindProblem() is { } p) throw new ContentException(shown, $"$.effects.{name}.{p.Member}", p.Problem);
+        }
+        foreach (var (member, name) in database.NamedEffects())
+        {
+            if (string.IsNullOrEmpty(name) || file.effects.ContainsKey(name)) continue;
+            throw new ContentException(Relative(GAME_DATA_FILE), "$." + member, $"there is no effect '{name}' in {shown}");
+        }
+        foreach (var name in Content.Effects.BUILT_IN)
+            if (!file.effects.ContainsKey(name))
+                throw new ContentException(shown, "$.effects", $"the game plays '{name}', which has no look here");
+        return file.effects;
     }
 
     private static Dictionary<string, BuildingData> ReadFolder(string root, string folder)

@@ -20,6 +20,8 @@ namespace Hollowmere.Content.Buildings;
 public static class IslandBuildings
 {
     public const float AREA_DEPTH = 3.2f;
+    public const string CAULDRON_FIRST_BUILD_SOUND = "cauldronFirstBuild";
+    public const string AREA_UNLOCK_SOUND = "areaUnlock";
     public static readonly Vector3 AreaSize = new(3f, 2f, 3f);
 
     private static Material? _material;
@@ -37,7 +39,7 @@ public static class IslandBuildings
             foreach (var stand in island.GetComponentsInChildren<Resources.WorldToolPickup>(includeInactive: true))
                 stand.Transform.SetParent(world.Transform, worldPositionStays: true);
         _material ??= new Material("Buildings");
-        BuildCauldron(world.Transform, Data(content, "Cauldron"), layout.cauldronElementIndex);
+        BuildCauldron(world.Transform, Data(content, "Cauldron"), layout.cauldronElementIndex, content);
         foreach (var entry in layout.buildings) BuildBuilding(world.Transform, entry, Data(content, entry.data));
         foreach (var entry in layout.structures) BuildStructure(world.Transform, entry, Data(content, entry.data));
         world.AddComponent<WorldController>();
@@ -52,7 +54,7 @@ public static class IslandBuildings
         return new BuildingData();
     }
 
-    private static void BuildCauldron(Transform parent, BuildingData data, int elementIndex)
+    private static void BuildCauldron(Transform parent, BuildingData data, int elementIndex, GameContent content)
     {
         var root = Root("Cauldron", parent, Vector3.Zero, 0f);
         var ruin = Solid("Ruin", root.Transform, BuildingModels.CauldronRuin());
@@ -74,7 +76,15 @@ public static class IslandBuildings
         cauldron.visualStages = stages;
         cauldron.cauldronBowl = bowl;
         cauldron.interactionArea = Area(root.Transform);
-        cauldron.effects = root.AddComponent<CauldronEffects>();
+        var effects = root.AddComponent<CauldronEffects>();
+        var above = new Vector3(0f, 1.6f, 0f);
+        effects.levelUp = Effects.Child(root.Transform, Effects.CAULDRON_LEVEL_UP, above);
+        effects.reconstruction = Effects.Child(root.Transform, Effects.CAULDRON_RECONSTRUCTION, above);
+        effects.sacrificeReady = Effects.Child(root.Transform, Effects.CAULDRON_SACRIFICE_READY, above);
+        effects.maxLevel = Effects.Child(root.Transform, Effects.CAULDRON_MAX_LEVEL, above);
+        cauldron.effects = effects;
+        cauldron.splashTemplate = Effects.Named(content.database.cauldronThrowInFX);
+        cauldron.firstBuildSound = Audio.GameAudio.Bank?.Get(CAULDRON_FIRST_BUILD_SOUND);
         cauldron.followerSpots = Followers.FollowerSpotModels.Ring(root.Transform, _material!);
         root.SetActive(true);
     }
@@ -96,6 +106,7 @@ public static class IslandBuildings
         building.elementIndex = p.elementIndex;
         building.visualStages = stages;
         building.interactionArea = Area(root.Transform);
+        building.onBuiltVFX = Effects.Child(root.Transform, Effects.BUILDING_BUILT, new Vector3(0f, 1f, 0f));
         root.SetActive(true);
     }
 
@@ -129,6 +140,7 @@ public static class IslandBuildings
         building.elementIndex = p.elementIndex;
         building.visualStages = stages;
         building.interactionArea = Area(root.Transform);
+        building.onBuiltVFX = Effects.Child(root.Transform, Effects.BUILDING_BUILT, new Vector3(0f, 1f, 0f));
 
         var structure = root.AddComponent<CorruptableStructure>();
         structure.normalObject = normal;
@@ -196,6 +208,10 @@ public static class IslandBuildings
         trigger.Center = new Vector3(0f, AreaSize.Y * 0.5f, 0f);
         trigger.IsTrigger = true;
         var area = go.AddComponent<InteractionArea>();
+        var sounds = Core.The.Sounds;
+        area.enterSound = sounds?.enterExit;
+        area.exitSound = sounds?.enterExit;
+        area.unlockSound = Audio.GameAudio.Bank?.Get(AREA_UNLOCK_SOUND);
         area.unlocked = Model("Unlocked", go.Transform, BuildingModels.AreaPatch("Area open", Color.Hex("#F2E6C8"), Color.Hex("#E0B45A"), 1.4f, layer: 2));
         area.locked = Model("Locked", go.Transform, BuildingModels.AreaPatch("Area locked", Color.Hex("#9A94A6"), Color.Hex("#5E586B"), 1.4f, layer: 2));
         area.locked.SetActive(false);

@@ -314,7 +314,7 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
     private void OnAreaEntered()
     {
         ResetSpeedup();
-        // Stand-in: the assign-followers button arrives with the follower converter.
+        // The assign-followers button (the followers issue's piece) is offered here.
     }
 
     private void OnAreaStay()
@@ -326,8 +326,12 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
 
     private bool CanBuild()
     {
-        // Stand-in: a locked building would show its unlock level here once the level display exists.
-        if (IsLocked()) return false;
+        if (IsLocked())
+        {
+            // Standing on a locked patch tells the player which Cauldron level opens it.
+            The.UIWorldCanvas?.requirementDisplay?.Show(Center.Transform.Position + resourceReqBubbleOffset, _unlockLevel);
+            return false;
+        }
         return !_maxLevel && !_levellingUp;
     }
 

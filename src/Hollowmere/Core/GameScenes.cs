@@ -63,6 +63,7 @@ public static class GameScenes
         corruption.SetActive(false);
         corruption.AddComponent<CorruptionController>();
         corruption.AddComponent<MaterialManager>();
+        corruption.AddComponent<CorruptionLight>().Listen(corruption.AddComponent<OnPlayerSwitchedZone>());
         bootstrap.AddComponent<GameManager>();
         // After the manager: buildings read their level save when they wake.
         Content.Buildings.IslandBuildings.Build(content, island);

@@ -57,7 +57,8 @@ public static class PlayerTemplate
         var enterFx = Content.Effects.Child(avatar.Transform, Content.Effects.CORRUPTION_ENTER, Vector3.Zero);
         enterFx.Name = "CorruptionEnterFX";
 
-        CharacterFigure.Build(avatar.Transform);
+        var figure = CharacterFigure.Build(avatar.Transform);
+        figure.GameObject.AddComponent<Corruption.PlayFootstepVFX>().normalTrail = Content.Effects.Named(Content.Effects.FOOTSTEP_DUST);
 
         var character = avatar.AddComponent<Character>();
         character.runTrail = runTrail;

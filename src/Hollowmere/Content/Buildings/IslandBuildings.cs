@@ -24,6 +24,9 @@ public static class IslandBuildings
     public const string AREA_UNLOCK_SOUND = "areaUnlock";
     public static readonly Vector3 AreaSize = new(3f, 2f, 3f);
 
+    /// <summary>How far past the patch, towards the building, the area's volume reaches.</summary>
+    public const float AREA_REACH_BACK = 1.4f;
+
     private static Material? _material;
 
     /// <summary>
@@ -204,8 +207,9 @@ public static class IslandBuildings
         go.Transform.SetParent(building, worldPositionStays: false);
         go.Transform.LocalPosition = new Vector3(0f, 0f, -AREA_DEPTH);
         var trigger = go.AddComponent<BoxCollider>();
-        trigger.Size = AreaSize;
-        trigger.Center = new Vector3(0f, AreaSize.Y * 0.5f, 0f);
+        // The volume reaches back to the building's wall, so a player who walks on up to the wall still stands in it.
+        trigger.Size = AreaSize + new Vector3(0f, 0f, AREA_REACH_BACK);
+        trigger.Center = new Vector3(0f, AreaSize.Y * 0.5f, AREA_REACH_BACK * 0.5f);
         trigger.IsTrigger = true;
         var area = go.AddComponent<InteractionArea>();
         var sounds = Core.The.Sounds;

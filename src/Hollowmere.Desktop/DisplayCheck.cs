@@ -1,19 +1,79 @@
+using System.Runtime.InteropServices;
+
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// Opening a window with no display kills the process inside the native library, so look for
-/// one first and explain what to do instead.
+/// Opening a window on a display that cannot be opened kills the process inside the native
+/// library (a segmentation fault after "Failed to initialize GLFW"), so look for one first, try
+/// to open it, and explain what to do instead.
 /// </summary>
-internal static class DisplayCheck
+internal static partial class DisplayCheck
 {
-    public static bool TryFind(out string problem) =>
-        TryFind(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(), File.Exists, out problem);
+    public const string HINT = "Run with --headless to simulate without a window, or start a virtual screen: Xvfb :99 -screen 0 1280x720x24 & export DISPLAY=:99";
+
+    public static bool TryFind(out string problem)
+    {
+        bool needsX11 = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!TryFind(display, Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), needsX11, File.Exists, out problem)) return false;
+        return !needsX11 || TryOpen(display!, out problem);
+    }
+
+    private static readonly object XlibGate = new();
+    private static (string Display, bool Opened, string Problem)? _lastOpen;
+
+    /// <summary>
+    /// Opens and closes a connection to the X display, as the window library would. Xlib is not
+    /// safe to call from two threads at once without its own thread set-up, so calls take turns,
+    /// and a display once opened is not asked again.
+    /// </summary>
+    internal static bool TryOpen(string display, out string problem)
+    {
+        lock (XlibGate)
+        {
+            if (_lastOpen is { } last && last.Display == display && last.Opened)
+            {
+                problem = "";
+                return true;
+            }
+            bool opened = TryOpenOnce(display, out problem);
+            _lastOpen = (display, opened, problem);
+            return opened;
+        }
+    }
+
+    private static bool TryOpenOnce(string display, out string problem)
+    {
+        problem = "";
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero)
+            {
+                problem = $"the X display DISPLAY={display} cannot be opened (no server there, or it refused the connection). " + HINT;
+                return false;
+            }
+            _ = XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            problem = $"the X11 library (libX11.so.6) is not installed, so no window can open on DISPLAY={display}. " + HINT;
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 
     internal static bool TryFind(string? display, string? wayland, bool needsX11, Func<string, bool> socketExists, out string problem)
     {
         problem = "";
         if (!needsX11) return true;
-        const string hint = "Run with --headless to simulate without a window, or start a virtual screen: Xvfb :99 -screen 0 1280x720x24 & export DISPLAY=:99";
+        const string hint = HINT;
         if (string.IsNullOrEmpty(display))
         {
             problem = string.IsNullOrEmpty(wayland)

@@ -23,7 +23,12 @@ namespace Hollowmere.Desktop;
 internal sealed class GameWindow
 {
     private const float FIXED_STEP = 1f / 60f;
-    private const int BENCH_WARM_UP = 60;
+    /// <summary>
+    /// Frames left out of the benchmark's figures: ten seconds at the fixed step, the start-up of
+    /// the scene and of the publisher services (first uploads, font atlases, JIT, the first ad
+    /// loads and the banner). What follows is steady play, where a frame should allocate nothing.
+    /// </summary>
+    private const int BENCH_WARM_UP = 600;
 
     private static readonly EngineColor OverlayShade = new(0f, 0f, 0f, 0.45f);
     private static readonly EngineColor PanelColor = new(1f, 1f, 1f, 0.95f);
@@ -182,13 +187,15 @@ internal sealed class GameWindow
             if (view != null) Console.WriteLine(view + ".");
         }
         if (stats != null)
-            Console.WriteLine(stats.Summary(Math.Min(BENCH_WARM_UP, benchFrames / 5), backend.ScreenWidth, backend.ScreenHeight));
+            Console.WriteLine(stats.Summary(Math.Min(BENCH_WARM_UP, benchFrames / 3), backend.ScreenWidth, backend.ScreenHeight));
         return 0;
     }
 
     private void HandleDesktopKeys(World world, PlayerScript? script)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            Hollowmere.Platform.AdOverlay.HandlePress(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) || script?.Pressed("escape") == true) _paused = !_paused;
         else if (_paused && (Raylib.IsKeyPressed(KeyboardKey.Q) || script?.Pressed("q") == true)) world.Quit();
     }

@@ -17,6 +17,9 @@ public sealed record LaunchOptions
     /// <summary>A scripted player's steps for a window run (see <see cref="PlayerScript"/>).</summary>
     public PlayerScript? Script { get; init; }
 
+    /// <summary>A publisher server for testing: both the configuration and the info endpoint.</summary>
+    public string? PublisherHost { get; init; }
+
     /// <summary>A content folder whose follower looks the designer's import brings up to date.</summary>
     public string? ImportFollowerVariants { get; init; }
 
@@ -37,6 +40,9 @@ public sealed record LaunchOptions
           --script STEPS      play by script in the window: steps separated by ';', each
                               "walk X,Y FRAMES" (hold the movement keys), "wait FRAMES",
                               "key escape", "key q" or "close"
+          --publisher-host URL
+                              fetch the remote configuration and server time from URL
+                              (https, or http to this machine) instead of the built-in hosts
           --import-follower-variants DIR
                               add the follower models' looks to DIR/game_data.json and exit
           --help              show this text
@@ -96,6 +102,15 @@ public sealed record LaunchOptions
                 case "--bench-frames":
                     if (!TryCount(args, ref i, a, out int bench, out error)) return null;
                     o = o with { BenchFrames = bench };
+                    break;
+                case "--publisher-host":
+                    if (!TryValue(args, ref i, a, out var host, out error)) return null;
+                    if (!Hollowmere.Engine.Platform.SystemUrlOpener.IsSafe(host))
+                    {
+                        error = $"--publisher-host: '{host}' is not an https address (plain http only to this machine).";
+                        return null;
+                    }
+                    o = o with { PublisherHost = host };
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, a, out var scene, out error)) return null;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Hollowmere.Content;
 using Hollowmere.Content.Followers;
 using Hollowmere.Core;
 using Hollowmere.Data;
@@ -44,8 +43,7 @@ public static class Program
 
         try
         {
-            GameContent.LoadDefault();
-            IslandTerrain.Shared(ContentLoader.LocateRoot());
+            StartupCheck.Run();
         }
         catch (ContentException e)
         {
@@ -58,8 +56,9 @@ public static class Program
         QuitSignal.Listen();
         if (options.Headless)
         {
-            UsePublisherServices(dataDir);
-            return RunHeadless(options.Seconds ?? 10f, store, scene);
+            UsePublisherServices(dataDir, options.PublisherHost);
+            try { return RunHeadless(options.Seconds ?? 10f, store, scene); }
+            finally { StopPublisherServices(); }
         }
 
         if (!DisplayCheck.TryFind(out var problem))
@@ -67,18 +66,31 @@ public static class Program
             Console.Error.WriteLine("Hollowmere: " + problem);
             return 3;
         }
-        UsePublisherServices(dataDir);
-        return new GameWindow(options, store, scene).Run(StartWorld);
+        UsePublisherServices(dataDir, options.PublisherHost);
+        try { return new GameWindow(options, store, scene).Run(StartWorld); }
+        finally { StopPublisherServices(); }
     }
 
     /// <summary>
     /// The SDK keeps its files beside the saves, and the native stand-in writes the analytics
-    /// events it would have uploaded to "analytics.jsonl" there.
+    /// events it would have uploaded to "analytics.jsonl" there. Requests go over HTTPS when the
+    /// endpoints name real hosts; the built-in ".invalid" ones keep the game offline.
     /// </summary>
-    private static void UsePublisherServices(string dataDir)
+    private static void UsePublisherServices(string dataDir, string? publisherHost)
     {
         PlatformServices.PersistentDataPath = dataDir;
         PublisherPlatform.Native = new DesktopNativePlugin(Path.Combine(dataDir, "analytics.jsonl"));
+        var settings = PublisherSettings.Current;
+        if (publisherHost != null) settings.TryUseHost(publisherHost);
+        // The requests run on the thread pool; the game polls them from its routines.
+        if (settings.HasRealEndpoints) PlatformServices.Web = new HttpWebTransport();
+    }
+
+    /// <summary>Closes the event file and the HTTP client.</summary>
+    private static void StopPublisherServices()
+    {
+        (PublisherPlatform.Native as IDisposable)?.Dispose();
+        (PlatformServices.Web as IDisposable)?.Dispose();
     }
 
     /// <summary>Registers the scenes and runs the publisher SDK's load hook, before the first scene loads.</summary>

@@ -28,6 +28,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot a.png --bench-frames 10", "cannot be used together")]
     [InlineData("--screenshot out/", "is not a file name")]
     [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--publisher-host http://example.org", "--publisher-host: 'http://example.org' is not an https address")]
+    [InlineData("--publisher-host file:///etc", "is not an https address")]
     public void BadWindowOptionsSayWhatIsWrong(string line, string message)
     {
         var o = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -68,5 +70,15 @@ public class LaunchOptionsTests
         Assert.Contains(message, error);
         Assert.Null(LaunchOptions.Parse(["--headless", "--script", "wait 1"], out error));
         Assert.Contains("does not go with --headless", error);
+    }
+
+    [Theory]
+    [InlineData("--headless --publisher-host http://127.0.0.1:8123", "http://127.0.0.1:8123")]
+    [InlineData("--publisher-host https://staging.example.org", "https://staging.example.org")]
+    public void APublisherHostForTestingIsTaken(string line, string host)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal(host, o!.PublisherHost);
     }
 }

@@ -60,6 +60,19 @@ public sealed class WindowTests : IDisposable
         Assert.Matches(@"Bench: \d+ frames at \d+x\d+ .*median [\d.]+ ms, p99 [\d.]+ ms, [\d.]+ bytes allocated per frame", run.Output);
     }
 
+    [WindowFact]
+    public void SteadyPlayAllocatesNothingPerFrameAPingIncluded()
+    {
+        var data = Path.Combine(_dir, "data");
+        // 1,800 fixed steps are 30 s of play: the start-up is left out, the 20-second ping falls inside.
+        var run = GameProcess.Run(["--bench-frames", "1800", "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("1200 frames", run.Output);
+        Assert.Contains(" 0.0 bytes allocated per frame (most in one frame: 0)", run.Output);
+        Assert.Contains(File.ReadLines(Path.Combine(data, "analytics.jsonl")), l => l.StartsWith("{\"event\":\"ping\",\"fps\":\"[", StringComparison.Ordinal) && !l.Contains("\"fps\":\"[]\"", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void WithoutADisplayTheWindowIsNotOpenedAndTheMessageSaysWhatToDo()
     {
@@ -71,5 +84,35 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(3, run.ExitCode);
         Assert.Contains("DISPLAY is not set", run.Errors);
         Assert.Contains("--headless", run.Errors);
+    }
+
+    [Fact]
+    public void ADisplayThatCannotBeOpenedIsReportedWithAnExitCodeNotACrash()
+    {
+        if (!OperatingSystem.IsLinux()) return; // other systems need no X server
+
+        // A display on this machine's loopback where no X server listens: the connection is refused.
+        var run = GameProcess.Run(["--data-dir", Path.Combine(_dir, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = "127.0.0.1:57", ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("DISPLAY=127.0.0.1:57 cannot be opened", run.Errors);
+        Assert.Contains("--headless", run.Errors);
+    }
+
+    [Fact]
+    public void ADamagedStoreFileIsMovedAsideAndTheGameStillRuns()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1.5,\"entries\":{}}");
+
+        // Past the loading screen, so the game has started and written its documents.
+        var run = GameProcess.Run(["--headless", "--seconds", "3", "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("could not be read", run.Errors);
+        Assert.Single(Directory.GetFiles(data, "preferences.json.unreadable-*"));
+        Assert.True(File.Exists(Path.Combine(data, "preferences.json")));
     }
 }

@@ -122,7 +122,33 @@ public sealed class World : IDisposable
         DestroyQueued();
         Audio.Update(unscaledDelta);
         Scenes.EndOfFrame();
-        Preferences.Save();
+        SaveIfDue();
+    }
+
+    /// <summary>Seconds before the first retry of a failed write; each failure doubles it, up to the most.</summary>
+    public const float SAVE_RETRY_FIRST = 1f;
+    public const float SAVE_RETRY_MOST = 60f;
+
+    private float _saveRetryDelay;
+    private double _saveRetryAt;
+
+    /// <summary>
+    /// The frame's write of the store. A store that cannot write (read-only folder, full disk) is
+    /// not asked again every frame: retries back off from one second to a minute, and a good
+    /// write starts over. Losing focus and quitting still write at once.
+    /// </summary>
+    private void SaveIfDue()
+    {
+        var store = Preferences;
+        if (!store.IsDirty) return;
+        if (store.SaveProblem != null && Time.UnscaledTime < _saveRetryAt) return;
+        store.Save();
+        if (store.IsDirty && store.SaveProblem != null)
+        {
+            _saveRetryDelay = _saveRetryDelay <= 0f ? SAVE_RETRY_FIRST : MathF.Min(_saveRetryDelay * 2f, SAVE_RETRY_MOST);
+            _saveRetryAt = Time.UnscaledTime + _saveRetryDelay;
+        }
+        else _saveRetryDelay = 0f;
     }
 
     private void RunPhysicsTicks(float scaled)

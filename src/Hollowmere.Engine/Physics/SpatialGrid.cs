@@ -29,7 +29,8 @@ internal sealed class SpatialGrid
     private static Bucket[] MakeBuckets()
     {
         var buckets = new Bucket[BUCKET_COUNT];
-        for (int i = 0; i < buckets.Length; i++) buckets[i] = new Bucket(4);
+        // Room for a crowded cell from the start, so a walker entering one does not grow it mid-play.
+        for (int i = 0; i < buckets.Length; i++) buckets[i] = new Bucket(8);
         return buckets;
     }
     private Collider[] _oversize = new Collider[8];

@@ -2,7 +2,10 @@ using System.Net.Http.Headers;
 
 namespace Hollowmere.Engine.Platform;
 
-/// <summary>GET over HTTP(S) with one shared client; only http and https addresses are sent.</summary>
+/// <summary>
+/// GET over HTTPS with one shared client. Plain http is sent only to this machine (local test
+/// servers), so headers such as a bearer token never cross a network in clear.
+/// </summary>
 public sealed class HttpWebTransport : IWebTransport, IDisposable
 {
     private readonly HttpClient _client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
@@ -12,8 +15,8 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
 
     public async Task<WebResponse> GetAsync(string url, IReadOnlyDictionary<string, string>? headers, TimeSpan timeout)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            return new WebResponse(0, "", $"not an http(s) address: '{url}'");
+        if (!SystemUrlOpener.IsSafe(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            return new WebResponse(0, "", $"not an http(s) address that may be sent to (https, or http to this machine): '{url}'");
 
         using var cts = new CancellationTokenSource(timeout);
         using var request = new HttpRequestMessage(HttpMethod.Get, uri);

@@ -11,14 +11,18 @@ public interface IUrlOpener
 }
 
 /// <summary>
-/// Hands http(s) addresses to the desktop's opener (xdg-open, open, or the shell on Windows) as a
+/// Hands https addresses to the desktop's opener (xdg-open, open, or the shell on Windows) as a
 /// single argument, never through a shell line, so an address cannot smuggle in a command.
 /// </summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
+    /// <summary>
+    /// An https address, or a plain http one to this machine (a local test server): anything that
+    /// leaves the machine goes encrypted, so tokens in its headers never travel in clear.
+    /// </summary>
     public static bool IsSafe(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
         && !string.IsNullOrEmpty(uri.Host)
         && url.IndexOfAny(['\0', '\n', '\r']) < 0;
 
@@ -26,7 +30,7 @@ public sealed class SystemUrlOpener : IUrlOpener
     {
         if (!IsSafe(url))
         {
-            Log.Warning($"[Platform] Refused to open '{url}': only http and https addresses are opened.");
+            Log.Warning($"[Platform] Refused to open '{url}': only https addresses are opened.");
             return false;
         }
         try

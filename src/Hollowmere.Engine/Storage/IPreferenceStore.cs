@@ -24,4 +24,13 @@ public interface IPreferenceStore
 
     /// <summary>Writes the store now if it has changes.</summary>
     void Save();
+
+    /// <summary>Why the store cannot write at the moment (changes stay in memory); none while it saves.</summary>
+    string? SaveProblem { get; }
+
+    /// <summary>
+    /// Keeps a copy of a document that could not be read as it stood, outside the store (so later
+    /// writes never touch it); returns where it went, or none when it could not be kept.
+    /// </summary>
+    string? KeepBackup(string key, string text);
 }

@@ -47,6 +47,20 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public IEnumerable<string> Keys => Values.Keys;
 
+    /// <summary>Why the last write failed; none after a good one.</summary>
+    public string? WriteProblem { get; protected set; }
+
+    public virtual string? SaveProblem => WriteProblem;
+
+    /// <summary>The backups kept, oldest first, as key and text.</summary>
+    public List<(string Key, string Text)> KeptBackups { get; } = new();
+
+    public virtual string? KeepBackup(string key, string text)
+    {
+        KeptBackups.Add((key, text));
+        return $"backup {KeptBackups.Count} of \"{key}\" in memory";
+    }
+
     public virtual void Save()
     {
         if (!IsDirty) return;

@@ -55,6 +55,9 @@ public sealed class Canvas : Component
             return true;
         }
         canvasPoint = default;
+        // A canvas scaled to nothing (a world button popped shut) has no inverse: nothing on it can be hit.
+        var scale = Transform.LossyScale;
+        if (MathF.Abs(scale.X * scale.Y) < 1e-12f) return false;
         var projector = UiScreen.Projector;
         if (projector == null || !projector.ScreenPointToRay(screen, out var origin, out var dir)) return false;
         var normal = Transform.Forward;

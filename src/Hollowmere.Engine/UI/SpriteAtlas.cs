@@ -20,11 +20,14 @@ public sealed class SpriteAtlas
         TextureHeight = textureHeight;
     }
 
-    /// <summary>Builds the sprites of a packed picture atlas, in its order, keeping the picture for the renderer.</summary>
-    public static SpriteAtlas FromImage(ImageAtlas packed)
+    /// <summary>
+    /// Builds the sprites of a packed picture atlas, in its order, keeping the picture for the
+    /// renderer; under another <paramref name="name"/> the same picture serves a second atlas name.
+    /// </summary>
+    public static SpriteAtlas FromImage(ImageAtlas packed, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(packed);
-        var atlas = new SpriteAtlas(packed.Name, packed.Image.Width, packed.Image.Height) { Image = packed.Image };
+        var atlas = new SpriteAtlas(name ?? packed.Name, packed.Image.Width, packed.Image.Height) { Image = packed.Image };
         var regions = packed.Regions;
         for (int i = 0; i < regions.Count; i++)
         {

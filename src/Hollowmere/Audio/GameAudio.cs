@@ -23,7 +23,10 @@ public static class GameAudio
         if (running != null && !running.IsDestroyed) return running;
 
         GameMixer.Setup(world.Audio);
-        Bank = SoundBank.Load(contentRoot ?? ContentLoader.LocateRoot(), world.Audio);
+        // The sounds checked at start are the ones played; a bank of another folder is read here.
+        Bank = contentRoot == null && GameContent.Current?.Sounds is { } checkedSounds
+            ? SoundBank.Build(checkedSounds, world.Audio)
+            : SoundBank.Load(contentRoot ?? ContentLoader.LocateRoot(), world.Audio);
 
         var musicObject = new GameObject(MUSIC_NAME, world);
         var system = musicObject.AddComponent<DynamicMusicSystem>();

@@ -3,6 +3,7 @@ using System.Numerics;
 using Hollowmere.Core;
 using Hollowmere.Data;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Diagnostics;
 using Hollowmere.Engine.Routines;
 using Hollowmere.Persistence;
 using Hollowmere.Player;
@@ -157,6 +158,12 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
     private void Load()
     {
         var save = SaveController.Level.GetBuildingSave(elementIndex);
+        if (save.l > data.requirements.Count)
+        {
+            // Past the last level there is nothing to show or need; a damaged save reads as finished.
+            Log.Warning($"[Save] The stored level {save.l} of building {elementIndex} ({GameObject.Name}) is past its last level {data.requirements.Count}; it is read as {data.requirements.Count}.");
+            save.l = data.requirements.Count;
+        }
         level = save.l;
         CheckMaxLevel();
         _resourceReq = save.req;

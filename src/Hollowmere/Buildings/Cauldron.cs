@@ -167,11 +167,12 @@ public sealed class Cauldron : Building
 
     protected override bool CanAssignFollowers() => RequiresFollowers() || _maxLevel;
 
-    /// <summary>Every throw moves the HUD's Cauldron card.</summary>
+    /// <summary>Every throw that takes something moves the HUD's Cauldron card; an empty throw changes nothing on it.</summary>
     protected override void Consume()
     {
+        int before = _amountDropped;
         base.Consume();
-        The.UIGameplay?.UpdateCauldronProgress();
+        if (_amountDropped != before) The.UIGameplay?.UpdateCauldronProgress();
     }
 
     /// <summary>How far the level-up camera stands off at a corruption radius.</summary>

@@ -48,7 +48,31 @@ public sealed class IslandTerrain
     {
         var data = ContentLoader.Read<IslandTerrainData>(contentRoot, IslandTerrainData.FILE);
         if (data.FindProblem() is { } p) throw new ContentException(ContentLoader.Relative(IslandTerrainData.FILE), "$." + p.Member, p.Problem);
-        return new IslandTerrain(data);
+        var terrain = new IslandTerrain(data);
+        if (terrain.FindComingSoonProblem() is { } c) throw new ContentException(ContentLoader.Relative(IslandTerrainData.FILE), "$." + c.Member, c.Problem);
+        return terrain;
+    }
+
+    /// <summary>Half the width of the coming-soon visit spot's patch: all of it must be walkable.</summary>
+    public const float COMING_SOON_SPOT_HALF_SIZE = 1.5f;
+
+    /// <summary>
+    /// The visit spot must stand where the character can walk to it, and the islet out in open
+    /// water, clear of the island's sea floor, so the two face each other across the water.
+    /// </summary>
+    public (string Member, string Problem)? FindComingSoonProblem()
+    {
+        if (_data.comingSoon is not { } cs) return null;
+        float walkable = _data.seaLevel + WALKABLE_ABOVE_SEA;
+        const float h = COMING_SOON_SPOT_HALF_SIZE;
+        ReadOnlySpan<Vector2> patch = [new(0f, 0f), new(-h, -h), new(h, -h), new(-h, h), new(h, h)];
+        foreach (var d in patch)
+            if (HeightAt(cs.x + d.X, cs.z + d.Y) < walkable) return ("comingSoon", $"the visit spot ({cs.x}, {cs.z}) is not on walkable ground");
+        var islet = cs.islet;
+        float distance = MathF.Sqrt(islet.x * islet.x + islet.z * islet.z);
+        float floor = ShoreRadius(MathF.Atan2(islet.z, islet.x)) * 1.08f;
+        if (distance - islet.radius < floor) return ("comingSoon.islet", $"the islet at ({islet.x}, {islet.z}) touches the island's shore; move it further out to sea");
+        return null;
     }
 
     public float ShoreRadius(float angle)
@@ -103,6 +127,10 @@ public sealed class IslandTerrain
         }
         foreach (var stand in _data.toolStands)
             ToolStandModels.Build(stand.tool, new Vector3(stand.x, HeightAt(stand.x, stand.z), stand.z), root.Transform);
+        var packs = new GameObject(ResourcePackModels.HOLDER_NAME);
+        packs.Transform.SetParent(root.Transform);
+        foreach (var p in _data.resourcePacks)
+            ResourcePackModels.Build(p, new Vector3(p.x, HeightAt(p.x, p.z), p.z), packs.Transform);
     }
 
     private static bool TooClose(List<Vector2> placed, Vector2 p, float distance)

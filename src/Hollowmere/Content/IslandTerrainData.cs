@@ -37,6 +37,9 @@ public sealed class IslandTerrainData
     /// <summary>Where the tool stands are.</summary>
     public List<ToolStandSpot> toolStands = new();
 
+    /// <summary>The visit spot on the shore that looks across the water at the teaser islet; none leaves the tease out.</summary>
+    public ComingSoonSpot? comingSoon;
+
     public sealed class NodeCluster
     {
         [JsonRequired] public Core.GatherableType type;
@@ -45,10 +48,39 @@ public sealed class IslandTerrainData
         [JsonRequired] public int count;
     }
 
+    /// <summary>Resource packs offering a rewarded ad: one per loot type near its nodes, the fish pack at the shore.</summary>
+    public List<ResourcePackSpot> resourcePacks = new();
+
+    public sealed class ResourcePackSpot
+    {
+        [JsonRequired] public Core.LootElement.Type lootType;
+        [JsonRequired] public Core.LootElement.Type corruptedType;
+        [JsonRequired] public float x, z;
+        public bool displayAsUnlocked = true;
+    }
+
     public sealed class ToolStandSpot
     {
         [JsonRequired] public Core.ToolType tool;
         [JsonRequired] public float x, z;
+    }
+
+    private static bool IsPackLoot(Core.LootElement.Type t) =>
+        t is not (Core.LootElement.Type.Unset or Core.LootElement.Type.Sheep or Core.LootElement.Type.Chicken) && Enum.IsDefined(t);
+
+    public sealed class ComingSoonSpot
+    {
+        /// <summary>The visit spot, on the walkable shore.</summary>
+        [JsonRequired] public float x, z;
+
+        [JsonRequired] public Islet islet = new();
+    }
+
+    /// <summary>A small island out in the sea, its centre and its radius at the waterline.</summary>
+    public sealed class Islet
+    {
+        [JsonRequired] public float x, z;
+        public float radius = 4.5f;
     }
 
     /// <summary>The first value out of its range, as (member, problem), or null when all are fine.</summary>
@@ -68,6 +100,18 @@ public sealed class IslandTerrainData
         }
         for (int i = 0; i < toolStands.Count; i++)
             if (toolStands[i].tool is Core.ToolType.Invalid or Core.ToolType.Axe) return ($"toolStands[{i}].tool", "a stand offers a pickaxe, a sickle or a staff");
+        for (int i = 0; i < resourcePacks.Count; i++)
+        {
+            var p = resourcePacks[i];
+            if (!IsPackLoot(p.lootType)) return ($"resourcePacks[{i}].lootType", "a pack pays wood, stone, mushrooms, pumpkins, fish or their corrupted kinds");
+            if (!IsPackLoot(p.corruptedType)) return ($"resourcePacks[{i}].corruptedType", "a pack pays wood, stone, mushrooms, pumpkins, fish or their corrupted kinds");
+            if (MathF.Sqrt(p.x * p.x + p.z * p.z) > radius * 0.9f) return ($"resourcePacks[{i}]", "the pack stands in the sea");
+        }
+        if (comingSoon is { } cs)
+        {
+            if (cs.islet.radius is < 1f or > 20f) return ("comingSoon.islet.radius", $"{cs.islet.radius} is not between 1 and 20");
+            if (MathF.Sqrt(cs.islet.x * cs.islet.x + cs.islet.z * cs.islet.z) + cs.islet.radius > seaRadius) return ("comingSoon.islet", "the islet reaches past the sea");
+        }
         if (plateauHeight is < -0.4f or > 0.4f) return ("plateauHeight", $"{plateauHeight} is not between -0.4 and 0.4 (the player starts at height 0)");
         if (plateauNoise is < 0f or > 0.4f) return ("plateauNoise", $"{plateauNoise} is not between 0 and 0.4");
         if (seaLevel > plateauHeight - 0.5f) return ("seaLevel", $"the sea ({seaLevel}) must lie at least half a unit below the plateau ({plateauHeight})");

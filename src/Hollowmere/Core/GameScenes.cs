@@ -37,13 +37,15 @@ public static class GameScenes
         GameAudio.Create(World.Current);
 
         var island = new GameObject("Island");
-        IslandTerrain.Shared(ContentLoader.LocateRoot()).Build(World.Current).Transform.SetParent(island.Transform);
+        var terrain = IslandTerrain.Shared(ContentLoader.LocateRoot());
+        var ground = terrain.Build(World.Current);
+        ground.Transform.SetParent(island.Transform);
         var quality = new GameObject("Quality");
         quality.SetActive(false); // the marked objects are collected on wake, once the list is set
         quality.AddComponent<PerformanceManager>().rootObjects.Add(island);
         quality.SetActive(true);
         new GameObject("Trashbin").AddComponent<Trashbin>();
-        new GameObject("Tutorial").AddComponent<Tutorial>();
+        var tutorial = new GameObject("Tutorial").AddComponent<Tutorial>();
         BuildHud();
         Player.PlayerTemplate.BuildControls();
         var camera = CameraRig.Build();
@@ -66,8 +68,27 @@ public static class GameScenes
         corruption.AddComponent<CorruptionLight>().Listen(corruption.AddComponent<OnPlayerSwitchedZone>());
         bootstrap.AddComponent<GameManager>();
         // After the manager: buildings read their level save when they wake.
-        Content.Buildings.IslandBuildings.Build(content, island);
+        Content.Buildings.IslandBuildings.Build(content, island, ground.Transform.Find(ResourcePackModels.HOLDER_NAME));
+        ComingSoonIsland.Build(terrain, island.Transform);
         corruption.SetActive(true);
+        AimTutorial(tutorial, island);
+    }
+
+    /// <summary>The wood pointer aims at the tree nearest to where the player arrives, the Cauldron pointer at the Cauldron.</summary>
+    private static void AimTutorial(Tutorial tutorial, GameObject island)
+    {
+        Transform? nearest = null;
+        float best = float.MaxValue;
+        var nodes = island.GetComponentsInChildren<Resources.Gatherable>();
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            if (nodes[i].gatherableType != GatherableType.Tree) continue;
+            var root = nodes[i].GetComponentInParent<CorruptableResource>()?.Transform ?? nodes[i].Transform;
+            float d = System.Numerics.Vector3.DistanceSquared(root.Position, GameManager.PLAYER_SPAWN_POSITION);
+            if (d < best) (best, nearest) = (d, root);
+        }
+        tutorial.woodPointerPos = nearest;
+        tutorial.cauldronPointerPos = The.Cauldron?.Transform;
     }
 
     private static readonly Template<WorldText> WorldTextTemplate = WorldText.MakeTemplate("WorldText", overlay: false);
@@ -83,18 +104,10 @@ public static class GameScenes
         canvas.AddComponent<UIPointerManager>();
 
         HudBuilder.Build(hud);
+        AdDisclaimerBuilder.Build(canvas.Transform);
         hud.settingsPanel = SettingsPanelBuilder.Build(canvas.Transform).GameObject;
 
-        var popupObject = new GameObject("RateUsPopup");
-        popupObject.Transform.SetParent(canvas.Transform);
-        popupObject.SetActive(false);
-        var popup = popupObject.AddComponent<UIRateUsPopup>();
-        var background = new GameObject("Background");
-        background.Transform.SetParent(popupObject.Transform);
-        popup.background = background.AddComponent<UIPopupBackground>();
-        var panel = new GameObject("Panel");
-        panel.Transform.SetParent(popupObject.Transform);
-        popup.popup = panel;
+        var popup = RateUsPopupBuilder.Build(canvas.Transform);
         hud.rateUsPopup = popup;
     }
 }

@@ -8,34 +8,42 @@ namespace Hollowmere.Core;
 
 /// <summary>
 /// The root of the island's world objects. On creation it collects, once, the buildings,
-/// corruptable structures and tool pickups below it, so the bootstrap can start them in bulk,
-/// others can find a building by its save id, and the camera can ask what the current cauldron
-/// level reveals. Objects created later are not added. Add it after its children, so that they
-/// are there to be found.
+/// corruptable structures and tool pickups below it and the resource packs (hidden until they
+/// activate), so the bootstrap can start them in bulk, others can find a building by its save
+/// id, and the camera can ask what the current cauldron level reveals. Objects created later
+/// are not added (coming-soon areas register themselves). Add it after its children, so that
+/// they are there to be found.
 /// </summary>
 public sealed class WorldController : Component
 {
     /// <summary>Decorations shown only while the remote flag <c>environment_decorations_enabled</c> is 1, read once per scene.</summary>
     public GameObject[] configToggleEnvironmentDecor = [];
 
+    /// <summary>Where the resource packs are looked for; the controller's own object when not set.</summary>
+    public GameObject? resourcePackParent;
+
     private Building[] _buildings = [];
     private Corruption.CorruptableStructure[] _corruptableStructures = [];
     private Resources.WorldToolPickup[] _toolPickups = [];
     private ICameraRevealObject[] _toolPickupReveals = [];
+    private ResourcePack[] _resourcePacks = [];
+    private readonly List<ComingSoonArea> _comingSoonAreas = new();
 
     /// <summary>How often the structures were started in bulk.</summary>
     public int StructureStarts { get; private set; }
 
-    /// <summary>Stand-in: resource packs and the ad flow are not built yet; counts the enables the level allowed.</summary>
+    /// <summary>How often the packs were enabled (the cauldron level allowed it).</summary>
     public int ResourcePackEnables { get; private set; }
 
     public IReadOnlyList<Building> Buildings => _buildings;
     public IReadOnlyList<Corruption.CorruptableStructure> CorruptableStructures => _corruptableStructures;
     public IReadOnlyList<Resources.WorldToolPickup> ToolPickups => _toolPickups;
+    public IReadOnlyList<ResourcePack> ResourcePacks => _resourcePacks;
 
     protected override void Awake()
     {
         The.WorldController = this;
+        _resourcePacks = (resourcePackParent ?? GameObject).GetComponentsInChildren<ResourcePack>(includeInactive: true).ToArray();
         _buildings = GameObject.GetComponentsInChildren<Building>().ToArray();
         _corruptableStructures = GameObject.GetComponentsInChildren<Corruption.CorruptableStructure>().ToArray();
         _toolPickups = GameObject.GetComponentsInChildren<Resources.WorldToolPickup>().ToArray();
@@ -47,6 +55,8 @@ public sealed class WorldController : Component
             reveal._target = _toolPickups[i].GameObject;
             _toolPickupReveals[i] = reveal;
         }
+        // Packs appear only when they activate.
+        for (int i = 0; i < _resourcePacks.Length; i++) _resourcePacks[i].GameObject.SetActive(false);
         CheckToggleEnvironmentDecor();
     }
 
@@ -97,6 +107,27 @@ public sealed class WorldController : Component
     {
         if (CauldronLevel < Tarnwick.remoteConfig.ad_resource_level_requirement) return;
         ResourcePackEnables++;
+        AdsController.Init();
+        for (int i = 0; i < _resourcePacks.Length; i++) _resourcePacks[i].Activate();
+    }
+
+    /// <summary>Activates the packs paying the first of <paramref name="types"/> (the fish pack once enough fish were traded).</summary>
+    public void TryToEnableResourcePacksOfLootType(LootElement.Type[] types)
+    {
+        if (CauldronLevel < Tarnwick.remoteConfig.ad_resource_level_requirement) return;
+        AdsController.Init();
+        for (int i = 0; i < _resourcePacks.Length; i++)
+            if (_resourcePacks[i].SupportsAnyOfTheseTypes(types)) _resourcePacks[i].Activate();
+    }
+
+    /// <summary>The packs marked for the reveal, only at the very level where packs unlock.</summary>
+    public List<ICameraRevealObject> GetUnlockedResourcePacks()
+    {
+        var result = new List<ICameraRevealObject>();
+        if (CauldronLevel != Tarnwick.remoteConfig.ad_resource_level_requirement) return result;
+        for (int i = 0; i < _resourcePacks.Length; i++)
+            if (_resourcePacks[i].displayAsUnlocked) result.Add(_resourcePacks[i]);
+        return result;
     }
 
     public List<Building> GetBuildingsOfType(Building.Type type)
@@ -145,13 +176,30 @@ public sealed class WorldController : Component
 
     /// <summary>
     /// Everything the current cauldron level reveals, in the order the camera visits it: tool
-    /// stands, then buildings. The resource packs, the coming-soon area and the Kraken shrine
-    /// join this list, in that order after the buildings, with the issues that build them.
+    /// stands, buildings, unlocked resource packs and coming-soon areas. The Kraken shrine joins
+    /// the end of this list with the issue that builds it.
     /// </summary>
     public List<ICameraRevealObject> GetObjectsToReveal()
     {
         var result = GetToolPickupsToShow();
         result.AddRange(GetBuildingsToShow());
+        result.AddRange(GetUnlockedResourcePacks());
+        result.AddRange(GetComingSoonAreasToShow());
+        return result;
+    }
+
+    /// <summary>Coming-soon areas register themselves as they start.</summary>
+    public void AddComingSoonArea(ComingSoonArea area) => _comingSoonAreas.Add(area);
+
+    public IReadOnlyList<ComingSoonArea> ComingSoonAreas => _comingSoonAreas;
+
+    /// <summary>The coming-soon areas that tease at the current cauldron level.</summary>
+    public List<ICameraRevealObject> GetComingSoonAreasToShow()
+    {
+        var result = new List<ICameraRevealObject>();
+        int cauldron = CauldronLevel;
+        for (int i = 0; i < _comingSoonAreas.Count; i++)
+            if (_comingSoonAreas[i] && _comingSoonAreas[i].ShouldRevealAtLevel(cauldron)) result.Add(_comingSoonAreas[i]);
         return result;
     }
 

@@ -20,6 +20,15 @@ public sealed class PlayFootstepVFX : Component, IAnimationEventReceiver
     private GameObject? _leftFootBone;
     private GameObject? _rightFootBone;
 
+    /// <summary>Puffs made ready at start: a step every third of a second, each kept 2.5 s.</summary>
+    public const int PREWARM = 10;
+
+    protected override void Start()
+    {
+        // Made now rather than one by one in play, so walking allocates nothing.
+        if (normalTrail != null && PoolManager.PoolHolder != null) PoolManager.ValidatePool(normalTrail, PREWARM);
+    }
+
     protected override void Awake()
     {
         var body = GameObject.GetComponentInParent<CharacterBody>();

@@ -23,7 +23,7 @@ public static partial class ContentLoader
         MissingMemberHandling = MissingMemberHandling.Error,
         ContractResolver = new StrictContractResolver(),
         ObjectCreationHandling = ObjectCreationHandling.Replace,
-        Converters = { new StrictEnumConverter() },
+        Converters = { new StrictEnumConverter(), new StrictStringConverter() },
         CheckAdditionalContent = true,
         FloatParseHandling = FloatParseHandling.Double,
     };
@@ -54,10 +54,23 @@ public static partial class ContentLoader
         if (buildings.Count == 0)
             throw new ContentException(Relative(BUILDINGS_FOLDER + "/"), "$", "there is no building data; the game needs one file per building");
 
+        if (!buildings.ContainsKey(CAULDRON))
+            throw new ContentException(Relative(BUILDINGS_FOLDER + "/" + CAULDRON + ".json"), "$", "the file is missing; the Cauldron stands at the centre of every island");
+
         database.balances = ReadBalances(root, buildings);
         database.effects = ReadEffects(root, database);
-        return new GameContent(database, buildings);
+        var content = new GameContent(database, buildings);
+        content.Layout = Content.Buildings.BuildingLayout.Load(root, content);
+
+        var sounds = Read<Audio.Design.SoundBankData>(root, Audio.Design.SoundBank.FILE);
+        Audio.Design.SoundBank.Check(sounds, Relative(Audio.Design.SoundBank.FILE));
+        ContentValidator.CheckSoundNames(database, sounds, Relative(GAME_DATA_FILE));
+        content.Sounds = sounds;
+        return content;
     }
+
+    /// <summary>The building data that the Cauldron, the game's level, is made of.</summary>
+    public const string CAULDRON = "Cauldron";
 
     /// <summary>The effects the game plays by name, and that every name the game data gives has a look.</summary>
     private static Dictionary<string, EffectLook> ReadEffects(string root, GameResourcesData database)
@@ -144,6 +157,7 @@ public static partial class ContentLoader
 
         try
         {
+            CheckTokens(text, shown);
             return JsonConvert.DeserializeObject<T>(text, Strict)
                 ?? throw new ContentException(shown, "$", $"expected an object of {typeof(T).Name}, found null");
         }
@@ -163,9 +177,38 @@ public static partial class ContentLoader
             if (line > 0) problem += string.Create(CultureInfo.InvariantCulture, $" (line {line})");
             throw new ContentException(shown, where, problem, e);
         }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException or OverflowException or InvalidOperationException)
+        {
+            // The serialiser's own faults on odd input are still a wrong file, never a crash.
+            throw new ContentException(shown, "$", "the file cannot be read: " + e.Message, e);
+        }
     }
 
     internal static string Relative(string relative) => $"{FOLDER}/{relative}";
+
+    /// <summary>
+    /// What the serialiser lets pass: NaN and Infinity read as numbers, a number past a float's
+    /// range reads as an infinity (either would pass a range check written as "not less than" and
+    /// break play later), and a member named twice in one object silently keeps the last.
+    /// </summary>
+    private static void CheckTokens(string text, string shown)
+    {
+        using var reader = new JsonTextReader(new StringReader(text)) { FloatParseHandling = FloatParseHandling.Double, DateParseHandling = DateParseHandling.None };
+        var members = new Stack<HashSet<string>>();
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonToken.StartObject: members.Push(new HashSet<string>(StringComparer.Ordinal)); break;
+                case JsonToken.EndObject: members.Pop(); break;
+                case JsonToken.PropertyName when !members.Peek().Add((string)reader.Value!):
+                    throw new ContentException(shown, "$." + reader.Path, string.Create(CultureInfo.InvariantCulture, $"'{reader.Value}' is given twice in one object (line {reader.LineNumber})"));
+                case JsonToken.Float when reader.Value is double d && !(double.IsFinite(d) && Math.Abs(d) <= float.MaxValue):
+                    throw new ContentException(shown, string.IsNullOrEmpty(reader.Path) ? "$" : "$." + reader.Path, string.Create(CultureInfo.InvariantCulture,
+                        $"{(double.IsFinite(d) ? "a number this large" : d.ToString(CultureInfo.InvariantCulture))} is not a usable number (line {reader.LineNumber})"));
+            }
+        }
+    }
 
     // Newtonsoft appends "Path 'x', line 1, position 2." to its messages; the exception says it better.
     [GeneratedRegex(@"\s*Path '[^']*'(, line \d+, position \d+)?\.?$")]

@@ -31,6 +31,8 @@ internal static class ContentValidator
             if (seenTools.TryGetValue(t.toolType, out int first)) throw new ContentException(file, at + ".toolType", $"{t.toolType} is described twice (first at $.tools[{first}])");
             seenTools[t.toolType] = i;
             if (!(t.gatherSpeed > 0f)) throw new ContentException(file, at + ".gatherSpeed", "must be more than 0 seconds");
+            if (!(t.gatherArc > 0f && t.gatherArc <= 360f)) throw new ContentException(file, at + ".gatherArc", $"{t.gatherArc} is not an angle from above 0 to 360 degrees");
+            if (t.requiredLevel < 0) throw new ContentException(file, at + ".requiredLevel", "cannot be negative");
         }
 
         // Loot and thrown-resource models are drawn by name; a name the game cannot draw would
@@ -48,6 +50,14 @@ internal static class ContentValidator
             if (Content.LootModels.ResourceVisualTemplate(name ?? "") == null)
                 throw new ContentException(file, $"$.resourceVisualMap.{type}", $"\"{name}\" is not a resource model (resource_ and the resource's name in snake case, e.g. resource_wood)");
         }
+
+        var followers = data.followerData;
+        PositiveSpeed(file, "$.followerData.followSpeed", followers.followSpeed);
+        PositiveSpeed(file, "$.followerData.scurryAwaySpeed", followers.scurryAwaySpeed);
+        PositiveSpeed(file, "$.followerData.exhaustedSpeed", followers.exhaustedSpeed);
+        PositiveSpeed(file, "$.followerData.goToSpeed", followers.goToSpeed);
+        PositiveSpeed(file, "$.followerData.rushSpeed", followers.rushSpeed);
+        PositiveSpeed(file, "$.followerData.rushOnDistance", followers.rushOnDistance);
 
         var requirements = data.followerData.exhaustionData.requirements;
         for (int i = 0; i < requirements.Length; i++)
@@ -82,6 +92,29 @@ internal static class ContentValidator
                 Positive(file, $"{at}.resources[{j}].amount", r.amount);
             }
         }
+    }
+
+    /// <summary>Every sound the game data names must be in the sound bank; an empty name is no sound.</summary>
+    public static void CheckSoundNames(GameResourcesData data, Audio.Design.SoundBankData sounds, string file)
+    {
+        for (int i = 0; i < data.gatherables.Count; i++)
+        {
+            var g = data.gatherables[i];
+            Sound(file, $"$.gatherables[{i}].hitSound", g.hitSound, sounds);
+            Sound(file, $"$.gatherables[{i}].lootSpawnSound", g.lootSpawnSound, sounds);
+            Sound(file, $"$.gatherables[{i}].regrowSound", g.regrowSound, sounds);
+        }
+    }
+
+    private static void Sound(string file, string at, string name, Audio.Design.SoundBankData sounds)
+    {
+        if (string.IsNullOrEmpty(name) || sounds.effects.ContainsKey(name)) return;
+        throw new ContentException(file, at, $"there is no sound '{name}' in {ContentLoader.FOLDER}/{Audio.Design.SoundBank.FILE}");
+    }
+
+    private static void PositiveSpeed(string file, string at, float value)
+    {
+        if (!(value > 0f)) throw new ContentException(file, at, $"must be more than 0, not {value}");
     }
 
     private static void Positive(string file, string at, int value)

@@ -74,19 +74,51 @@ public static class PersistentData
     public static string Serialize(object obj) => JsonConvert.SerializeObject(obj, GetSerializerSettings());
 
     /// <summary>A new record decoded from the text; throws <see cref="JsonDecodeException"/> when the text is not such a record.</summary>
-    public static T Deserialize<T>(string text) where T : class
+    public static T Deserialize<T>(string text) where T : class => Deserialize<T>(text, null);
+
+    /// <summary>
+    /// As <see cref="Deserialize{T}(string)"/>; members the record does not have are still ignored,
+    /// and their JSON paths are added to <paramref name="unknownMembers"/> when it is given.
+    /// </summary>
+    public static T Deserialize<T>(string text, List<string>? unknownMembers) where T : class
     {
         T? record;
         try
         {
-            record = JsonConvert.DeserializeObject<T>(text, GetSerializerSettings());
+            record = JsonConvert.DeserializeObject<T>(text, unknownMembers == null ? GetSerializerSettings() : ReportingSettings(unknownMembers));
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or FormatException or InvalidCastException
+                                       or OverflowException or InvalidOperationException)
         {
+            // Whatever the text holds, the caller meets one kind of failure: this document is damaged.
             throw new JsonDecodeException(e.Message, e);
         }
         // "null" and empty text decode to nothing; a record is always wanted.
         return record ?? throw new JsonDecodeException(text.Trim().Length == 0 ? "the document is empty" : "the document is null");
+    }
+
+    private const string UNKNOWN_MEMBER = "Could not find member";
+
+    /// <summary>The document settings, but a member the record lacks is noted and skipped instead of silently dropped.</summary>
+    private static JsonSerializerSettings ReportingSettings(List<string> unknownMembers)
+    {
+        var shared = GetSerializerSettings();
+        return new JsonSerializerSettings
+        {
+            Formatting = shared.Formatting,
+            NullValueHandling = shared.NullValueHandling,
+            DefaultValueHandling = shared.DefaultValueHandling,
+            ContractResolver = shared.ContractResolver,
+            CheckAdditionalContent = shared.CheckAdditionalContent,
+            MissingMemberHandling = MissingMemberHandling.Error,
+            Error = (_, args) =>
+            {
+                if (args.ErrorContext.Handled || args.ErrorContext.Error is not JsonSerializationException e
+                    || !e.Message.StartsWith(UNKNOWN_MEMBER, StringComparison.Ordinal)) return;
+                unknownMembers.Add(string.IsNullOrEmpty(e.Path) ? args.ErrorContext.Member?.ToString() ?? "?" : e.Path);
+                args.ErrorContext.Handled = true;
+            },
+        };
     }
 
     /// <summary>

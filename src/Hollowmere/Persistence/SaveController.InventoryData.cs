@@ -46,7 +46,8 @@ public static partial class SaveController
         /// <summary>
         /// Adds to a stored count and raises <see cref="GameEvents.OnResourceAmountChanged"/>. Taking
         /// from an empty count, or any change of a type that is not stored, does nothing. There is
-        /// no lower clamp: callers take at most what <see cref="GetResourceCount"/> reports.
+        /// no lower clamp: callers take at most what <see cref="GetResourceCount"/> reports. The
+        /// count stops at the largest int instead of wrapping.
         /// <paramref name="save"/> is accepted for callers' symmetry; storing is theirs.
         /// </summary>
         public void AddResource(LootElement.Type type, int amount, bool save = false)
@@ -54,7 +55,8 @@ public static partial class SaveController
             int current = GetResourceCount(type);
             if (current < 0) return;
             if (amount < 0 && current <= 0) return;
-            Set(type, current + amount);
+            // Counts saturate: a huge gift never wraps a full store round to a debt.
+            Set(type, (int)Math.Clamp((long)current + amount, int.MinValue, int.MaxValue));
             GameEvents.RaiseResourceAmountChanged(type, amount > 0);
         }
 

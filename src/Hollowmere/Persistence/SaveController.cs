@@ -17,8 +17,8 @@ public static partial class SaveController
     public const string INVENTORY_DATA = "INVENTORY_DATA";
     public const string PLAYER_DATA = "PLAYER_DATA";
 
-    /// <summary>Suffix of the key under which the text of a document that could not be read is kept.</summary>
-    public const string BACKUP_SUFFIX = "_BACKUP";
+    /// <summary>The largest level a saved level may hold; no island has more.</summary>
+    public const int MAX_LEVEL = 1000;
 
     private static bool initialized;
 
@@ -97,29 +97,47 @@ public static partial class SaveController
         _inventory = LoadRecord<InventoryData>(INVENTORY_DATA);
         _level = LoadRecord<LevelSave>(LevelSave.KEY).OnLoad();
         _player = LoadRecord<PlayerData>(PLAYER_DATA);
+        SavedValueLimits.Apply(_data, _inventory, _player, _level);
         ApplySettings();
     }
 
     /// <summary>
-    /// One document, read on its own: a document that cannot be decoded gives the record's
-    /// defaults and a log line, and its text is kept under the backup key so the save that
-    /// follows does not destroy the only copy. The backup goes straight to the store, outside the
-    /// stored-keys list.
+    /// One document, read on its own. A document that cannot be decoded gives the record's
+    /// defaults; one with members the record does not know is read without them. Either way the
+    /// player is told, with the document and what was wrong, and the old text is kept as a backup
+    /// beside the store before the save that follows replaces it.
     /// </summary>
     private static T LoadRecord<T>(string key) where T : class, new()
     {
+        if (!PersistentData.HasKey(key)) return new T();
+        var store = PersistentData.Store;
+        var text = store.GetString(key, "");
+        var unknown = new List<string>();
         try
         {
-            return PersistentData.LoadJsonData<T>(key);
+            var record = PersistentData.Deserialize<T>(text, unknown);
+            if (unknown.Count > 0)
+            {
+                var backup = store.KeepBackup(key, text) ?? "nowhere (the backup failed)";
+                foreach (var member in unknown.Take(MAX_MEMBERS_NAMED))
+                    Log.Warning($"[Save] The stored \"{key}\" has a member the game does not know, \"{Shorten(member)}\"; it is left out and its value lost from the next save. The old text is kept in {backup}.");
+                if (unknown.Count > MAX_MEMBERS_NAMED)
+                    Log.Warning($"[Save] The stored \"{key}\" has {unknown.Count - MAX_MEMBERS_NAMED} more members the game does not know.");
+            }
+            return record;
         }
         catch (JsonDecodeException e)
         {
-            var store = PersistentData.Store;
-            store.SetString(key + BACKUP_SUFFIX, store.GetString(key, ""));
-            Log.Warning($"[Save] The stored \"{key}\" could not be read ({e.Message}); it starts from defaults and the old text is kept under \"{key}{BACKUP_SUFFIX}\".");
+            var backup = store.KeepBackup(key, text) ?? "nowhere (the backup failed)";
+            Log.Warning($"[Save] The stored \"{key}\" could not be read ({Shorten(e.Message)}); it starts from defaults and the old text is kept in {backup}.");
             return new T();
         }
     }
+
+    private const int MAX_MEMBERS_NAMED = 5;
+
+    /// <summary>At most the first 200 characters of something read from a damaged document.</summary>
+    internal static string Shorten(string text) => Engine.Storage.FilePreferenceStore.Shorten(text);
 
     private static void ApplySettings()
     {

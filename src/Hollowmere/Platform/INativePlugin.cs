@@ -12,4 +12,11 @@ public interface INativePlugin
     T? CallStatic<T>(string className, string method, params object[] args);
 
     T? GetStatic<T>(string className, string field);
+
+    /// <summary>
+    /// The bridge's "SendEvent" call with its record and frame-rate samples as characters, so a
+    /// plugin that can take them as they are (the desktop's) needs no strings made per event.
+    /// </summary>
+    void SendEventRecord(string className, string eventName, ReadOnlySpan<char> record, ReadOnlySpan<char> fps) =>
+        CallStatic(className, "SendEvent", eventName, record.ToString(), fps.ToString());
 }

@@ -19,6 +19,9 @@ public sealed class LocalAdMediation : IAdMediation
     private readonly HashSet<string> _readyRewarded = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private double _clock;
+    private double _showingUntil;
+    private string _showingUnit = "";
+    private AdInfo? _showingInfo;
 
     public event Action<ConsentDialogState>? SdkInitialized;
     public event Action<string, AdInfo>? InterstitialLoaded;
@@ -107,6 +110,7 @@ public sealed class LocalAdMediation : IAdMediation
     public void Update(float unscaledDelta)
     {
         _clock += unscaledDelta;
+        if (Showing != null && _clock >= _showingUntil) EndShowing(watchedToTheEnd: true);
         for (int i = 0; i < _pending.Count; i++)
         {
             if (_pending[i].Due > _clock) continue;
@@ -159,24 +163,47 @@ public sealed class LocalAdMediation : IAdMediation
             return;
         }
         Showing = (format, placement);
+        _showingUnit = adUnit;
+        _showingInfo = info;
+        _showingUntil = _clock + (format == AdFormat.Interstitial ? InterstitialSeconds : RewardedSeconds);
         After(0f, () =>
         {
             if (format == AdFormat.Interstitial) InterstitialDisplayed?.Invoke(adUnit, info);
             else RewardedDisplayed?.Invoke(adUnit, info);
         });
-        After(format == AdFormat.Interstitial ? InterstitialSeconds : RewardedSeconds, () =>
+    }
+
+    /// <summary>Seconds until the ad on screen ends by itself; 0 when none shows.</summary>
+    public float ShowingSecondsLeft => Showing == null ? 0f : (float)Math.Max(0.0, _showingUntil - _clock);
+
+    /// <summary>The player closes the ad on screen before its end: a rewarded ad closed early pays nothing.</summary>
+    public void CloseShowing()
+    {
+        if (Showing != null) EndShowing(watchedToTheEnd: false);
+    }
+
+    private void EndShowing(bool watchedToTheEnd)
+    {
+        var format = Showing!.Value.Format;
+        string adUnit = _showingUnit;
+        var info = _showingInfo!;
+        Showing = null;
+        _showingInfo = null;
+        InterstitialOrRewardedRevenue(format, adUnit, info);
+        if (format == AdFormat.Interstitial)
         {
-            Showing = null;
-            if (format == AdFormat.Interstitial)
-            {
-                InterstitialRevenuePaid?.Invoke(adUnit, info);
-                InterstitialHidden?.Invoke(adUnit, info);
-                return;
-            }
-            RewardedRevenuePaid?.Invoke(adUnit, info);
-            if (!SkipRewards) RewardedRewardReceived?.Invoke(adUnit, info);
-            RewardedHidden?.Invoke(adUnit, info);
-        });
+            InterstitialHidden?.Invoke(adUnit, info);
+            return;
+        }
+        if (watchedToTheEnd && !SkipRewards) RewardedRewardReceived?.Invoke(adUnit, info);
+        RewardedHidden?.Invoke(adUnit, info);
+    }
+
+    // The impression was made whether or not the player sat it out.
+    private void InterstitialOrRewardedRevenue(AdFormat format, string adUnit, AdInfo info)
+    {
+        if (format == AdFormat.Interstitial) InterstitialRevenuePaid?.Invoke(adUnit, info);
+        else RewardedRevenuePaid?.Invoke(adUnit, info);
     }
 
     private void After(float seconds, Action run) => _pending.Add((_clock + seconds, run));

@@ -1,6 +1,9 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Hollowmere.Core;
+using Hollowmere.Corruption;
+using Hollowmere.Resources;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Routines;
 using Hollowmere.Engine.Physics;
@@ -25,15 +28,16 @@ public sealed class ResourcePack : RewardedAd, ICameraRevealObject, IActivatable
     public LootElement.Type corruptedType = LootElement.Type.CorruptedWood;
     public int stackAmount = 10;
 
-    /// <summary>
-    /// Stand-in: the corruption state of the pack's place, until the corruptable component of the
-    /// corruption spread reports it (it will call <see cref="OnCorruptionStateChanged"/>).
-    /// </summary>
-    public CorruptionState corruptionState = CorruptionState.Normal;
+    /// <summary>Above the pack, where its "+N" rises from.</summary>
+    public const float TEXT_HEIGHT = 3f;
+    public const float SCATTER_MIN_RADIUS = 0.5f;
+    public const float SCATTER_MAX_RADIUS = 2f;
 
     private LootElement _reward;
     private bool _active;
     private UIResourcePackAd? _uiPack;
+    private Corruptable? _corruptable;
+    private Action<CorruptionState>? _onCorruption;
 
     /// <summary>The button above the pack, made on first need.</summary>
     public UIResourcePackAd? Button => _uiPack;
@@ -54,14 +58,25 @@ public sealed class ResourcePack : RewardedAd, ICameraRevealObject, IActivatable
     {
         if (!CanActivate()) return;
         _active = true;
-        UpdateRewardForCorruption(corruptionState);
+        UpdateRewardForCorruption(CorruptionStateHere);
         GameObject.ToggleWithScaleAnim(true, true, 1f);
     }
 
-    public void OnCorruptionStateChanged(CorruptionState state)
+    /// <summary>The state of the pack's place; a pack without its corruptable part is never corrupted.</summary>
+    public CorruptionState CorruptionStateHere => (_corruptable ??= GetComponent<Corruptable>())?.State ?? CorruptionState.Normal;
+
+    protected override void OnEnable()
     {
-        corruptionState = state;
-        if (IsActiveAndEnabled) UpdateRewardForCorruption(state);
+        _corruptable ??= GetComponent<Corruptable>();
+        if (_corruptable == null) return;
+        _onCorruption ??= UpdateRewardForCorruption;
+        _corruptable.onCorruptionStateChanged += _onCorruption;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_corruptable == null || _onCorruption == null) return;
+        _corruptable.onCorruptionStateChanged = (_corruptable.onCorruptionStateChanged - _onCorruption) ?? (static _ => { });
     }
 
     /// <summary>Re-prices the reward for the place's state: corrupted pays the corrupted type, anything else the normal one.</summary>
@@ -73,8 +88,8 @@ public sealed class ResourcePack : RewardedAd, ICameraRevealObject, IActivatable
         if (_uiPack == null || _uiPack.IsDestroyed)
         {
             var template = The.Resources?.resourcePackAdTemplate ?? UIResourcePackAd.Template;
+            // The button turns with the camera (its billboard), so it reads upright from anywhere.
             _uiPack = template.Instantiate(Visual, worldPositionStays: false);
-            // Stand-in: facing the world canvas's camera comes with the world canvas.
         }
         _uiPack.UpdateState(this, _reward);
         _uiPack.GameObject.SetActive(true);
@@ -86,19 +101,21 @@ public sealed class ResourcePack : RewardedAd, ICameraRevealObject, IActivatable
     {
         if (!_active || other.GetComponentInParent<global::Hollowmere.Player.Player>() == null) return;
         _uiPack?.ToggleButton(true);
-        // Stand-in: the "resourcePackPopup" sound comes with the sound effects.
+        The.Sounds?.resourcePackPopup?.Play3D(Transform.Position);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (!_active || other.GetComponentInParent<global::Hollowmere.Player.Player>() == null) return;
         _uiPack?.ToggleButton(false);
+        The.Sounds?.resourcePackPopupHide?.Play3D(Transform.Position);
     }
 
     public override void Reward(bool success)
     {
         base.Reward(success);
         if (!success) return;
+        The.Sounds?.playerRandomVoice?.Play(1f);
         _active = false;
         RewardStacks(Transform.Position, _reward.amount, _reward.type, stackAmount, true);
         if (_uiPack != null)
@@ -131,12 +148,21 @@ public sealed class ResourcePack : RewardedAd, ICameraRevealObject, IActivatable
 
     public static void RewardStacks(Vector3 position, int amount, LootElement.Type lt, int wantedStacks, bool showText)
     {
-        // Stand-in: the stacks that scatter around the position and fly to the character come with
-        // the loot flight, and the floating "+amount" text (showText) with the floating texts; until
-        // then each stack is credited as it would be on arrival.
+        var character = The.Player != null ? The.Player.character : null;
         foreach (var chunk in GenerateChunks(amount, wantedStacks))
-            LootElement.Claim(new LootElement(lt, chunk, nameof(ResourcePack)), false);
+        {
+            var point = position + GameUtils.RandomPointInAnnulusVector3(SCATTER_MIN_RADIUS, SCATTER_MAX_RADIUS);
+            // Each stack is credited and saved as it reaches the character. A type without a loot
+            // model has no stack to fly, so it is credited here rather than lost.
+            if (Loot.Spawn(lt, point, character?.GameObject, chunk, true, Vector3.Zero) == null)
+                LootElement.Claim(new LootElement(lt, chunk), true);
+        }
+        if (showText) ShowFloatingText(position, amount, lt);
     }
+
+    private static void ShowFloatingText(Vector3 position, int amount, LootElement.Type lt) =>
+        WorldText.Spawn("+" + amount.ToString(CultureInfo.InvariantCulture) + "{0}", position + Vector3.UnitY * TEXT_HEIGHT,
+            default, 5f, GameResources.GetResourceIconName(lt), false);
 
     /// <summary>
     /// Splits an amount into stacks of amount / wanted (at least 2, else 1), the remainder last:

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text;
 using Hollowmere.Engine.Routines;
 
 namespace Hollowmere.Publisher;
@@ -54,8 +53,10 @@ public static partial class Tarnwick
         double lastTick = time.UnscaledTime;
         int secondsSinceSend = 0;
         bool prevLevelState = _level_started;
-        var samples = new List<int>(PING_BATCH + 1);
-        var text = new StringBuilder(PING_BATCH * 4 + 2);
+        // The samples and their text are kept from tick to tick: the ping allocates nothing in steady play.
+        var samples = new int[PING_BATCH + 1];
+        int sampleCount = 0;
+        var text = new TarnwickEventWriter();
         framesCountFPS = 0;
 
         while (true)
@@ -75,24 +76,26 @@ public static partial class Tarnwick
             {
                 int level = prevLevelState ? tarnwickSavedSettings.level : 0;
                 int stage = prevLevelState ? tarnwickSavedSettings.stage : 0;
-                SendFPSEvent("ping", level, stage, JoinSamples(text, samples));
-                samples.Clear();
+                TarnwickPlatformManager.SendEvent("ping", level, stage, "", JoinSamples(text, samples, sampleCount), "", "", "", 0, true);
+                sampleCount = 0;
                 secondsSinceSend = 0;
             }
-            if (_level_started == prevLevelState) samples.Add(fps);
+            if (_level_started == prevLevelState && sampleCount < samples.Length) samples[sampleCount++] = fps;
             prevLevelState = _level_started;
         }
     }
 
-    private static string JoinSamples(StringBuilder text, List<int> samples)
+    private static ReadOnlySpan<char> JoinSamples(TarnwickEventWriter text, int[] samples, int count)
     {
-        text.Clear().Append('[');
-        for (int i = 0; i < samples.Count; i++)
+        text.Clear();
+        text.Raw("[");
+        for (int i = 0; i < count; i++)
         {
-            if (i > 0) text.Append(',');
-            text.Append(samples[i].ToString(CultureInfo.InvariantCulture));
+            if (i > 0) text.Raw(",");
+            text.Int(samples[i]);
         }
-        return text.Append(']').ToString();
+        text.Raw("]");
+        return text.Text;
     }
 
     /// <summary>

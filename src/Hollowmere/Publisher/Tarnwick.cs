@@ -51,6 +51,12 @@ public static partial class Tarnwick
 
     private static RemoteGameConfig? _remoteConfig;
 
+    /// <summary>
+    /// The settings file is there but could not be read this run (locked, a disk hiccup): it is
+    /// left untouched, so the device id in it survives, and read again at the next start.
+    /// </summary>
+    private static bool _settingsFileUnreadable;
+
     /// <summary>The remote game tuning; defaults until the remote configuration replaces it.</summary>
     public static RemoteGameConfig remoteConfig
     {
@@ -87,6 +93,7 @@ public static partial class Tarnwick
         device = PlatformServices.Device.DeviceModel;
         if (string.IsNullOrEmpty(saved.deviceId))
         {
+            // While the file could not be read this id lasts for this run only.
             saved.deviceId = NewDeviceId();
             SaveSettings();
         }
@@ -105,10 +112,21 @@ public static partial class Tarnwick
 
     public static void LoadSettings()
     {
+        _settingsFileUnreadable = false;
+        string text;
         try
         {
             if (!File.Exists(tarnwickSavePath)) return;
-            var text = File.ReadAllText(tarnwickSavePath);
+            text = File.ReadAllText(tarnwickSavePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _settingsFileUnreadable = true;
+            Log.Error($"[Tarnwick] Tarnwick save file could not be read ({tarnwickSavePath}: {e.Message}); it is kept as it is and read again at the next start.");
+            return;
+        }
+        try
+        {
             var loaded = TarnwickJson.Deserialize<TarnwickSavedSettings>(text);
             loaded.FillNulls();
             tarnwickSavedSettings = loaded;
@@ -123,6 +141,8 @@ public static partial class Tarnwick
     {
         // Before Init there is no file yet; what changed in memory is written with the next save.
         if (string.IsNullOrEmpty(tarnwickSavePath)) return;
+        // Writing now would replace a file this run could not read, device id and all.
+        if (_settingsFileUnreadable) return;
         try
         {
             AtomicFile.WriteAllText(tarnwickSavePath, TarnwickJson.Serialize(tarnwickSavedSettings));
@@ -147,5 +167,6 @@ public static partial class Tarnwick
         offlineTime = offStartTime = 0f;
         offlineWaitForSeconds = 10f;
         _remoteConfig = null;
+        _settingsFileUnreadable = false;
     }
 }

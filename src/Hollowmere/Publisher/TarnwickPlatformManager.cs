@@ -39,36 +39,43 @@ public static class TarnwickPlatformManager
 
     // ---- events -------------------------------------------------------------------------------
 
+    // One record and one text buffer serve every event: all run on the main thread, one at a time.
+    private static readonly TarnwickSendEventJson Record = new();
+    private static readonly TarnwickEventWriter Writer = new();
+
     /// <summary>
     /// Builds the event record from the arguments and the SDK's identity and hands it to the
     /// native side with its name. Events raised before the SDK is initialised are dropped.
     /// </summary>
     public static void SendEvent(string eventName, int level, int stage, string? context, string? fps, string? placement,
+        string? networkName, string? networkPlacementID, double revenue, bool batchMode) =>
+        SendEvent(eventName, level, stage, context, (fps ?? "").AsSpan(), placement, networkName, networkPlacementID, revenue, batchMode);
+
+    /// <summary>As above with the frame-rate samples as characters; nothing is allocated on the way to the plugin.</summary>
+    public static void SendEvent(string eventName, int level, int stage, string? context, ReadOnlySpan<char> fps, string? placement,
         string? networkName, string? networkPlacementID, double revenue, bool batchMode)
     {
         if (!Tarnwick.initialized) return;
-        var record = new TarnwickSendEventJson
-        {
-            level = level,
-            stage = stage,
-            context = context ?? "",
-            app_ver = Tarnwick.appVersion ?? "",
-            device = Tarnwick.device ?? "",
-            device_id = Tarnwick.deviceId ?? "",
-            device_idfa = Tarnwick.deviceIDFA ?? "",
-            device_os = Tarnwick.deviceOS ?? "",
-            source = Tarnwick.source ?? "",
-            campaign = Tarnwick.campaign ?? "",
-            creative = Tarnwick.creative ?? "",
-            tracker = Tarnwick.tracker ?? "",
-            external_device_id = Tarnwick.externalDeviceId ?? "",
-            source_app_id = Tarnwick.sourceAppId ?? "",
-            placement = placement ?? "",
-            ad_network = networkName ?? "",
-            network_placement_id = networkPlacementID ?? "",
-            revenue = revenue > -1 ? revenue : 0,
-            batch_mode = batchMode,
-        };
-        Native.CallStatic(BRIDGE_CLASS, "SendEvent", eventName, TarnwickJson.Serialize(record), fps ?? "");
+        var record = Record;
+        record.level = level;
+        record.stage = stage;
+        record.context = context ?? "";
+        record.app_ver = Tarnwick.appVersion ?? "";
+        record.device = Tarnwick.device ?? "";
+        record.device_id = Tarnwick.deviceId ?? "";
+        record.device_idfa = Tarnwick.deviceIDFA ?? "";
+        record.device_os = Tarnwick.deviceOS ?? "";
+        record.source = Tarnwick.source ?? "";
+        record.campaign = Tarnwick.campaign ?? "";
+        record.creative = Tarnwick.creative ?? "";
+        record.tracker = Tarnwick.tracker ?? "";
+        record.external_device_id = Tarnwick.externalDeviceId ?? "";
+        record.source_app_id = Tarnwick.sourceAppId ?? "";
+        record.placement = placement ?? "";
+        record.ad_network = networkName ?? "";
+        record.network_placement_id = networkPlacementID ?? "";
+        record.revenue = revenue > -1 ? revenue : 0;
+        record.batch_mode = batchMode;
+        Native.SendEventRecord(BRIDGE_CLASS, eventName, Writer.Write(record), fps);
     }
 }

@@ -17,7 +17,6 @@ public static class TarnwickRemoteConfig
 {
     public const string CONFIG_PATH = "/mobile/configs/";
     public const string PACKAGED_FOLDER = "content/publisher/";
-    public static readonly TimeSpan REQUEST_TIMEOUT = TimeSpan.FromSeconds(5);
 
     public static TarnwickRemoteJSONConfig remoteJsonConfig = new();
     public static TarnwickGameSettings gameSettings = new();
@@ -42,7 +41,7 @@ public static class TarnwickRemoteConfig
             // The ids come from files a user can edit, so they are escaped to stay values of the query.
             + "&device_idfa=" + Uri.EscapeDataString(Tarnwick.deviceIDFA ?? "")
             + "&device_id=" + Uri.EscapeDataString(Tarnwick.deviceId ?? "");
-        var request = PlatformServices.Get(url, AuthorizationHeader(), REQUEST_TIMEOUT);
+        var request = PlatformServices.Get(url, AuthorizationHeader(), PublisherSettings.Current.RequestTimeout);
         while (!request.IsDone) yield return null;
 
         if (request.Error != null) Log.Info("[Tarnwick] Remote configuration not fetched. Error: " + request.Error);

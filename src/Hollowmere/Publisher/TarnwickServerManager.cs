@@ -6,7 +6,6 @@ namespace Hollowmere.Publisher;
 public static class TarnwickServerManager
 {
     public const string INFO_PATH = "/mobile/info";
-    public static readonly TimeSpan REQUEST_TIMEOUT = TimeSpan.FromSeconds(3);
 
     /// <summary>
     /// Starts the question; yield the answer from a routine and read its result. Waiting inside a
@@ -17,6 +16,6 @@ public static class TarnwickServerManager
     {
         var endpoint = PublisherSettings.Current.info_endpoint;
         if (string.IsNullOrEmpty(endpoint)) return new ServerTimeRequest(null);
-        return new ServerTimeRequest(PlatformServices.Get(endpoint + INFO_PATH, TarnwickRemoteConfig.AuthorizationHeader(), REQUEST_TIMEOUT));
+        return new ServerTimeRequest(PlatformServices.Get(endpoint + INFO_PATH, TarnwickRemoteConfig.AuthorizationHeader(), PublisherSettings.Current.ServerTimeTimeout));
     }
 }

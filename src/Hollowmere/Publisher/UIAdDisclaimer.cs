@@ -120,9 +120,20 @@ public sealed class UIAdDisclaimer : Component
     /// <summary>A resource the cauldron still asks for, else any the player can use, else none.</summary>
     public LootElement.Type GenerateReward()
     {
-        // Stand-in: the cauldron's outstanding requirements come with building progression; until
-        // then it asks for nothing and the reward is any resource the player can use.
-        var candidates = new List<LootElement.Type>(GameUtils.LootWithoutAnimals);
+        var todo = The.Cauldron?.GetAllRequirementsToDo();
+        var candidates = new List<LootElement.Type>();
+        if (todo != null && todo.followers <= 0)
+        {
+            foreach (var req in todo.resources)
+                if (req.amount >= 1 && IsLootAvailable(req.type) && GameUtils.LootWithoutAnimals.Contains(req.type))
+                    candidates.Add(req.type);
+            if (candidates.Count > 0)
+            {
+                Shuffle(candidates);
+                return candidates[0];
+            }
+        }
+        candidates.AddRange(GameUtils.LootWithoutAnimals);
         Shuffle(candidates);
         foreach (var type in candidates)
             if (IsLootAvailable(type)) return type;

@@ -9,8 +9,9 @@ namespace Hollowmere.UI;
 
 /// <summary>
 /// The heads-up display's look: the Cauldron card at the top centre (icon, level, bar, requirement
-/// icons), the inventory column at the top left, the settings button at the top right and the drop
-/// button at the bottom right, clear of the joystick's usual area.
+/// icons), the inventory column at the top left, the settings button at the top right, the drop
+/// button at the bottom right, clear of the joystick's usual area, and the notice that progress is
+/// not being saved at the bottom centre.
 /// </summary>
 public static class HudBuilder
 {
@@ -30,8 +31,23 @@ public static class HudBuilder
         BuildSettingsButton(root, hud);
         BuildTools(root);
 
+        BuildSaveNotice(root);
+
         var fps = Rect(root, "FPS", new Vector2(1f, 0f), new Vector2(-70f, 24f), new Vector2(120f, 30f));
         hud.fpsCounter = UiBuild.Label(fps, "", 22f);
+    }
+
+    /// <summary>A small card at the bottom centre, hidden until the store cannot write.</summary>
+    private static void BuildSaveNotice(Transform root)
+    {
+        var holder = Rect(root, "SaveNotice", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(10f, 10f));
+        var notice = holder.GameObject.AddComponent<UISaveNotice>();
+        var card = Rect(holder.Transform, "Card", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 52f));
+        UiBuild.Panel(card);
+        var text = Rect(card.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 40f));
+        UiBuild.Label(text, UISaveNotice.TEXT, 24f, Color.Hex("#B03A2E"));
+        card.GameObject.SetActive(false);
+        notice.content = card.GameObject;
     }
 
     private static UICauldronProgress BuildCauldronProgress(Transform root)

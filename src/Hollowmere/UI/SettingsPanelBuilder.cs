@@ -43,7 +43,7 @@ public static class SettingsPanelBuilder
         backImage.SetSprite(GameIcons.UI_ATLAS, "ui_button");
         backImage.Type = ImageType.Sliced;
         panel.backButton = back.GameObject.AddComponent<UiButton>();
-        UiBuild.Label(back, "BACK", 32f).Color = Color.White;
+        UiBuild.ButtonLabel(back, "BACK", 32f, Color.White);
         return panel;
     }
 

@@ -71,7 +71,12 @@ public sealed class UIGameplay : Component
         if (DropButtonShown) uiDropButton!.btn?.Click();
     }
 
-    public void OpenSettings() => settingsPanel?.SetActive(true);
+    public void OpenSettings()
+    {
+        if (settingsPanel == null) return;
+        settingsPanel.Transform.SetAsLastSibling(); // over the pointers, which are made after it
+        settingsPanel.SetActive(true);
+    }
 
     public void CloseSettings()
     {

@@ -38,7 +38,8 @@ public sealed class UIPointerManager : Component
     {
         _mainCam = The.CameraController?.GetMainCamera() ?? Camera.Main;
         _uiCam = The.CameraController?.GetUICamera();
-        for (int i = 0; i < _pointerPoolSize; i++) CreatePointer();
+        // Pointers asked for by objects that started first already count towards the pool.
+        while (_pointerPool.Count < _pointerPoolSize) CreatePointer();
     }
 
     /// <summary>Shows (true) or hides (false) the pointer of a target.</summary>
@@ -136,6 +137,7 @@ public sealed class UIPointerManager : Component
         UiSprite? Ui(string name) => SpriteAtlasLibrary.TryGet(GameIcons.UI_ATLAS, out var a) ? a.Get(name) : null;
         _pointerIconMap[UIPointer.Type.Follower] = Resource("Follower");
         _pointerIconMap[UIPointer.Type.Cauldron] = Ui("ui_cauldron");
+        _pointerIconMap[UIPointer.Type.ComingSoon] = Ui("ui_ghost");
         _pointerIconMap[UIPointer.Type.Wood] = Resource("Wood");
         _pointerIconMap[UIPointer.Type.Stone] = Resource("Stone");
         _pointerIconMap[UIPointer.Type.Mushroom] = Resource("Mushroom");

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Hollowmere.Core;
 using Hollowmere.Engine.Core;
-using Hollowmere.Engine.Diagnostics;
 using Hollowmere.Engine.Maths;
 using Hollowmere.Engine.UI;
 using Hollowmere.Publisher;
@@ -62,21 +61,26 @@ public sealed class UIResourcePackAd : Component
         }
         else message = NO_INTERNET;
         LastMessage = message;
-        // Stand-in: the overlay floating text (one unit up and back from the button) comes with the
-        // floating texts; until then the message goes to the log.
-        Log.Info("[Ads] " + message);
+        // Up and towards the camera side, so the message is not hidden behind the button.
+        WorldText.SpawnOverlay(message, Transform.Position + Vector3.UnitY - Quat.Forward, default, 5f, "");
     }
 
     private static readonly Color ButtonColor = Color.Hex("#6BBF59");
 
     private static UIResourcePackAd Build()
     {
+        // The root pops between scale 0 and 1 as the player comes and goes; the canvas below it
+        // carries the pixels-to-units scale. Hidden until the player walks up.
         var root = new GameObject("ResourcePackAd");
-        var canvas = root.AddComponent<Canvas>();
+        root.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        root.Transform.LocalScale = Vector3.Zero;
+        root.AddComponent<Content.Billboard>();
+        var canvasObject = new GameObject("Canvas");
+        canvasObject.Transform.SetParent(root.Transform, worldPositionStays: false);
+        canvasObject.Transform.LocalScale = new Vector3(0.01f);
+        var canvas = canvasObject.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.Rect.SizeDelta = new Vector2(300f, 120f);
-        root.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
-        root.Transform.LocalScale = new Vector3(0.01f);
 
         var body = canvas.Rect.CreateChild("Button");
         body.SizeDelta = new Vector2(300f, 120f);

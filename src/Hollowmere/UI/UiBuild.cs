@@ -36,6 +36,23 @@ public static class UiBuild
         return t;
     }
 
+    /// <summary>Makes a rectangle fill its parent.</summary>
+    public static RectTransform Stretch(RectTransform rect)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        return rect;
+    }
+
+    /// <summary>A label over a button's plate, on a child of its own: an object draws only its first graphic.</summary>
+    public static UiText ButtonLabel(RectTransform button, string text, float size, Color? color = null)
+    {
+        var label = Label(Stretch(button.CreateChild("Label")), text, size, color);
+        label.RaycastTarget = false;
+        return label;
+    }
+
     /// <summary>The white rounded card with its soft shadow.</summary>
     public static UiImage Panel(RectTransform rect)
     {

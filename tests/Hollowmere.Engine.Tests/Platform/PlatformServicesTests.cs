@@ -1,9 +1,8 @@
 using System.Collections;
-using System.Net;
-using System.Net.Sockets;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Routines;
+using Hollowmere.Tests.Support;
 
 namespace Hollowmere.Engine.Tests.Platform;
 
@@ -31,7 +30,9 @@ public sealed class PlatformServicesTests : EngineTestBase
 
     [Theory]
     [InlineData("https://example.org/rate", true)]
-    [InlineData("http://example.org", true)]
+    [InlineData("http://example.org", false)]     // plain http would leave the machine in clear
+    [InlineData("http://127.0.0.1:8080/info", true)]
+    [InlineData("http://localhost/info", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("https://example.org/\n--evil", false)]
@@ -56,52 +57,6 @@ public sealed class PlatformServicesTests : EngineTestBase
         Directory.Delete(dir, recursive: true);
     }
 
-    /// <summary>A one-shot HTTP server on the loopback address that answers from a handler.</summary>
-    private sealed class LoopbackServer : IDisposable
-    {
-        private readonly HttpListener _listener = new();
-        public string Prefix { get; }
-        public List<string?> AuthorizationHeaders { get; } = new();
-
-        public LoopbackServer(Func<HttpListenerContext, Task> handle)
-        {
-            int port = FreePort();
-            Prefix = $"http://127.0.0.1:{port}/";
-            _listener.Prefixes.Add(Prefix);
-            _listener.Start();
-            _ = Task.Run(async () =>
-            {
-                while (_listener.IsListening)
-                {
-                    HttpListenerContext ctx;
-                    try { ctx = await _listener.GetContextAsync(); }
-                    catch (Exception) { return; }
-                    AuthorizationHeaders.Add(ctx.Request.Headers["Authorization"]);
-                    try { await handle(ctx); } catch (Exception) { }
-                    try { ctx.Response.Close(); } catch (Exception) { }
-                }
-            });
-        }
-
-        private static int FreePort()
-        {
-            var l = new TcpListener(IPAddress.Loopback, 0);
-            l.Start();
-            int port = ((IPEndPoint)l.LocalEndpoint).Port;
-            l.Stop();
-            return port;
-        }
-
-        public void Dispose() => _listener.Close();
-    }
-
-    private static async Task Reply(HttpListenerContext ctx, int status, string body)
-    {
-        ctx.Response.StatusCode = status;
-        var bytes = System.Text.Encoding.UTF8.GetBytes(body);
-        await ctx.Response.OutputStream.WriteAsync(bytes);
-    }
-
     private sealed class Poller : Component
     {
         public WebGetRequest? Request;
@@ -120,40 +75,42 @@ public sealed class PlatformServicesTests : EngineTestBase
     [Fact]
     public void AGetSendsItsHeadersAndIsPolledToCompletionWithoutBlockingFrames()
     {
-        using var server = new LoopbackServer(ctx => Reply(ctx, 200, "{\"ts_int\":1767225600}"));
+        using var server = new LoopbackHttpServer(ctx => LoopbackHttpServer.Reply(ctx, 200, "{\"ts_int\":1767225600}"));
         using var http = new HttpWebTransport();
         PlatformServices.Web = http;
         var poller = new GameObject("poller").AddComponent<Poller>();
         var headers = new Dictionary<string, string> { ["Authorization"] = "Bearer token-123" };
-        var routine = poller.StartRoutine(poller.Poll(PlatformServices.Get(server.Prefix + "mobile/info", headers, TimeSpan.FromSeconds(5))));
+        var routine = poller.StartRoutine(poller.Poll(PlatformServices.Get(server.Prefix + "/mobile/info", headers, TimeSpan.FromSeconds(5))));
         // Real network I/O finishes on its own time; the frames keep running meanwhile.
         Assert.True(SpinFramesUntil(() => routine.IsDone));
         Assert.True(poller.Request!.Succeeded);
         Assert.Equal(200, poller.Request.StatusCode);
         Assert.Equal("{\"ts_int\":1767225600}", poller.Request.Text);
-        Assert.Equal(["Bearer token-123"], server.AuthorizationHeaders);
+        Assert.Equal(["Bearer token-123"], server.Requests.Select(r => r.Authorization));
     }
 
     [Fact]
     public void ErrorsTimeOutsAndRefusalsEndAsFailedRequests()
     {
-        using var server = new LoopbackServer(async ctx =>
+        using var server = new LoopbackHttpServer(async ctx =>
         {
             if (ctx.Request.Url!.AbsolutePath == "/slow") await Task.Delay(1000);
-            await Reply(ctx, 404, "missing");
+            await LoopbackHttpServer.Reply(ctx, 404, "missing");
         });
         using var http = new HttpWebTransport();
         PlatformServices.Web = http;
 
-        var notFound = PlatformServices.Get(server.Prefix + "nothing", null, TimeSpan.FromSeconds(5));
-        var slow = PlatformServices.Get(server.Prefix + "slow", null, TimeSpan.FromMilliseconds(200));
+        var notFound = PlatformServices.Get(server.Prefix + "/nothing", null, TimeSpan.FromSeconds(5));
+        var slow = PlatformServices.Get(server.Prefix + "/slow", null, TimeSpan.FromMilliseconds(200));
         var badScheme = PlatformServices.Get("ftp://127.0.0.1/file", null, TimeSpan.FromSeconds(1));
-        Assert.True(SpinFramesUntil(() => notFound.IsDone && slow.IsDone && badScheme.IsDone));
+        var inClear = PlatformServices.Get("http://example.org/mobile/info", null, TimeSpan.FromSeconds(1));
+        Assert.True(SpinFramesUntil(() => notFound.IsDone && slow.IsDone && badScheme.IsDone && inClear.IsDone));
 
         Assert.Equal((404, false, (string?)null), (notFound.StatusCode, notFound.Succeeded, notFound.Error));
         Assert.Equal(0, slow.StatusCode);
         Assert.Contains("timed out", slow.Error);
         Assert.Contains("not an http(s) address", badScheme.Error);
+        Assert.Contains("not an http(s) address", inClear.Error);
     }
 
     [Fact]
@@ -169,16 +126,5 @@ public sealed class PlatformServicesTests : EngineTestBase
         Assert.Equal(2, offline.RequestedUrls.Count);
     }
 
-    // Steps frames while real I/O completes in the background; bounded so a hang fails the test.
-    private bool SpinFramesUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            Runner.Step();
-            Thread.Yield();
-        }
-        return true;
-    }
+    private bool SpinFramesUntil(Func<bool> done) => LoopbackHttpServer.StepUntil(done, Runner.Step);
 }

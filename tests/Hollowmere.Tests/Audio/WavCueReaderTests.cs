@@ -188,6 +188,28 @@ public sealed class WavCueReaderTests : IDisposable
     }
 
     [Fact]
+    public void ACueChunkClaimingMoreBytesThanTheFileHasAllocatesOnlyForWhatIsThere()
+    {
+        // 48 bytes in all: a RIFF header, and a cue chunk that claims 0xFFFFFFFF bytes and as many points.
+        var file = new MemoryStream();
+        file.Write(Encoding.ASCII.GetBytes("RIFF"));
+        file.Write(BitConverter.GetBytes(40u));
+        file.Write(Encoding.ASCII.GetBytes("WAVEcue "));
+        file.Write(BitConverter.GetBytes(uint.MaxValue));
+        file.Write(BitConverter.GetBytes(uint.MaxValue));
+        file.Write(new byte[48 - file.Length]);
+        var path = Write("huge-cues.wav", file.ToArray());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var meta = Reader.GetMetadata(path)!;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(allocated, 0, 1024 * 1024);
+        Assert.Single(meta.cues!); // 24 bytes are left: one cue point
+        Assert.Contains(_log, l => l.Text.Contains("claims", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void PrimitiveReadersAreLittleEndian()
     {
         var s = new MemoryStream([0x01, 0x02, 0x03, 0x04, 0x00, 0x00, 0x80, 0x3F, 0xAA, 0xBB, 0xCC, 0x00, (byte)'h', (byte)'i', 0x00]);

@@ -228,8 +228,12 @@ public class BuildingProgressionTests : BuildingTest
     [Fact]
     public void AtMaxLevelTheAreaHidesAndVisualsPastTheLastStageKeepTheLast()
     {
+        // Three levels and three stages: the finished level 3 is past the last stage (2). A saved
+        // level past the last level reads as the last level.
         SaveController.Level.GetBuildingSave(109).l = 4;
-        var building = MakeBuilding(Data(-1, [(Wood.Wood, 3)]), 109, Spot);
+        var building = MakeBuilding(Data(-1, [(Wood.Wood, 3)], [(Wood.Wood, 3)], [(Wood.Wood, 3)]), 109, Spot);
+
+        Assert.Equal(3, building.level);
 
         Assert.True(building.MaxedOut());
         Assert.False(building.interactionArea!.GameObject.ActiveSelf);

@@ -19,6 +19,24 @@ public class IslandBuildingsTests : BuildingTest
     }
 
     [Fact]
+    public void EveryModelAndPatchStandsWhereItsBuildingOrAreaStands()
+    {
+        foreach (var b in The.WorldController!.Buildings)
+        {
+            foreach (var stage in b.visualStages)
+                Assert.Equal(b.Transform.Position, stage!.Transform.Position);
+            var area = b.interactionArea!;
+            foreach (var patch in new[] { area.unlocked, area.locked, area.activeFrame, area.unlockAnimation })
+            {
+                var at = patch!.Transform.Position;
+                Assert.Equal(new Vector2(area.Transform.Position.X, area.Transform.Position.Z), new Vector2(at.X, at.Z));
+            }
+            // Patches drawn over the open one stand above it.
+            Assert.True(area.activeFrame!.Transform.Position.Y > area.unlocked!.Transform.Position.Y);
+        }
+    }
+
+    [Fact]
     public void AreasStandClearOfEveryBuildingAndOfThePlayersArrival()
     {
         var buildings = The.WorldController!.Buildings;

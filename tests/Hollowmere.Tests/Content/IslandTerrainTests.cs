@@ -41,6 +41,30 @@ public class IslandTerrainTests : GameTest
         Assert.NotNull(Runner.World.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "Island").Transform.Find("Terrain"));
     }
 
+    [Fact]
+    public void TheComingSoonSpotIsAWalkFromTheStartAndTheIsletLiesAcrossTheWater()
+    {
+        var terrain = IslandTerrain.Load(ContentLoader.LocateRoot());
+        var ground = terrain.HeightField();
+        var spot = terrain.Data.comingSoon!;
+        var from = new System.Numerics.Vector2(GameManager.PLAYER_SPAWN_POSITION.X, GameManager.PLAYER_SPAWN_POSITION.Z);
+        var to = new System.Numerics.Vector2(spot.x, spot.z);
+        for (int i = 0; i <= 100; i++)
+        {
+            var p = System.Numerics.Vector2.Lerp(from, to, i / 100f);
+            Assert.True(ground.TrySample(p.X, p.Y, out var sample) && sample.Height > ground.WalkableAbove, $"the way to the spot is not walkable at {p}");
+        }
+        var islet = new System.Numerics.Vector2(spot.islet.x, spot.islet.z);
+        int water = 0;
+        for (int i = 1; i < 100; i++)
+        {
+            var p = System.Numerics.Vector2.Lerp(to, islet, i / 100f);
+            if (terrain.HeightAt(p.X, p.Y) < terrain.Data.seaLevel) water++;
+        }
+        Assert.True(water > 20, "the islet should face the spot across open water");
+        Assert.False(ground.TrySample(islet.X, islet.Y, out var onIslet) && onIslet.Height > ground.WalkableAbove);
+    }
+
     [Theory]
     [InlineData("{\"radius\": 5}", "$.radius")]
     [InlineData("{\"radius\": 40, \"beachStart\": 1.5}", "$.beachStart")]
@@ -50,6 +74,10 @@ public class IslandTerrainTests : GameTest
     [InlineData("{\"radius\": 40, \"nodeClusters\": [{\"type\": \"Tree\", \"x\": 35, \"z\": 0, \"count\": 3}]}", "$.nodeClusters[0]")]
     [InlineData("{\"radius\": 40, \"nodeClusters\": [{\"type\": \"Tree\", \"x\": 0, \"z\": 0, \"count\": 0}]}", "$.nodeClusters[0].count")]
     [InlineData("{\"radius\": 40, \"toolStands\": [{\"tool\": \"Axe\", \"x\": 0, \"z\": 0}]}", "$.toolStands[0].tool")]
+    [InlineData("{\"radius\": 40, \"comingSoon\": {\"x\": 60, \"z\": 0, \"islet\": {\"x\": 80, \"z\": 0}}}", "$.comingSoon")]
+    [InlineData("{\"radius\": 40, \"comingSoon\": {\"x\": 20, \"z\": 0, \"islet\": {\"x\": 38, \"z\": 0}}}", "$.comingSoon.islet")]
+    [InlineData("{\"radius\": 40, \"comingSoon\": {\"x\": 20, \"z\": 0, \"islet\": {\"x\": 70, \"z\": 0, \"radius\": 0.5}}}", "$.comingSoon.islet.radius")]
+    [InlineData("{\"radius\": 40, \"comingSoon\": {\"x\": 20, \"z\": 0}}", "$.comingSoon")]
     public void ABadShapeFileSaysWhatAndWhere(string json, string path)
     {
         var dir = Directory.CreateTempSubdirectory("hm-island").FullName;

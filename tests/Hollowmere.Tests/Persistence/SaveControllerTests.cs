@@ -59,9 +59,10 @@ public class SaveControllerTests : GameTest
 
         SaveController.Initialize();
 
-        Assert.Equal(badText, Store.GetString(badKey + SaveController.BACKUP_SUFFIX));
+        Assert.Equal([(badKey, badText)], Store.KeptBackups);
         Assert.Contains(Logged, l => l.Level == LogLevel.Warning && l.Message.Contains($"\"{badKey}\"", StringComparison.Ordinal));
-        Assert.DoesNotContain(badKey + SaveController.BACKUP_SUFFIX, PersistentData.GetStoredKeys());
+        // The backup lives outside the store, which every flush rewrites.
+        Assert.Equal(PersistentData.GetStoredKeys().Order(StringComparer.Ordinal), Store.Keys.Order(StringComparer.Ordinal));
 
         Assert.Equal(badKey == "SAVE_DATA" ? 0 : 3, SaveController.data.corruptionLevel);
         Assert.Equal(badKey == "SETTINGS_DATA", SaveController.Settings.musicOn);

@@ -1,3 +1,4 @@
+using Hollowmere.Content;
 using Hollowmere.Core;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Platform;
@@ -42,14 +43,12 @@ public sealed class ResourcePackTests : PublisherTest
         Assert.Equal(placement, ResourcePack.GetIdFromType(type));
     }
 
-    private ResourcePack MakePack(T normal, T corrupted)
+    /// <summary>A pack as the island has them, hidden as the registry leaves it.</summary>
+    private static ResourcePack MakePack(T normal, T corrupted, float x = 0f)
     {
-        var go = new GameObject("Pack");
-        new GameObject("Visual").Transform.SetParent(go.Transform, false);
-        var pack = go.AddComponent<ResourcePack>();
-        pack.lootType = normal;
-        pack.corruptedType = corrupted;
-        go.SetActive(false);
+        var spot = new IslandTerrainData.ResourcePackSpot { lootType = normal, corruptedType = corrupted, x = x };
+        var pack = ResourcePackModels.Build(spot, new System.Numerics.Vector3(x, 0f, 0f), new GameObject("Packs").Transform);
+        pack.GameObject.SetActive(false);
         return pack;
     }
 
@@ -88,12 +87,19 @@ public sealed class ResourcePackTests : PublisherTest
     public void CorruptionRepricesAnActivePackAtOnce()
     {
         LoadGame();
-        var pack = MakePack(T.Wood, T.CorruptedWood);
+        // The crate spans about 9.35 to 10.65 from the centre: radius 10 cuts it, 11 covers it.
+        var pack = MakePack(T.Wood, T.CorruptedWood, x: 10f);
         pack.Activate();
+        Runner.Step();
+        var place = pack.GetComponent<Hollowmere.Corruption.Corruptable>()!;
         Assert.Equal((T.Wood, 200, "rew_resources_wood"), (pack.CurrentReward.type, pack.CurrentReward.amount, pack.id));
-        pack.OnCorruptionStateChanged(CorruptionState.Corrupted);
+        place.UpdateCorruptionState(11f);
+        Assert.Equal(CorruptionState.Corrupted, place.State);
         Assert.Equal((T.CorruptedWood, 200, "rew_resources_corruptedWood"), (pack.CurrentReward.type, pack.CurrentReward.amount, pack.id));
-        pack.OnCorruptionStateChanged(CorruptionState.Mixed);
+        Assert.Contains("+200", pack.Button!.text!.Text, StringComparison.Ordinal);
+        Assert.Contains(GameResources.GetResourceIconName(T.CorruptedWood), pack.Button.text.Text, StringComparison.Ordinal);
+        place.UpdateCorruptionState(10f);
+        Assert.Equal(CorruptionState.Mixed, place.State);
         Assert.Equal(T.Wood, pack.CurrentReward.type);
         Assert.True(pack.IsActive());
     }
@@ -103,12 +109,14 @@ public sealed class ResourcePackTests : PublisherTest
     {
         LoadGame();
         var pack = MakePack(T.Wood, T.CorruptedWood);
-        pack.GameObject.AddComponent<Hollowmere.Engine.Physics.SphereCollider>().IsTrigger = true;
         pack.GameObject.GetComponent<Hollowmere.Engine.Physics.SphereCollider>()!.Radius = 2f;
         pack.Activate();
         var button = pack.Button!;
         Assert.Same(pack.Transform.Children[0], button.Transform.Parent);
         Assert.StartsWith("+200<voffset=5><size=52><sprite=\"Resources_Atlas_Overlay\" name=\"", button.text!.Text, StringComparison.Ordinal);
+        // The label's icon is one the atlas of that name has.
+        Assert.True(Hollowmere.Engine.UI.SpriteAtlasLibrary.TryGet("Resources_Atlas_Overlay", out var overlay));
+        Assert.NotNull(overlay.Get(GameResources.GetResourceIconName(T.Wood)));
 
         var body = new GameObject("Body");
         body.Transform.SetParent(The.Player!.Transform, false);

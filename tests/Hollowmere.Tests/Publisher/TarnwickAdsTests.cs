@@ -227,12 +227,36 @@ public sealed class TarnwickAdsTests : PublisherTest
         Tarnwick.ShowRewarded(REW, _ => { });
         backend.BeginFrame();
         AdOverlay.Draw(backend);
-        Assert.Equal(["Rewarded ad", "placement " + REW], backend.Texts.Select(t => t.Text));
+        Assert.Equal(["Rewarded ad", "placement " + REW, "Reward in 4 s", "X"], backend.Texts.Select(t => t.Text));
+        Runner.Run(1.5f);
+        backend.BeginFrame();
+        AdOverlay.Draw(backend);
+        Assert.Contains("Reward in 3 s", backend.Texts.Select(t => t.Text));
 
         Runner.Run(5f);
         backend.BeginFrame();
         AdOverlay.Draw(backend);
         Assert.Empty(backend.Texts);
+    }
+
+    [Fact]
+    public void TheOverlaysCloseButtonEndsARewardedAdWithoutItsReward()
+    {
+        StartAds();
+        RunTo(3f);
+        bool? watched = null;
+        Tarnwick.ShowRewarded(REW, ok => watched = ok);
+        Runner.Run(1f);
+        float w = 1280f, h = 720f;
+        // A press beside the button does nothing; on it (window pixels, y down) the ad closes.
+        Assert.False(AdOverlay.HandlePress(new System.Numerics.Vector2(w * 0.5f, h * 0.5f), w, h));
+        Assert.NotNull(Mediation.Showing);
+        var card = new System.Numerics.Vector2((w - AdOverlay.PanelSize.X) * 0.5f, (h - AdOverlay.PanelSize.Y) * 0.5f);
+        var onClose = new System.Numerics.Vector2(card.X + AdOverlay.PanelSize.X - 12f - AdOverlay.CLOSE_SIZE * 0.5f, card.Y + 12f + AdOverlay.CLOSE_SIZE * 0.5f);
+        Assert.True(AdOverlay.HandlePress(onClose, w, h));
+        Runner.Run(0.5f);
+        Assert.Null(Mediation.Showing);
+        Assert.False(watched);
     }
 
     // ---- context texts ------------------------------------------------------------------------

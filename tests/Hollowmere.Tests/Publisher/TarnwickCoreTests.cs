@@ -34,6 +34,27 @@ public sealed class TarnwickCoreTests : PublisherTest
     }
 
     [Fact]
+    public void ASettingsFileThatCannotBeReadNowKeepsItsDeviceIdForTheNextStart()
+    {
+        const string stored = "{\"deviceId\":\"0123456789abcdef0123456789abcdef\",\"source\":\"promo\",\"level\":7}";
+        File.WriteAllText(SettingsPath, stored);
+        // Another process holds the file: reading it fails for this run only.
+        using (var held = new FileStream(SettingsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            StartSdk();
+            Tarnwick.LevelStart(2, "");                   // a settings save while the file is unread
+        }
+        Assert.Single(Logged, l => l.Level == LogLevel.Error && l.Message.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Matches("^[0-9a-f]{32}$", Tarnwick.deviceId);
+        Assert.Equal(stored, File.ReadAllText(SettingsPath));
+
+        RelaunchPublisher();
+        StartSdk();
+        Assert.Equal("0123456789abcdef0123456789abcdef", Tarnwick.deviceId);
+        Assert.Equal("promo", Tarnwick.source);
+    }
+
+    [Fact]
     public void AMissingMemberReadsAsItsDefaultAndAttributionValuesComeBack()
     {
         File.WriteAllText(SettingsPath, "{\"deviceId\":\"abc\",\"source\":\"promo\",\"level\":7}");

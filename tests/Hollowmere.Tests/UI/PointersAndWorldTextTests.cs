@@ -27,6 +27,8 @@ public class UIPointerManagerTests : GameTest
     [Fact]
     public void SixTargetsUseTheFivePrecreatedPointersAndOneMore()
     {
+        // A first game already points at a tree; free that pointer so the pool starts empty-handed.
+        foreach (var shown in Manager._pointerMap.Keys.ToList()) Manager.TogglePointer(shown, false, UIPointer.Type.Default);
         Assert.Equal(5, Manager._pointerPool.Count);
         for (int i = 0; i < 6; i++) Manager.TogglePointer(Target("t" + i, new Vector3(i, 0, 20)), true, UIPointer.Type.Wood);
         Assert.Equal(6, Manager._pointerPool.Count);

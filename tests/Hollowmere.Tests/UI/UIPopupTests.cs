@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.UI;
 using Hollowmere.Tests.Support;
 using Hollowmere.UI;
 
@@ -16,7 +17,8 @@ public class UIPopupTests : GameTest
         _popup = root.AddComponent<UIPopup>();
         var bg = new GameObject("Background");
         bg.Transform.SetParent(root.Transform);
-        _popup.background = bg.AddComponent<UIPopupBackground>();
+        bg.AddComponent<RectTransform>();
+        _popup.background = bg.AddComponent<UiImage>();
         _popup.popup = new GameObject("Panel");
         _popup.popup.Transform.SetParent(root.Transform);
     }
@@ -26,11 +28,11 @@ public class UIPopupTests : GameTest
     {
         _popup.Show();
         Assert.True(_popup.GameObject.ActiveSelf);
-        Assert.Equal(0f, _popup.background!.Alpha);
+        Assert.Equal(0f, _popup.BackgroundAlpha);
         Assert.Equal(Vector3.Zero, _popup.popup!.Transform.LocalScale);
 
         Runner.Run(0.3f);
-        Assert.Equal(UIPopup.BACKGROUND_ALPHA, _popup.background.Alpha, 4);
+        Assert.Equal(UIPopup.BACKGROUND_ALPHA, _popup.BackgroundAlpha, 4);
         Assert.Equal(Vector3.One, _popup.popup.Transform.LocalScale);
         Assert.Null(_popup.Animation);
     }
@@ -47,7 +49,7 @@ public class UIPopupTests : GameTest
         Assert.True(_popup.GameObject.ActiveSelf);
         Runner.Run(0.2f);
         Assert.False(_popup.GameObject.ActiveSelf);
-        Assert.Equal(0f, _popup.background!.Alpha, 4);
+        Assert.Equal(0f, _popup.BackgroundAlpha, 4);
     }
 
     [Fact]
@@ -59,6 +61,22 @@ public class UIPopupTests : GameTest
         Runner.Run(0.3f);
         Assert.False(_popup.GameObject.ActiveSelf);
         Assert.Equal(Vector3.Zero, _popup.popup!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void ShownAtOnceAfterAnAnimatedHideThePopupIsWhole()
+    {
+        _popup.Show();
+        Runner.Run(0.3f);
+        _popup.Hide();
+        Runner.Run(0.3f);
+
+        _popup.AnimateShow(false);
+        Assert.True(_popup.GameObject.ActiveSelf);
+        Assert.True(_popup.popup!.ActiveSelf);
+        Assert.Equal(Vector3.One, _popup.popup.Transform.LocalScale);
+        Assert.Equal(UIPopup.BACKGROUND_ALPHA, _popup.BackgroundAlpha, 4);
+        Assert.Null(_popup.Animation);
     }
 
     [Fact]

@@ -94,6 +94,24 @@ public sealed class SoundBank
         return new AudioClip(name, mix, 1, SAMPLE_RATE);
     }
 
+    /// <summary>
+    /// Checks every recipe and that every slot of <see cref="Sounds"/> is filled: gameplay plays
+    /// the slots without looking, so a missing one would be a silent button or hit.
+    /// </summary>
+    public static void Check(SoundBankData data, string file)
+    {
+        foreach (var (name, recipe) in data.effects)
+        {
+            if (recipe == null) throw new ContentException(file, "$.effects." + name, "a sound is null");
+            Check(recipe, file, "$.effects." + name);
+        }
+        foreach (var slot in typeof(Sounds).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (slot.FieldType == typeof(SoundEffect) && !data.effects.ContainsKey(slot.Name))
+                throw new ContentException(file, "$.effects." + slot.Name, "the game plays this sound; it is missing");
+        }
+    }
+
     private static void Check(SoundRecipe r, string file, string path)
     {
         Range(r.volume, 0f, 1f, file, path + ".volume");

@@ -107,7 +107,10 @@ public static class Reader
     {
         uint count = GetUInt(s, 4);
         // A count larger than the chunk can hold is damage; keep only the points that are there.
-        uint fits = size < 4 ? 0u : (size - 4) / CUE_POINT_BYTES;
+        // The chunk's size is itself read from the file, so the bytes really left cap it too: a
+        // 48-byte file claiming four billion bytes of cues must not reserve room for them.
+        long room = Math.Min((long)size - 4, s.Length - s.Position);
+        uint fits = room <= 0 ? 0u : (uint)(room / CUE_POINT_BYTES);
         if (count > fits)
         {
             Log.Warning($"{path}: the cue chunk at offset {start} claims {count} cue points but has room for {fits}; reading {fits}.");

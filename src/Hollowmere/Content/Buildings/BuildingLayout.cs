@@ -12,6 +12,9 @@ public sealed class BuildingLayout
 {
     public const string FILE = "building_layout.json";
 
+    /// <summary>No island reaches further from its centre than this.</summary>
+    public const float MAX_REACH = 200f;
+
     public enum Look
     {
         Cabin,
@@ -59,47 +62,14 @@ public sealed class BuildingLayout
     public List<Entry> buildings = new();
     public List<StructureEntry> structures = new();
 
-    private static readonly JsonSerializerSettings Strict = new()
-    {
-        MissingMemberHandling = MissingMemberHandling.Error,
-        ContractResolver = new StrictContractResolver(),
-        ObjectCreationHandling = ObjectCreationHandling.Replace,
-        Converters = { new StrictEnumConverter() },
-        CheckAdditionalContent = true,
-    };
-
-    public static BuildingLayout LoadDefault(GameContent content) => Load(ContentLoader.LocateRoot(), content);
+    /// <summary>The layout checked with the rest of the content at start, else read now.</summary>
+    public static BuildingLayout LoadDefault(GameContent content) => content.Layout ?? Load(ContentLoader.LocateRoot(), content);
 
     /// <summary>Reads and checks the layout; any fault names the file, the JSON path and the problem.</summary>
     public static BuildingLayout Load(string root, GameContent content)
     {
-        var shown = $"{ContentLoader.FOLDER}/{FILE}";
-        string text;
-        try
-        {
-            text = File.ReadAllText(Path.Combine(root, FILE));
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new ContentException(shown, "$", "the file is missing", e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(shown, "$", "the file cannot be read: " + e.Message, e);
-        }
-
-        BuildingLayout layout;
-        try
-        {
-            layout = JsonConvert.DeserializeObject<BuildingLayout>(text, Strict)
-                ?? throw new ContentException(shown, "$", "expected the layout object, found null");
-        }
-        catch (JsonException e)
-        {
-            var path = e is JsonSerializationException s ? s.Path : e is JsonReaderException r ? r.Path : null;
-            throw new ContentException(shown, string.IsNullOrEmpty(path) ? "$" : "$." + path, e.Message, e);
-        }
-        layout.Check(shown, content);
+        var layout = ContentLoader.Read<BuildingLayout>(root, FILE);
+        layout.Check(ContentLoader.Relative(FILE), content);
         return layout;
     }
 
@@ -111,9 +81,13 @@ public sealed class BuildingLayout
         {
             var at = $"$.buildings[{i}]";
             var entry = buildings[i] ?? throw new ContentException(file, at, "an entry is null");
+            if (entry.data == ContentLoader.CAULDRON)
+                throw new ContentException(file, at + ".data", "the Cauldron stands at the centre under $.cauldronElementIndex; an island has one");
             if (content.GetBuilding(entry.data) == null)
                 throw new ContentException(file, at + ".data", $"there is no building '{entry.data}' in {ContentLoader.FOLDER}/{ContentLoader.BUILDINGS_FOLDER}");
             CheckIndex(file, seen, entry.elementIndex, at + ".elementIndex");
+            if (MathF.Abs(entry.x) > MAX_REACH || MathF.Abs(entry.z) > MAX_REACH)
+                throw new ContentException(file, at, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({entry.x}, {entry.z}) is more than {MAX_REACH} units from the centre, past any island"));
             if (!Engine.Maths.Color.TryParseHtml(entry.accent, out _))
                 throw new ContentException(file, at + ".accent", $"'{entry.accent}' is not a colour like \"#A8733F\"");
         }

@@ -27,17 +27,23 @@ public static class IslandBuildings
     /// <summary>How far past the patch, towards the building, the area's volume reaches.</summary>
     public const float AREA_REACH_BACK = 1.4f;
 
+    /// <summary>How far each patch drawn over another stands above it.</summary>
+    public const float PATCH_LIFT = 0.03f;
+
     private static Material? _material;
 
     /// <summary>
     /// Builds the world root with every building and structure, moves the tool stands found under
-    /// <paramref name="island"/> below it, then adds its registry, which finds them all.
+    /// <paramref name="island"/> and the resource packs placed with the terrain below it, then adds
+    /// its registry, which finds them all.
     /// </summary>
-    public static GameObject Build(GameContent content, GameObject? island = null) => Build(content, BuildingLayout.LoadDefault(content), island);
+    public static GameObject Build(GameContent content, GameObject? island = null, Transform? resourcePacks = null) =>
+        Build(content, BuildingLayout.LoadDefault(content), island, resourcePacks);
 
-    public static GameObject Build(GameContent content, BuildingLayout layout, GameObject? island = null)
+    public static GameObject Build(GameContent content, BuildingLayout layout, GameObject? island = null, Transform? resourcePacks = null)
     {
         var world = new GameObject("World");
+        resourcePacks?.SetParent(world.Transform, worldPositionStays: true);
         if (island != null)
             foreach (var stand in island.GetComponentsInChildren<Resources.WorldToolPickup>(includeInactive: true))
                 stand.Transform.SetParent(world.Transform, worldPositionStays: true);
@@ -193,7 +199,7 @@ public static class IslandBuildings
     private static GameObject Model(string name, Transform parent, Mesh mesh)
     {
         var go = new GameObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.SetParent(parent, worldPositionStays: false); // a model stands where its owner stands
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = _material;
@@ -201,11 +207,15 @@ public static class IslandBuildings
     }
 
     /// <summary>The patch in front of the building (towards the island's front, where the player comes from).</summary>
-    private static InteractionArea Area(Transform building)
+    private static InteractionArea Area(Transform building) => Area(building, new Vector3(0f, 0f, -AREA_DEPTH));
+
+    /// <summary>A marked patch of ground with its trigger, its open, locked, active and unlocking looks.</summary>
+    public static InteractionArea Area(Transform parent, Vector3 localPosition)
     {
+        _material ??= new Material("Buildings");
         var go = new GameObject("InteractionArea");
-        go.Transform.SetParent(building, worldPositionStays: false);
-        go.Transform.LocalPosition = new Vector3(0f, 0f, -AREA_DEPTH);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = localPosition;
         var trigger = go.AddComponent<BoxCollider>();
         // The volume reaches back to the building's wall, so a player who walks on up to the wall still stands in it.
         trigger.Size = AreaSize + new Vector3(0f, 0f, AREA_REACH_BACK);
@@ -224,6 +234,9 @@ public static class IslandBuildings
         area.unlockAnimation = Model("UnlockAnimation", go.Transform, BuildingModels.AreaPatch("Area unlocking", Color.Hex("#FFF4D6"), Color.Hex("#7CE0A3"), 1.8f));
         area.unlockAnimation.SetActive(false);
         area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f, layer: 1));
+        // The open patch stays under the active and unlocking ones: lift those clear of it so the two do not flicker.
+        area.activeFrame.Transform.LocalPosition = new Vector3(0f, PATCH_LIFT, 0f);
+        area.unlockAnimation.Transform.LocalPosition = new Vector3(0f, 2f * PATCH_LIFT, 0f);
         return area;
     }
 }

@@ -14,6 +14,7 @@ namespace Hollowmere.Content.Icons;
 public static class GameIcons
 {
     public const string RESOURCES_ATLAS = "Resources_Atlas";
+    public const string RESOURCES_OVERLAY_ATLAS = "Resources_Atlas_Overlay";
     public const string RESOURCE_PREFIX = "resource_icon_"; // 14 characters, stripped when matching resource names
     public const string UI_ATLAS = "UI_Icons";
     public const int SIZE = 128;
@@ -32,7 +33,7 @@ public static class GameIcons
         "staff_icon_plain", "staff_icon_bone", "staff_icon_crystal",
         "animal_icon_sheep", "animal_icon_chicken",
         "ui_check", "ui_cauldron", "ui_lock", "ui_arrow", "ui_joystick_base", "ui_joystick_knob",
-        "ui_toggle_on", "ui_toggle_off", "ui_panel", "ui_button",
+        "ui_toggle_on", "ui_toggle_off", "ui_panel", "ui_button", "ui_ghost", "ui_close",
     ];
 
     public static ImageAtlas BuildResourceAtlas()
@@ -85,6 +86,8 @@ public static class GameIcons
             case "ui_arrow": ArrowShape(c); break;
             case "ui_toggle_on": ToggleShape(c, on: true); break;
             case "ui_toggle_off": ToggleShape(c, on: false); break;
+            case "ui_ghost": GhostShape(c); break;
+            case "ui_close": CloseShape(c); break;
             case "ui_panel":
                 c.RoundedRect(V(4, 8), V(124, 126), 26, Shadow);
                 c.RoundedRect(V(4, 4), V(124, 120), 26, White);
@@ -338,5 +341,30 @@ public static class GameIcons
         c.Polygon(arrow, Outline);
         ReadOnlySpan<Vector2> inner = [V(64, 18), V(104, 60), V(78, 60), V(78, 112), V(50, 112), V(50, 60), V(24, 60)];
         c.Polygon(inner, White);
+    }
+
+    /// <summary>A little floating ghost with a wavy hem: the coming-soon island's pointer.</summary>
+    private static void GhostShape(Canvas c)
+    {
+        c.Ellipse(V(64, 116), V(30, 6), Shadow);
+        ReadOnlySpan<Vector2> body = [V(22, 56), V(106, 56), V(106, 100), V(92, 88), V(78, 102), V(64, 88), V(50, 102), V(36, 88), V(22, 100)];
+        c.Polygon(body, Outline);
+        c.Circle(V(64, 54), 42, Outline);
+        ReadOnlySpan<Vector2> inner = [V(26, 56), V(102, 56), V(102, 92), V(92, 82), V(78, 96), V(64, 82), V(50, 96), V(36, 82), V(26, 92)];
+        c.Polygon(inner, Color.Hex("#E8F4FF"));
+        c.Circle(V(64, 54), 38, Color.Hex("#E8F4FF"));
+        c.Ellipse(V(50, 52), V(6, 9), Outline);
+        c.Ellipse(V(78, 52), V(6, 9), Outline);
+        c.Ellipse(V(64, 72), V(7, 5), Outline);
+    }
+
+    /// <summary>A round close button's cross.</summary>
+    private static void CloseShape(Canvas c)
+    {
+        c.Circle(V(64, 68), 54, Shadow);
+        c.Circle(V(64, 64), 54, Outline);
+        c.Circle(V(64, 64), 48, Color.Hex("#E0453A"));
+        c.Line(V(44, 44), V(84, 84), 14, White);
+        c.Line(V(84, 44), V(44, 84), 14, White);
     }
 }

@@ -9,9 +9,16 @@ namespace Hollowmere.Content.Icons;
 /// </summary>
 public static class IconAtlases
 {
-    private static SpriteAtlas? _resources, _ui;
+    private static SpriteAtlas? _resources, _resourcesOverlay, _ui;
+    private static Engine.Imaging.ImageAtlas? _resourcePictures;
 
-    public static SpriteAtlas Resources => _resources ??= SpriteAtlas.FromImage(GameIcons.BuildResourceAtlas());
+    private static Engine.Imaging.ImageAtlas ResourcePictures => _resourcePictures ??= GameIcons.BuildResourceAtlas();
+
+    public static SpriteAtlas Resources => _resources ??= SpriteAtlas.FromImage(ResourcePictures);
+
+    /// <summary>The resource icons under the name the world buttons' labels use (the pack's "+N" button).</summary>
+    public static SpriteAtlas ResourcesOverlay => _resourcesOverlay ??= SpriteAtlas.FromImage(ResourcePictures, GameIcons.RESOURCES_OVERLAY_ATLAS);
+
     public static SpriteAtlas Ui => _ui ??= SpriteAtlas.FromImage(GameIcons.BuildUiAtlas());
 
     public static IEnumerable<SpriteAtlas> All
@@ -19,6 +26,7 @@ public static class IconAtlases
         get
         {
             yield return Resources;
+            yield return ResourcesOverlay;
             yield return Ui;
         }
     }
@@ -26,6 +34,7 @@ public static class IconAtlases
     public static void Register()
     {
         SpriteAtlasLibrary.Register(Resources);
+        SpriteAtlasLibrary.Register(ResourcesOverlay);
         SpriteAtlasLibrary.Register(Ui);
     }
 }

@@ -21,15 +21,46 @@ public sealed class UIButtonScaleAnim : Component, IPointerDownHandler, IPointer
     public bool _down;
     public UiButton? selectable;
 
+    private readonly Action _press, _release, _enter, _exit, _click;
+
+    public UIButtonScaleAnim()
+    {
+        _press = Press;
+        _release = Release;
+        _enter = Enter;
+        _exit = Exit;
+        _click = Click;
+    }
+
     protected override void Awake()
     {
         target ??= Transform;
         selectable ??= GetComponent<UiButton>();
+        // Pointer events reach only the first handler on an object, and on a button that is the
+        // button: follow its own events instead, so both the press and the feedback happen.
+        if (selectable == null) return;
+        selectable.Down += _press;
+        selectable.Up += _release;
+        selectable.Entered += _enter;
+        selectable.Exited += _exit;
+        selectable.Clicked += _click;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (selectable == null) return;
+        selectable.Down -= _press;
+        selectable.Up -= _release;
+        selectable.Entered -= _enter;
+        selectable.Exited -= _exit;
+        selectable.Clicked -= _click;
     }
 
     private bool Blocked => selectable != null && !selectable.IsInteractable();
 
-    public void OnPointerDown(PointerEventData data)
+    public void OnPointerDown(PointerEventData data) => Press();
+
+    private void Press()
     {
         if (Blocked) return;
         _activeTween?.Kill();
@@ -39,19 +70,25 @@ public sealed class UIButtonScaleAnim : Component, IPointerDownHandler, IPointer
         The.Sounds?.clickDown?.Play();
     }
 
-    public void OnPointerExit(PointerEventData data)
+    public void OnPointerExit(PointerEventData data) => Exit();
+
+    private void Exit()
     {
         if (Blocked || !_down) return;
         ScaleTo(scaleFrom, scaleTime);
     }
 
-    public void OnPointerEnter(PointerEventData data)
+    public void OnPointerEnter(PointerEventData data) => Enter();
+
+    private void Enter()
     {
         if (Blocked || !_down) return;
         ScaleTo(scaleTo, scaleTime);
     }
 
-    public void OnPointerUp(PointerEventData data)
+    public void OnPointerUp(PointerEventData data) => Release();
+
+    private void Release()
     {
         if (Blocked) return;
         ScaleTo(scaleFrom, scaleTime);
@@ -59,7 +96,9 @@ public sealed class UIButtonScaleAnim : Component, IPointerDownHandler, IPointer
         if (restartAnimation) SetAnimator(true);
     }
 
-    public void OnPointerClick(PointerEventData data)
+    public void OnPointerClick(PointerEventData data) => Click();
+
+    private void Click()
     {
         if (Blocked) return;
         The.Sounds?.click?.Play();

@@ -321,7 +321,7 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
     private void OnAreaEntered()
     {
         ResetSpeedup();
-        // The assign-followers button (the followers issue's piece) is offered here.
+        // The assign-followers button, not built yet, is offered here.
     }
 
     private void OnAreaStay()

@@ -176,8 +176,8 @@ public sealed class WorldController : Component
 
     /// <summary>
     /// Everything the current cauldron level reveals, in the order the camera visits it: tool
-    /// stands, buildings, unlocked resource packs and coming-soon areas. The Kraken shrine joins
-    /// the end of this list with the issue that builds it.
+    /// stands, buildings, unlocked resource packs and coming-soon areas. The Kraken shrine, not
+    /// built yet, belongs at the end of this list.
     /// </summary>
     public List<ICameraRevealObject> GetObjectsToReveal()
     {

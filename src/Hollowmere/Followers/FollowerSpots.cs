@@ -152,7 +152,8 @@ public sealed class FollowerSpots : Component
         if (_owner == null) return;
         _owner.OnFollowerStateChanged();
         UpdateBackgroundTarget();
-        // Stand-in: the HUD's cauldron progress is refreshed here once the HUD offers it.
+        // A seated follower counts towards the level: the HUD's Cauldron card moves with it.
+        Core.The.UIGameplay?.UpdateCauldronProgress();
     }
 
     public bool TryToDisconnectFollower(Follower follower)

@@ -224,4 +224,36 @@ public class CauldronTests : BuildingTest
         foreach (var edge in new[] { new System.Numerics.Vector3(radius, 0f, 0f), new(-radius, 0f, 0f), new(0f, 0f, radius), new(0f, 0f, -radius) })
             Assert.True(main.IsVisible(edge), $"the ring's edge at {edge} is out of view");
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheHudCardLeavesTheCauldronInViewWhileThePlayerStandsAtIt(int level)
+    {
+        StartAtLevel(level);
+        var card = The.UIGameplay!.cauldronProgress!.content!;
+        Assert.True(card.ActiveInHierarchy);
+        EnterArea(Cauldron);
+        Frame(90); // the play camera has caught up
+
+        var canvas = The.UIGameplay.GetComponent<Engine.UI.Canvas>()!.Size;
+        var cardRect = card.GetComponent<Engine.UI.RectTransform>()!.CanvasRect;
+        var main = Engine.Rendering.Camera.Main!;
+        int checkedParts = 0;
+        foreach (var r in Cauldron.GameObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>())
+        {
+            if (r.Mesh == null || !r.IsActiveAndEnabled) continue;
+            checkedParts++;
+            var b = r.WorldBounds;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var p = new System.Numerics.Vector3((corner & 1) == 0 ? b.Min.X : b.Max.X, (corner & 2) == 0 ? b.Min.Y : b.Max.Y, (corner & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var screen = main.WorldToScreenPoint(p);
+                var onCanvas = new System.Numerics.Vector2(screen.X / Engine.Rendering.Screen.Width * canvas.X, screen.Y / Engine.Rendering.Screen.Height * canvas.Y);
+                Assert.False(cardRect.Contains(onCanvas), $"the Cauldron's corner {p} is under the HUD card at {onCanvas}");
+            }
+        }
+        Assert.True(checkedParts >= 3, $"only {checkedParts} parts of the Cauldron were looked at");
+        Assert.True(ViewReport.IsWhollyInView(Cauldron.GameObject));
+    }
 }

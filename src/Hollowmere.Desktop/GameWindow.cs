@@ -48,7 +48,7 @@ internal sealed class GameWindow
 
     public int Run(Action<World> registerScenes)
     {
-        bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null || _options.Script != null;
+        bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null || _options.Script != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "Hollowmere");
@@ -91,7 +91,7 @@ internal sealed class GameWindow
         world.Audio.SetOutput(new RaylibAudioOutput());
 
         var script = _options.Script;
-        ITouchSource touchSource = _options.BenchFrames != null ? new BenchTouchSource()
+        ITouchSource touchSource = _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource()
             : script != null ? new ScriptedKeysTouchSource(new RaylibTouchSource(), script)
             : new RaylibTouchSource();
         var touch = new TouchInput(touchSource);
@@ -106,7 +106,8 @@ internal sealed class GameWindow
         UiEventSystem.Reset();
 
         int screenshotFrame = _options.Screenshot != null ? _options.Frames ?? LaunchOptions.DEFAULT_SCREENSHOT_FRAMES : -1;
-        int benchFrames = _options.BenchFrames ?? 0;
+        var sceneBench = _options.BenchScene != null ? new SceneBench(_options.BenchScene, _options.BenchFrames ?? LaunchOptions.DEFAULT_BENCH_SCENE_FRAMES) : null;
+        int benchFrames = sceneBench == null ? _options.BenchFrames ?? 0 : 0;
         var stats = benchFrames > 0 ? new FrameStats(benchFrames) : null;
         var watch = Stopwatch.StartNew();
         int frame = 0;
@@ -139,6 +140,7 @@ internal sealed class GameWindow
                 Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
             }
 
+            if (sceneBench != null) backend.ReferencePass = sceneBench.Prepare(frame);
             float dt = fixedStep ? FIXED_STEP : Raylib.GetFrameTime();
             UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
             if (!_paused)
@@ -163,6 +165,11 @@ internal sealed class GameWindow
             if (_paused) DrawPauseOverlay(backend);
             backend.EndFrame();
 
+            if (sceneBench != null)
+            {
+                sceneBench.Record(frame - 1, (watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
+                if (sceneBench.Done) break;
+            }
             if (stats != null)
             {
                 stats.Add((watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
@@ -186,6 +193,7 @@ internal sealed class GameWindow
             Console.WriteLine($"Saved {Path.GetFullPath(_options.Screenshot!)} after {frame} frames ({backend.ScreenWidth}x{backend.ScreenHeight}).");
             if (view != null) Console.WriteLine(view + ".");
         }
+        if (sceneBench != null) Console.WriteLine(sceneBench.Summary());
         if (stats != null)
             Console.WriteLine(stats.Summary(Math.Min(BENCH_WARM_UP, benchFrames / 3), backend.ScreenWidth, backend.ScreenHeight));
         return 0;

@@ -17,6 +17,18 @@ public sealed record LaunchOptions
     /// <summary>A scripted player's steps for a window run (see <see cref="PlayerScript"/>).</summary>
     public PlayerScript? Script { get; init; }
 
+    /// <summary>"low" or "high": stores that quality choice before the start, as the settings toggle would.</summary>
+    public string? Quality { get; init; }
+
+    /// <summary>A benchmark scene ("late" or "overview") measured against the reference pass.</summary>
+    public string? BenchScene { get; init; }
+
+    /// <summary>The benchmark scenes by their command-line names.</summary>
+    public static readonly IReadOnlyList<string> BenchScenes = ["late", "overview"];
+
+    /// <summary>Frames a scene benchmark renders when --bench-frames is not given.</summary>
+    public const int DEFAULT_BENCH_SCENE_FRAMES = 900;
+
     /// <summary>A publisher server for testing: both the configuration and the info endpoint.</summary>
     public string? PublisherHost { get; init; }
 
@@ -36,10 +48,18 @@ public sealed record LaunchOptions
           --frames N          with --screenshot: frames to render first (default 30)
           --bench-frames N    render N frames as fast as possible, then print the median and
                               99th-percentile frame time and the bytes allocated per frame
-          --scene NAME        start in the named scene instead of the loading screen
+          --scene NAME        start in the named scene instead of the loading screen ("LateGame"
+                              and "LateGameOverview" show the late-game island, with a save kept
+                              in memory only)
           --script STEPS      play by script in the window: steps separated by ';', each
                               "walk X,Y FRAMES" (hold the movement keys), "wait FRAMES",
                               "key escape", "key q" or "close"
+          --bench-scene S     render the late-game island ("late": the play camera on a fixed
+                              walk; "overview": the level-up camera pulled back to the last
+                              ring) at high and low quality and in a reference pass drawn the
+                              plain Raylib way, interleaved, and print one line per pass
+                              (with --bench-frames N: frames per pass, default 900)
+          --quality Q         "low" or "high": choose the graphics quality, as the settings do
           --publisher-host URL
                               fetch the remote configuration and server time from URL
                               (https, or http to this machine) instead of the built-in hosts
@@ -103,6 +123,24 @@ public sealed record LaunchOptions
                     if (!TryCount(args, ref i, a, out int bench, out error)) return null;
                     o = o with { BenchFrames = bench };
                     break;
+                case "--bench-scene":
+                    if (!TryValue(args, ref i, a, out var benchScene, out error)) return null;
+                    if (!BenchScenes.Contains(benchScene))
+                    {
+                        error = $"--bench-scene: '{benchScene}' is not one of {string.Join(", ", BenchScenes)}.";
+                        return null;
+                    }
+                    o = o with { BenchScene = benchScene };
+                    break;
+                case "--quality":
+                    if (!TryValue(args, ref i, a, out var quality, out error)) return null;
+                    if (quality is not ("low" or "high"))
+                    {
+                        error = $"--quality: '{quality}' is not low or high.";
+                        return null;
+                    }
+                    o = o with { Quality = quality };
+                    break;
                 case "--publisher-host":
                     if (!TryValue(args, ref i, a, out var host, out error)) return null;
                     if (!Hollowmere.Engine.Platform.SystemUrlOpener.IsSafe(host))
@@ -137,9 +175,14 @@ public sealed record LaunchOptions
             error = "--frames goes with --screenshot.";
             return null;
         }
-        if (o.Headless && (o.Screenshot != null || o.BenchFrames != null))
+        if (o.BenchScene != null && o.Scene != null)
         {
-            error = "--screenshot and --bench-frames need the window; they do not go with --headless.";
+            error = "--bench-scene chooses its own scene; it does not go with --scene.";
+            return null;
+        }
+        if (o.Headless && (o.Screenshot != null || o.BenchFrames != null || o.BenchScene != null))
+        {
+            error = "--screenshot, --bench-frames and --bench-scene need the window; they do not go with --headless.";
             return null;
         }
         if (o.Headless && o.Script != null)
@@ -147,12 +190,12 @@ public sealed record LaunchOptions
             error = "--script plays in the window; it does not go with --headless.";
             return null;
         }
-        if (o.Script != null && o.BenchFrames != null)
+        if (o.Script != null && (o.BenchFrames != null || o.BenchScene != null))
         {
             error = "--script and --bench-frames cannot be used together.";
             return null;
         }
-        if (o.Screenshot != null && o.BenchFrames != null)
+        if (o.Screenshot != null && (o.BenchFrames != null || o.BenchScene != null))
         {
             error = "--screenshot and --bench-frames cannot be used together.";
             return null;

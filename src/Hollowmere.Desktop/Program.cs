@@ -29,11 +29,22 @@ public static class Program
         if (options.ImportFollowerVariants != null) return ImportFollowerVariants(options.ImportFollowerVariants);
 
         var dataDir = options.DataDir ?? DataPaths.DefaultDataFolder();
-        FilePreferenceStore store;
+        var scene = options.BenchScene switch
+        {
+            "late" => LateGameScene.LATE,
+            "overview" => LateGameScene.OVERVIEW,
+            // The window starts on the loading screen, which hands over to the game. A headless run
+            // simulates its clock, so it starts in the game itself rather than wait on the loading
+            // screen's sound synthesis, which takes real time.
+            _ => options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST),
+        };
+        IPreferenceStore store;
         try
         {
             Directory.CreateDirectory(dataDir);
-            store = FilePreferenceStore.InFolder(dataDir);
+            // The late-game island writes its own save; it must never replace the player's.
+            store = scene is LateGameScene.LATE or LateGameScene.OVERVIEW ? new MemoryPreferenceStore() : FilePreferenceStore.InFolder(dataDir);
+            if (options.Quality != null) store.SetInt(Quality.GameQuality.QUALITY_KEY, options.Quality == "low" ? 0 : 1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -51,8 +62,6 @@ public static class Program
             return 1;
         }
 
-        // Both start on the loading screen, which hands over to the game.
-        var scene = options.Scene ?? GameScenes.FIRST;
         QuitSignal.Listen();
         if (options.Headless)
         {

@@ -24,13 +24,14 @@ public static class GameScenes
     {
         world.Scenes.Register(GAME, BuildGame);
         world.Scenes.Register(Loading.LoadingScene.NAME, _ => Loading.LoadingScene.Build(GAME));
+        LateGameScene.Register(world);
     }
 
     /// <summary>
     /// The game scene: the scene's singletons first, then the bootstrap, whose manager is added
     /// last so that its creation sequence finds everything it reads.
     /// </summary>
-    private static void BuildGame(Scene scene)
+    internal static void BuildGame(Scene scene)
     {
         var content = GameContent.LoadDefault();
         IconAtlases.Register();
@@ -58,6 +59,7 @@ public static class GameScenes
         resources.worldTextTemplate = WorldTextTemplate;
         resources.resourceRequirementBubble = BubbleBuilder.ResourceBubble;
         resources.followerRequirementBubble = BubbleBuilder.FollowerBubble;
+        resources.followerTemplate = Content.Followers.FollowerTemplate.Template;
         resources.worldOverlayTextTemplate = WorldOverlayTextTemplate;
         var corruption = new GameObject("Corruption");
         corruption.Transform.SetParent(bootstrap.Transform);
@@ -72,6 +74,7 @@ public static class GameScenes
         ComingSoonIsland.Build(terrain, island.Transform);
         corruption.SetActive(true);
         AimTutorial(tutorial, island);
+        corruption.SetActive(true);
     }
 
     /// <summary>The wood pointer aims at the tree nearest to where the player arrives, the Cauldron pointer at the Cauldron.</summary>

@@ -138,6 +138,16 @@ public sealed class WorldController : Component
         return result;
     }
 
+    /// <summary>The decor buildings whose structure is a follower's home, in order.</summary>
+    public List<Building> GetDecorBuildingsWithFollowers()
+    {
+        var result = new List<Building>();
+        var population = Followers.FollowerManager.Instance;
+        for (int i = 0; i < _buildings.Length; i++)
+            if (_buildings[i].type == Building.Type.Decor && population.GetFollowerFromBuilding(_buildings[i]) != null) result.Add(_buildings[i]);
+        return result;
+    }
+
     public Building? GetBuildingByElementId(int id)
     {
         if (id <= 0) return null;
@@ -176,8 +186,7 @@ public sealed class WorldController : Component
 
     /// <summary>
     /// Everything the current cauldron level reveals, in the order the camera visits it: tool
-    /// stands, buildings, unlocked resource packs and coming-soon areas. The Kraken shrine, not
-    /// built yet, belongs at the end of this list.
+    /// stands, buildings, unlocked resource packs, coming-soon areas and the Kraken shrine.
     /// </summary>
     public List<ICameraRevealObject> GetObjectsToReveal()
     {
@@ -185,6 +194,19 @@ public sealed class WorldController : Component
         result.AddRange(GetBuildingsToShow());
         result.AddRange(GetUnlockedResourcePacks());
         result.AddRange(GetComingSoonAreasToShow());
+        result.AddRange(GetShrinesToShow());
+        return result;
+    }
+
+    /// <summary>The Kraken shrine while the player can take it further (followers to offer, levels left).</summary>
+    public List<ICameraRevealObject> GetShrinesToShow()
+    {
+        var result = new List<ICameraRevealObject>();
+        // The last shrine found, as the registry keeps it.
+        KrakenShrine? shrine = null;
+        for (int i = 0; i < _buildings.Length; i++)
+            if (_buildings[i] is KrakenShrine s) shrine = s;
+        if (shrine != null && shrine.IsProgressionPossible()) result.Add(shrine);
         return result;
     }
 

@@ -152,8 +152,7 @@ public sealed class FollowerSpots : Component
         if (_owner == null) return;
         _owner.OnFollowerStateChanged();
         UpdateBackgroundTarget();
-        // A seated follower counts towards the level: the HUD's Cauldron card moves with it.
-        Core.The.UIGameplay?.UpdateCauldronProgress();
+        if (_owner.GetType() == typeof(Cauldron)) Core.The.UIGameplay?.UpdateCauldronProgress();
     }
 
     public bool TryToDisconnectFollower(Follower follower)

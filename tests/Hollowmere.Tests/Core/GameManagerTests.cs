@@ -22,6 +22,8 @@ public class GameManagerTests : GameTest
     {
         Store.SetString("SAVE_DATA", """{"corruptionLevel":2}""");
         GameManager.SavingDisabled = true;
+        // A creator left over from an earlier scene must not be in this game's population.
+        var stale = new GameObject("StaleCreator", Runner.World).AddComponent<FollowerCreator>();
 
         LoadGame(runFirstFrame: false);
 
@@ -31,15 +33,18 @@ public class GameManagerTests : GameTest
         Assert.Same(The.Player.character!.Transform, The.CameraController!.GetVirtualCamera(GameCamera.Player)!.Follow);
         Assert.Equal(GameCamera.Player, The.CameraController.ActiveCamera);
         Assert.NotNull(The.CorruptionController);
-        Assert.Equal(1, FollowerManager.ClearCount);
-        Assert.Equal(0, FollowerManager.CreateCount);
+        var population = FollowerManager.Instance;
+        Assert.DoesNotContain(stale, population.Creators);
+        Assert.Empty(population.ActiveFollowers);
         var sawmill = The.WorldController!.GetBuildingByElementId(2)!;
         Assert.Equal(0, sawmill.GetLevelRequirement());
 
         Runner.Step();
 
         Assert.Equal(2, The.CorruptionController!.Level);
-        Assert.Equal(1, FollowerManager.CreateCount);
+        Assert.NotEmpty(population.Creators);
+        Assert.All(population.Creators, c => Assert.NotNull(c.Follower));
+        Assert.Equal(population.Creators.Count, population.ActiveFollowers.Count);
         Assert.Equal(1, The.WorldController.StructureStarts);
         Assert.Equal(1, sawmill.GetLevelRequirement());
         Assert.True(sawmill.IsLocked());
@@ -103,13 +108,14 @@ public class GameManagerTests : GameTest
         long saved = secondsAgo == 0 ? 0 : (long)Runner.Clock.UnixTime - secondsAgo;
         Store.SetString(LevelSave.KEY, $$"""{"buildingSaves":[{"index":1,"l":{{cauldronLevel}},"req":[]}]}""");
         Store.SetString(SaveController.SAVE_DATA, $$"""{"corruptionLevel":{{cauldronLevel}}}""");
-        Store.SetString(SaveController.PLAYER_DATA, $$"""{"lastSaveTime":{{saved}},"revealedLevel":{{revealedLevel}}}""");
+        var revealed = revealedLevel < 0 ? "" : $",\"revealedLevel\":{revealedLevel}";
+        Store.SetString(SaveController.PLAYER_DATA, $$"""{"lastSaveTime":{{saved}}{{revealed}}}""");
     }
 
     [Fact]
     public void ObjectsRevealedAtStartArePannedWithControlsOff()
     {
-        StoreEarlierRun(cauldronLevel: 15, revealedLevel: 15, secondsAgo: 3600); // level 15 reveals nothing on the island itself
+        StoreEarlierRun(cauldronLevel: 15, revealedLevel: 15, secondsAgo: 3600);
         LoadGame(runFirstFrame: false);
         var target = CountingReveal.Make();
         The.CorruptionController!.AddToReveal(target);
@@ -117,9 +123,9 @@ public class GameManagerTests : GameTest
         Runner.Step();
         Assert.False(Controls.Enabled);
         Runner.Run(0.4f);
-        Assert.Equal(0, target.Reveals);
-        Runner.Run(0.1f);
-        Assert.Equal(1, target.Reveals);
+        Assert.Equal(0, target.Reveals); // the pan waits 0.45 s first
+        // The island's own reveals (the shrine at this level) come first, the queued one last.
+        Assert.True(Runner.RunUntil(() => target.Reveals == 1, 600));
         Assert.False(Controls.Enabled);
         Runner.Run(2.1f);
         Assert.False(Controls.Enabled); // back on the player, the pan still waits 0.75 s
@@ -134,6 +140,7 @@ public class GameManagerTests : GameTest
     [InlineData(1, 1, 1800, true)]
     [InlineData(2, 1, 60, true)] // the level-up's pan was cut short by quitting
     [InlineData(0, 0, 7200, true)]
+    [InlineData(2, -1, 60, false)] // none recorded (a save from before the pans were): only a long absence replays
     public void TheStartPansOverTheLevelsRevealWhenItIsNewOrAfterALongAbsenceAndOnlyOnce(int level, int revealed, int secondsAgo, bool pans)
     {
         StoreEarlierRun(level, revealed, secondsAgo);
@@ -142,7 +149,7 @@ public class GameManagerTests : GameTest
         Assert.Equal(pans, !Controls.Enabled);
         Runner.Run(12f);
         Assert.True(Controls.Enabled); // a pan gives back the controls it took
-        Assert.Equal(level, SaveController.Player.revealedLevel);
+        Assert.Equal(pans ? level : revealed < 0 ? null : revealed, SaveController.Player.revealedLevel);
 
         // Once shown, a quick relaunch does not pan again.
         Runner.World.Quit();
@@ -196,8 +203,7 @@ public class GameManagerTests : GameTest
         Assert.Equal(0, target.Reveals);
 
         The.UIGameplay.CloseSettings();
-        Runner.Run(1f);
-        Assert.Equal(1, target.Reveals);
+        Assert.True(Runner.RunUntil(() => target.Reveals == 1, 600));
     }
 
     [Fact]

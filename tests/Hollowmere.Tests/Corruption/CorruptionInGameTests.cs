@@ -126,11 +126,12 @@ public class CorruptionInGameTests : PlayerTest
     public void QueuedRevealsAreHandedOutOnce()
     {
         LoadGame();
-        The.Cauldron!.level = 15; // a level that reveals nothing on the island
         var target = Support.CountingReveal.Make();
         Controller.AddToReveal(target);
-        Assert.Equal([target], Controller.GetObjectsToBeRevealed());
-        Assert.Empty(Controller.GetObjectsToBeRevealed());
+        var island = The.WorldController!.GetObjectsToReveal();
+        // The world registry's list first, then what was queued; the queue empties once handed out.
+        Assert.Equal(island.Append(target), Controller.GetObjectsToBeRevealed());
+        Assert.Equal(island, Controller.GetObjectsToBeRevealed());
     }
 
     [Fact]

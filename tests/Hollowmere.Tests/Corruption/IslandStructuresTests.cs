@@ -50,7 +50,8 @@ public sealed class IslandStructuresTests : BuildingTest
     public void TheCorruptionTurnsAStructureAndItsFirstLevelEvolvesIt()
     {
         StartGame();
-        var structure = Structures().OrderBy(CoveredAt).First();
+        // The first structure the border cuts through on its way (one covered at level 1 is never cut: level 0 has no corruption).
+        var structure = Structures().OrderBy(CoveredAt).First(s => CoveredAt(s) >= 2);
         var building = structure.buildingLogic!;
         int level = CoveredAt(structure);
 

@@ -26,7 +26,7 @@ public class ProgramRestartTests
 
     private static Dictionary<string, string> RunAndRead(string folder)
     {
-        using var process = ChildProgram.Start("Hollowmere.Desktop", "--headless", "--seconds", "3", "--data-dir", folder);
+        using var process = ChildProgram.Start("Hollowmere.Desktop", "--headless", "--seconds", "1", "--data-dir", folder);
         var errors = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEnd();
         process.WaitForExit();

@@ -61,7 +61,7 @@ public class CharacterTests : PlayerTest
     public void DraggingAFingerUpTheScreenWalksTheAvatarToWorldPlusZAndLiftingStopsIt()
     {
         // Beside the spawn, so the walk north passes the Cauldron's walls instead of meeting them.
-        Avatar.GetComponent<Engine.Physics.CharacterMotor>()!.SetPosition(new Vector3(-4f, 0f, -8f));
+        Avatar.GetComponent<Engine.Physics.CharacterMotor>()!.SetPosition(new Vector3(4f, 0f, -8f));
         Frame();
         var start = Avatar.Transform.Position;
         var centre = new Vector2(640f, 300f);

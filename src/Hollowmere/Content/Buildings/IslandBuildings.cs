@@ -49,7 +49,11 @@ public static class IslandBuildings
                 stand.Transform.SetParent(world.Transform, worldPositionStays: true);
         _material ??= new Material("Buildings");
         BuildCauldron(world.Transform, Data(content, "Cauldron"), layout.cauldronElementIndex, content);
-        foreach (var entry in layout.buildings) BuildBuilding(world.Transform, entry, Data(content, entry.data));
+        foreach (var entry in layout.buildings)
+        {
+            if (entry.type == Building.Type.KrakenShrine) BuildShrine(world.Transform, entry, Data(content, entry.data));
+            else BuildBuilding(world.Transform, entry, Data(content, entry.data));
+        }
         foreach (var entry in layout.structures) BuildStructure(world.Transform, entry, Data(content, entry.data));
         world.AddComponent<WorldController>();
         return world;
@@ -119,6 +123,62 @@ public static class IslandBuildings
         root.SetActive(true);
     }
 
+    public const int SHRINE_SPOTS = 3;
+    public const float SHRINE_RING_RADIUS = 4.2f;
+
+    /// <summary>The shrine by the sea, its ring of chanting places and the Kraken out in the water with its feeding area on the shore.</summary>
+    private static void BuildShrine(Transform parent, BuildingLayout.Entry p, BuildingData data)
+    {
+        var root = Root(p.data, parent, new Vector3(p.x, 0f, p.z), p.yaw);
+        var accent = Color.Hex(p.accent);
+        var stages = new GameObject?[data.requirements.Count + 1];
+        for (int stage = 0; stage < stages.Length; stage++)
+            stages[stage] = Model(stage == 0 ? "Ruin" : $"Stage {stage}", root.Transform, KrakenModels.Shrine(stage, accent));
+
+        var spot = p.kraken!;
+        var terrain = IslandTerrain.Shared(ContentLoader.LocateRoot());
+        var sea = new Vector3(spot.x, terrain.Data.seaLevel, spot.z);
+        var shore = new Vector3(spot.areaX, terrain.HeightAt(spot.areaX, spot.areaZ), spot.areaZ);
+        var krakenArea = Area(parent, shore); // the world root stands at the origin: local is world
+        krakenArea.GameObject.Name = "KrakenArea";
+        var kraken = KrakenModels.Build(parent, sea, shore, krakenArea);
+
+        var shrine = root.AddComponent<KrakenShrine>();
+        shrine.data = data;
+        shrine.elementIndex = p.elementIndex;
+        shrine.visualStages = stages;
+        shrine.interactionArea = Area(root.Transform);
+        shrine.kraken = kraken;
+        shrine.onBuiltVFX = Burst("RebuildFX", root.Transform, Color.Hex("#F2E6C8"));
+        shrine.summonRitualVFX = Burst("SummonFX", root.Transform, accent);
+        var bank = Audio.GameAudio.Bank;
+        shrine.krakenEmergeSound = bank?.Get("krakenEmerge");
+        shrine.krakenSummonSound = bank?.Get("krakenSummon");
+        shrine.krakenReconstruct = bank?.Get("krakenReconstruct");
+        var spots = Followers.FollowerSpotModels.Ring(root.Transform, _material!, SHRINE_SPOTS);
+        spots.radius = SHRINE_RING_RADIUS;
+        shrine.followerSpots = spots;
+        root.SetActive(true);
+    }
+
+    private static GameObject Burst(string name, Transform parent, Color color)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var fx = go.AddComponent<ParticleSystem>();
+        fx.Looping = false;
+        fx.StartColor = color;
+        fx.StartSpeed = 4f;
+        fx.StartSize = 0.35f;
+        fx.StartLifetime = 1.2f;
+        fx.ShapeRadius = 1.5f;
+        fx.MaxParticles = 60;
+        fx.AddBurst(0f, 50);
+        go.SetActive(false);
+        return go;
+    }
+
     /// <summary>
     /// A corruptable ruin or house with its decor building on the same object: the building's
     /// stages sit under the evolved look, so they show once the structure is built, and the
@@ -156,8 +216,23 @@ public static class IslandBuildings
         structure.corruptedObject = corrupted;
         structure.evolvedObject = evolved;
         structure.buildingLogic = building;
+        if (p.followerElementIndex > 0) AddFollowerHome(root, structure, p);
         root.SetActive(true);
     }
+
+    /// <summary>The villager of this structure stands at its front corner, between the building and its area.</summary>
+    private static void AddFollowerHome(GameObject root, CorruptableStructure structure, BuildingLayout.StructureEntry p)
+    {
+        var home = new GameObject("FollowerCreator");
+        home.Transform.SetParent(root.Transform, worldPositionStays: false);
+        float size = p.look == BuildingLayout.StructureLook.Hut ? StructureModels.HUT_SCALE : 1f;
+        home.Transform.LocalPosition = FollowerSpotOffset * size;
+        var creator = home.AddComponent<Hollowmere.Followers.FollowerCreator>();
+        creator.owner = structure;
+        creator.elementIndex = p.followerElementIndex;
+    }
+
+    private static readonly Vector3 FollowerSpotOffset = new(2.6f, 0f, -1.9f);
 
     // Both looks are cut by the border, so a spread passing through a structure shows each on its side.
     private static readonly Material StructureOutside = new("Structures (outside)", Shaders.MASKED);

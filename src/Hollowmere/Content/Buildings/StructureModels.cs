@@ -17,6 +17,9 @@ internal static class StructureModels
     private static readonly Color Glow = Color.Hex("#C77DFF");
     private static readonly Color Moss = Color.Hex("#6E9F55");
 
+    /// <summary>A hut is a house at this size, small enough to stand inside the first spread beside the Cauldron's ring.</summary>
+    public const float HUT_SCALE = 0.5f;
+
     private static readonly Dictionary<(BuildingLayout.StructureLook, bool), Mesh> FoundMeshes = new();
     private static readonly Dictionary<(BuildingLayout.StructureLook, int), Mesh> BuiltMeshes = new();
 
@@ -24,7 +27,12 @@ internal static class StructureModels
     public static Mesh Found(BuildingLayout.StructureLook look, bool corrupted)
     {
         if (FoundMeshes.TryGetValue((look, corrupted), out var mesh)) return mesh;
-        mesh = look == BuildingLayout.StructureLook.Ruin ? Ruin(corrupted) : House(corrupted);
+        mesh = look switch
+        {
+            BuildingLayout.StructureLook.Ruin => Ruin(corrupted),
+            BuildingLayout.StructureLook.Hut => Scaled(House(corrupted), HUT_SCALE, corrupted ? "Hut (corrupted)" : "Hut"),
+            _ => House(corrupted),
+        };
         FoundMeshes[(look, corrupted)] = mesh;
         return mesh;
     }
@@ -33,9 +41,21 @@ internal static class StructureModels
     public static Mesh Evolved(BuildingLayout.StructureLook look, int stage)
     {
         if (BuiltMeshes.TryGetValue((look, stage), out var mesh)) return mesh;
-        mesh = look == BuildingLayout.StructureLook.Ruin ? Shrine(stage) : BuildingModels.Cabin("Cottage", stage, Glow);
+        mesh = look switch
+        {
+            BuildingLayout.StructureLook.Ruin => Shrine(stage),
+            BuildingLayout.StructureLook.Hut => Scaled(BuildingModels.Cabin("Hut", stage, Glow), HUT_SCALE, $"Hut {stage}"),
+            _ => BuildingModels.Cabin("Cottage", stage, Glow),
+        };
         BuiltMeshes[(look, stage)] = mesh;
         return mesh;
+    }
+
+    private static Mesh Scaled(Mesh mesh, float scale, string name)
+    {
+        var b = new MeshBuilder();
+        b.Append(mesh, Matrix4x4.CreateScale(scale));
+        return b.Build(name);
     }
 
     /// <summary>Broken walls around a fallen doorway, with moss (or a violet glow) on the stones.</summary>

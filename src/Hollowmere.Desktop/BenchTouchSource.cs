@@ -12,7 +12,8 @@ namespace Hollowmere.Desktop;
 /// </summary>
 internal sealed class BenchTouchSource : ITouchSource
 {
-    private const int LEG_FRAMES = 30;
+    // Short legs keep the walk between the hut's patch to the west and the tool stand to the south-east.
+    private const int LEG_FRAMES = 20;
 
     private static readonly Vector2[] Pattern = [new(-1, 0), new(0, 0), new(1, 0), new(1, 0), new(0, 0), new(-1, 0)];
 

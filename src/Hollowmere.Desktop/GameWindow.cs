@@ -111,6 +111,7 @@ internal sealed class GameWindow
         var stats = benchFrames > 0 ? new FrameStats(benchFrames) : null;
         var watch = Stopwatch.StartNew();
         int frame = 0;
+        int playFrames = 0;
         string? view = null;
         bool focused = true;
         int appliedFrameRate = fixedStep ? 0 : world.Time.TargetFrameRate;
@@ -145,7 +146,7 @@ internal sealed class GameWindow
             UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
             if (!_paused)
             {
-                if (touchSource is BenchTouchSource bench) bench.Advance(frame);
+                if (touchSource is BenchTouchSource bench) bench.Advance(playFrames);
                 touch.Poll(dt);
                 keys.Poll();
                 world.Step(dt);
@@ -170,7 +171,10 @@ internal sealed class GameWindow
                 sceneBench.Record(frame - 1, (watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
                 if (sceneBench.Done) break;
             }
-            if (stats != null)
+            // The loading screen is start-up, however long it takes: the benchmark counts frames of play.
+            bool playing = world.Scenes.ActiveScene.Name != Hollowmere.Core.Loading.LoadingScene.NAME;
+            if (playing) playFrames++;
+            if (stats != null && playing)
             {
                 stats.Add((watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
                 if (stats.Count == benchFrames) break;

@@ -8,17 +8,20 @@ using Hollowmere.Engine.Storage;
 using Hollowmere.Engine.UI;
 using Hollowmere.Desktop.Audio;
 using EngineColor = Hollowmere.Engine.Maths.Color;
+using GamepadButton = Hollowmere.Engine.Input.GamepadButton;
 
 namespace Hollowmere.Desktop;
 
 /// <summary>
 /// The window and its loop: poll input, step the world, draw it, and the desktop's own keys
-/// (F11 fullscreen, Esc pause with Esc to resume and Q to quit). The UI is drawn over the scene,
+/// (F11 fullscreen, F12 screenshot, Esc or the pad's Start/B pause with Esc to resume and Q to quit). The UI is drawn over the scene,
 /// measured in the same font, and the mixer plays through the sound device when there is one. Focus changes and closing the
-/// window reach the game as focus events, so it saves; every way out (Q, closing the window,
-/// Ctrl+C or SIGTERM, the end of a screenshot or benchmark run) then leaves through the world's
-/// quit, which saves again. Screenshot, benchmark and scripted runs step with a fixed 1/60 s and
-/// do not wait for the frame rate.
+/// window reach the game as focus events, so it saves; every way out (Q, the pause menu's Quit,
+/// closing the window, Ctrl+C or SIGTERM, the end of a screenshot or benchmark run) then leaves
+/// through the world's quit, which saves again. Screenshot, benchmark and scripted runs step with
+/// a fixed 1/60 s and do not wait for the frame rate. While the window has no focus the game
+/// stands still and the sound is paused (the game saved as focus went). The window's size and
+/// fullscreen state are remembered in the data folder for the next launch.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -31,27 +34,37 @@ internal sealed class GameWindow
     private const int BENCH_WARM_UP = 600;
 
     private static readonly EngineColor OverlayShade = new(0f, 0f, 0f, 0.45f);
-    private static readonly EngineColor PanelColor = new(1f, 1f, 1f, 0.95f);
-    private static readonly EngineColor PanelText = EngineColor.Hex("#3B2B45");
 
     private readonly LaunchOptions _options;
     private readonly IPreferenceStore _store;
     private readonly string _scene;
-    private bool _paused;
+    private readonly string _dataDir;
+    private readonly PauseMenu _pause = new();
+    private WindowPlacement _placement = WindowPlacement.Default;
+    private string? _toast;
+    private string? _shotPath;
+    private float _toastLeft;
 
-    public GameWindow(LaunchOptions options, IPreferenceStore store, string scene)
+    /// <summary>Seconds the note about a saved screenshot stays up.</summary>
+    private const float TOAST_SECONDS = 3f;
+
+    public GameWindow(LaunchOptions options, IPreferenceStore store, string scene, string dataDir)
     {
         _options = options;
         _store = store;
         _scene = scene;
+        _dataDir = dataDir;
     }
 
     public int Run(Action<World> registerScenes)
     {
         bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null || _options.Script != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
-        Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "Hollowmere");
+        var stored = WindowPlacement.Load(_dataDir);
+        _placement = _options.WindowSize is { } size ? stored with { Width = size.Width, Height = size.Height } : stored;
+        Raylib.InitWindow(_placement.Width, _placement.Height, "Hollowmere");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Hollowmere: the window could not be opened (no OpenGL 3.3 driver?). Try --headless.");
@@ -59,8 +72,9 @@ internal sealed class GameWindow
         }
         // Esc pauses instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
         Raylib.SetTargetFPS(fixedStep ? 0 : 60);
+        if (_placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         int status;
         try
@@ -70,6 +84,7 @@ internal sealed class GameWindow
         }
         finally
         {
+            if (_placement != stored) _placement.Save(_dataDir);
             Raylib.CloseWindow();
         }
         return status;
@@ -88,7 +103,8 @@ internal sealed class GameWindow
         world.Scenes.Load(_scene);
 
         // Without a sound device the output takes samples at the pace of real time and drops them.
-        world.Audio.SetOutput(new RaylibAudioOutput());
+        var audioOutput = new RaylibAudioOutput();
+        world.Audio.SetOutput(audioOutput);
 
         var script = _options.Script;
         ITouchSource touchSource = _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource()
@@ -98,6 +114,10 @@ internal sealed class GameWindow
         TouchInput.Current = touch;
         var keys = new KeyboardInput(new RaylibKeySource());
         KeyboardInput.Current = keys;
+        var pad = new GamepadInput(new RaylibGamepadSource());
+        GamepadInput.Current = pad;
+        touch.Gamepad = pad;
+        Hollowmere.DevTools.DevMenu.TakeScreenshot = () => TakeScreenshot(backend);
         var renderer = new SceneRenderer();
         var uiList = new UiDrawList();
         using var ui = new RaylibUiRenderer(backend.Fonts);
@@ -114,6 +134,7 @@ internal sealed class GameWindow
         int playFrames = 0;
         string? view = null;
         bool focused = true;
+        bool focusSeen = false;
         int appliedFrameRate = fixedStep ? 0 : world.Time.TargetFrameRate;
 
         while (!world.QuitRequested)
@@ -128,12 +149,19 @@ internal sealed class GameWindow
                 break;
             }
             bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused && !fixedStep)
+            // An X server without a window manager never gives the window focus; until focus has
+            // been seen once, the game runs on rather than standing still for ever.
+            focusSeen |= nowFocused;
+            if (focusSeen && nowFocused != focused && !fixedStep)
             {
                 focused = nowFocused;
+                // The game saves as focus goes; then it stands still and silent until focus comes back.
                 world.SetFocus(focused);
+                audioOutput.SetPaused(!focused);
             }
-            HandleDesktopKeys(world, script);
+            pad.Poll();
+            HandleDesktopKeys(world, pad, backend, script);
+            RememberPlacement();
             if (!fixedStep && world.Time.TargetFrameRate != appliedFrameRate)
             {
                 // The game may change its target (the frame-rate setting); the loop follows.
@@ -144,7 +172,7 @@ internal sealed class GameWindow
             if (sceneBench != null) backend.ReferencePass = sceneBench.Prepare(frame);
             float dt = fixedStep ? FIXED_STEP : Raylib.GetFrameTime();
             UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
-            if (!_paused)
+            if (!_pause.IsOpen && focused)
             {
                 if (touchSource is BenchTouchSource bench) bench.Advance(playFrames);
                 touch.Poll(dt);
@@ -160,11 +188,14 @@ internal sealed class GameWindow
             }
             backend.BeginFrame();
             renderer.Render(backend, (float)world.Time.UnscaledTime);
+            Hollowmere.DevTools.DevOverlays.Draw(backend, world);
             uiList.Build();
             ui.Draw(uiList.Commands, backend.ScreenHeight);
             Hollowmere.Platform.AdOverlay.Draw(backend);
-            if (_paused) DrawPauseOverlay(backend);
+            _pause.Draw(backend);
+            DrawToast(backend, dt);
             backend.EndFrame();
+            ReportScreenshot(backend);
 
             if (sceneBench != null)
             {
@@ -185,6 +216,8 @@ internal sealed class GameWindow
         world.Quit();
         TouchInput.Current = null;
         KeyboardInput.Current = null;
+        GamepadInput.Current = null;
+        Hollowmere.DevTools.DevMenu.TakeScreenshot = null;
         UiText.Measurer = MonospaceTextMeasurer.Instance;
 
         if (screenshotFrame > 0)
@@ -203,29 +236,101 @@ internal sealed class GameWindow
         return 0;
     }
 
-    private void HandleDesktopKeys(World world, PlayerScript? script)
+    private void HandleDesktopKeys(World world, GamepadInput pad, RaylibRenderBackend backend, PlayerScript? script)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             Hollowmere.Platform.AdOverlay.HandlePress(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || script?.Pressed("escape") == true) _paused = !_paused;
-        else if (_paused && (Raylib.IsKeyPressed(KeyboardKey.Q) || script?.Pressed("q") == true)) world.Quit();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot(backend);
+        bool toggle = Raylib.IsKeyPressed(KeyboardKey.Escape) || script?.Pressed("escape") == true
+            || pad.WasPressed(GamepadButton.Start) || pad.WasPressed(GamepadButton.B);
+        if (!_pause.IsOpen)
+        {
+            if (toggle) _pause.Open();
+            return;
+        }
+        if (toggle)
+        {
+            _pause.Close();
+            return;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Q) || script?.Pressed("q") == true)
+        {
+            world.Quit();
+            return;
+        }
+        var hud = Hollowmere.Core.The.UIGameplay;
+        _pause.SettingsAvailable = hud != null && hud.settingsPanel != null;
+        int step = (Raylib.IsKeyPressed(KeyboardKey.Down) || pad.WasPressed(GamepadButton.DpadDown) ? 1 : 0)
+            - (Raylib.IsKeyPressed(KeyboardKey.Up) || pad.WasPressed(GamepadButton.DpadUp) ? 1 : 0);
+        bool press = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || pad.WasPressed(GamepadButton.A);
+        var delta = Raylib.GetMouseDelta();
+        bool click = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        Vector2? pointer = delta != Vector2.Zero || click
+            ? new Vector2(Raylib.GetMouseX(), backend.ScreenHeight - Raylib.GetMouseY())
+            : null;
+        switch (_pause.Update(step, press, pointer, click, backend.ScreenWidth, backend.ScreenHeight))
+        {
+            case PauseMenu.Choice.Resume:
+                _pause.Close();
+                break;
+            case PauseMenu.Choice.Settings:
+                _pause.Close();
+                hud?.OpenSettings();
+                break;
+            case PauseMenu.Choice.Quit:
+                world.Quit();
+                break;
+        }
     }
 
-    private static void DrawPauseOverlay(IRenderBackend backend)
+    /// <summary>Keeps the size the player gave the window (not the fullscreen one) and whether it is fullscreen.</summary>
+    private void RememberPlacement()
     {
-        float w = backend.ScreenWidth, h = backend.ScreenHeight;
-        backend.FillRect(Vector2.Zero, new Vector2(w, h), OverlayShade);
-        var panel = new Vector2(420f, 170f);
-        var corner = new Vector2((w - panel.X) * 0.5f, (h - panel.Y) * 0.5f);
-        backend.FillRect(corner, panel, PanelColor);
-        DrawCentered(backend, "Paused", corner.Y + panel.Y - 30f, 48f, w);
-        DrawCentered(backend, "Esc  resume    Q  quit", corner.Y + 62f, 26f, w);
+        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        int w = _placement.Width, h = _placement.Height;
+        if (!fullscreen && WindowPlacement.IsValidSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        {
+            w = Raylib.GetScreenWidth();
+            h = Raylib.GetScreenHeight();
+        }
+        // A new record only on a change: this runs every frame.
+        if (fullscreen != _placement.Fullscreen || w != _placement.Width || h != _placement.Height)
+            _placement = new WindowPlacement { Width = w, Height = h, Fullscreen = fullscreen };
     }
 
-    private static void DrawCentered(IRenderBackend backend, string text, float top, float size, float screenWidth)
+    /// <summary>F12 (or the developer menu): the next frame goes to "screenshots/" in the data folder, and a note says where.</summary>
+    private void TakeScreenshot(RaylibRenderBackend backend)
     {
-        var measured = backend.MeasureText(text, size);
-        backend.DrawText(text, new Vector2(MathF.Round((screenWidth - measured.X) * 0.5f), top), size, PanelText);
+        var name = "hollowmere-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        var path = Path.Combine(_dataDir, "screenshots", name);
+        backend.CaptureNextFrame(path);
+        _shotPath = path;
+    }
+
+    /// <summary>After the frame that was captured: the note says where it went (it is not in the picture itself).</summary>
+    private void ReportScreenshot(RaylibRenderBackend backend)
+    {
+        if (_shotPath == null) return;
+        _toast = backend.Captured ? "Screenshot saved to " + _shotPath : "Screenshot not saved: " + backend.CaptureError;
+        if (!backend.Captured) Hollowmere.Engine.Diagnostics.Log.Warning("[Window] " + _toast);
+        _toastLeft = TOAST_SECONDS;
+        _shotPath = null;
+    }
+
+    private void DrawToast(IRenderBackend backend, float dt)
+    {
+        if (_toast == null) return;
+        _toastLeft -= dt;
+        if (_toastLeft <= 0f)
+        {
+            _toast = null;
+            return;
+        }
+        float size = 22f;
+        var measured = backend.MeasureText(_toast, size);
+        var at = new Vector2(MathF.Round((backend.ScreenWidth - measured.X) * 0.5f), backend.ScreenHeight * 0.2f);
+        backend.FillRect(at - new Vector2(12f, 8f), measured + new Vector2(24f, 16f), OverlayShade);
+        backend.DrawText(_toast, at, size, EngineColor.White);
     }
 }

@@ -17,6 +17,12 @@ public sealed record LaunchOptions
     /// <summary>A scripted player's steps for a window run (see <see cref="PlayerScript"/>).</summary>
     public PlayerScript? Script { get; init; }
 
+    /// <summary>Opens the developer menu (F1 or the corner button).</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>The window's size in pixels for this run; it is remembered for the next ones.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>"low" or "high": stores that quality choice before the start, as the settings toggle would.</summary>
     public string? Quality { get; init; }
 
@@ -60,6 +66,8 @@ public sealed record LaunchOptions
                               plain Raylib way, interleaved, and print one line per pass
                               (with --bench-frames N: frames per pass, default 900)
           --quality Q         "low" or "high": choose the graphics quality, as the settings do
+          --window-size WxH   open the window at W by H pixels (remembered for later runs)
+          --dev               add the developer menu (F1 or the button at the bottom left)
           --publisher-host URL
                               fetch the remote configuration and server time from URL
                               (https, or http to this machine) instead of the built-in hosts
@@ -123,6 +131,18 @@ public sealed record LaunchOptions
                     if (!TryCount(args, ref i, a, out int bench, out error)) return null;
                     o = o with { BenchFrames = bench };
                     break;
+                case "--dev":
+                    o = o with { Dev = true };
+                    break;
+                case "--window-size":
+                    if (!TryValue(args, ref i, a, out var size, out error)) return null;
+                    if (!TryParseSize(size, out var wh))
+                    {
+                        error = $"--window-size: '{size}' is not a size such as 1600x900 (from {WindowPlacement.MIN_WIDTH}x{WindowPlacement.MIN_HEIGHT} to {WindowPlacement.MAX_SIDE}x{WindowPlacement.MAX_SIDE}).";
+                        return null;
+                    }
+                    o = o with { WindowSize = wh };
+                    break;
                 case "--bench-scene":
                     if (!TryValue(args, ref i, a, out var benchScene, out error)) return null;
                     if (!BenchScenes.Contains(benchScene))
@@ -180,9 +200,9 @@ public sealed record LaunchOptions
             error = "--bench-scene chooses its own scene; it does not go with --scene.";
             return null;
         }
-        if (o.Headless && (o.Screenshot != null || o.BenchFrames != null || o.BenchScene != null))
+        if (o.Headless && (o.Screenshot != null || o.BenchFrames != null || o.BenchScene != null || o.WindowSize != null))
         {
-            error = "--screenshot, --bench-frames and --bench-scene need the window; they do not go with --headless.";
+            error = "--screenshot, --bench-frames, --bench-scene and --window-size need the window; they do not go with --headless.";
             return null;
         }
         if (o.Headless && o.Script != null)
@@ -201,6 +221,18 @@ public sealed record LaunchOptions
             return null;
         }
         return o;
+    }
+
+    private static bool TryParseSize(string s, out (int Width, int Height) size)
+    {
+        size = default;
+        int x = s.IndexOf('x');
+        if (x <= 0) return false;
+        if (!int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return false;
+        if (!int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w < WindowPlacement.MIN_WIDTH || h < WindowPlacement.MIN_HEIGHT || w > WindowPlacement.MAX_SIDE || h > WindowPlacement.MAX_SIDE) return false;
+        size = (w, h);
+        return true;
     }
 
     private static bool TryCount(IReadOnlyList<string> args, ref int i, string option, out int count, out string? error)

@@ -3,6 +3,7 @@ using Hollowmere.Content.Followers;
 using Hollowmere.Core;
 using Hollowmere.Data;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Diagnostics;
 using Hollowmere.Engine.Headless;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Storage;
@@ -38,10 +39,37 @@ public static class Program
             // screen's sound synthesis, which takes real time.
             _ => options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST),
         };
-        IPreferenceStore store;
         try
         {
             Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Hollowmere: cannot use the data folder '{dataDir}': {e.Message}");
+            return 1;
+        }
+
+        // From here on every log line, the store's own warnings included, also goes to the file.
+        using var logFile = LogFile.Open(dataDir, SecretVariables.Select(Environment.GetEnvironmentVariable));
+        Log.Sink = logFile.Write;
+        try
+        {
+            return Run(options, dataDir, scene, logFile);
+        }
+        finally
+        {
+            Log.ResetSink();
+        }
+    }
+
+    /// <summary>The variables whose values are masked in the log from the first line on.</summary>
+    private static readonly string[] SecretVariables = [new PublisherSettings().analytics_token_variable, new PublisherSettings().mediation_sdk_key_variable];
+
+    private static int Run(LaunchOptions options, string dataDir, string scene, LogFile logFile)
+    {
+        IPreferenceStore store;
+        try
+        {
             // The late-game island writes its own save; it must never replace the player's.
             store = scene is LateGameScene.LATE or LateGameScene.OVERVIEW ? new MemoryPreferenceStore() : FilePreferenceStore.InFolder(dataDir);
             if (options.Quality != null) store.SetInt(Quality.GameQuality.QUALITY_KEY, options.Quality == "low" ? 0 : 1);
@@ -63,9 +91,10 @@ public static class Program
         }
 
         QuitSignal.Listen();
+        Hollowmere.DevTools.DevMenu.InGame = options.Dev;
         if (options.Headless)
         {
-            UsePublisherServices(dataDir, options.PublisherHost);
+            UsePublisherServices(dataDir, options.PublisherHost, logFile);
             try { return RunHeadless(options.Seconds ?? 10f, store, scene); }
             finally { StopPublisherServices(); }
         }
@@ -75,8 +104,8 @@ public static class Program
             Console.Error.WriteLine("Hollowmere: " + problem);
             return 3;
         }
-        UsePublisherServices(dataDir, options.PublisherHost);
-        try { return new GameWindow(options, store, scene).Run(StartWorld); }
+        UsePublisherServices(dataDir, options.PublisherHost, logFile);
+        try { return new GameWindow(options, store, scene, dataDir).Run(StartWorld); }
         finally { StopPublisherServices(); }
     }
 
@@ -85,8 +114,9 @@ public static class Program
     /// events it would have uploaded to "analytics.jsonl" there. Requests go over HTTPS when the
     /// endpoints name real hosts; the built-in ".invalid" ones keep the game offline.
     /// </summary>
-    private static void UsePublisherServices(string dataDir, string? publisherHost)
+    private static void UsePublisherServices(string dataDir, string? publisherHost, LogFile logFile)
     {
+        logFile.AddSecrets([PublisherSettings.Current.AnalyticsToken, PublisherSettings.Current.MediationSdkKey]);
         PlatformServices.PersistentDataPath = dataDir;
         PublisherPlatform.Native = new DesktopNativePlugin(Path.Combine(dataDir, "analytics.jsonl"));
         var settings = PublisherSettings.Current;

@@ -393,11 +393,8 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
             if (AllMet())
             {
                 _requirementBubble?.Toggle(false);
-                ResetSpeedup();
-                LevelUp();
+                BeginLevelUp();
                 PlayCompletionSound();
-                _amountDropped = 0;
-                _addedResources = false;
             }
             else
             {
@@ -414,6 +411,34 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
         var at = Transform.Position;
         buildOverrideSound?.Play3D(at);
         (buildOverrideSound2 ?? The.Sounds?.build)?.Play3D(at);
+    }
+
+    private void BeginLevelUp()
+    {
+        ResetSpeedup();
+        LevelUp();
+        _amountDropped = 0;
+        _addedResources = false;
+    }
+
+    /// <summary>
+    /// The developer menu's level cheat: the outstanding requirements count as delivered and the
+    /// level-up starts exactly as after the throw that meets them, so every stored document ends
+    /// as a real level-up leaves it. Seated followers are not asked for. False when the building
+    /// is at its last level or already levelling up.
+    /// </summary>
+    public bool CompleteLevel()
+    {
+        if (_maxLevel || _levellingUp) return false;
+        for (int i = 0; i < _resourceReq.Count; i++)
+        {
+            var entry = _resourceReq[i];
+            entry.amount = 0;
+            _resourceReq[i] = entry;
+        }
+        UpdateRequirementBubble();
+        BeginLevelUp();
+        return true;
     }
 
     private bool AllMet()

@@ -91,8 +91,6 @@ public static class Effects
     {
         var go = new GameObject(name);
         var ps = Add(go, name);
-        // Its buffers are made now, with the pool, rather than on its first play in the middle of the game.
-        ps.Emit(0);
         go.AddComponent<PooledEffect>();
         return ps;
     }

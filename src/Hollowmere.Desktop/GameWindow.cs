@@ -16,8 +16,10 @@ namespace Hollowmere.Desktop;
 /// The window and its loop: poll input, step the world, draw it, and the desktop's own keys
 /// (F11 fullscreen, F12 screenshot, Esc or the pad's Start/B pause with Esc to resume and Q to quit). The UI is drawn over the scene,
 /// measured in the same font, and the mixer plays through the sound device when there is one. Focus changes and closing the
-/// window reach the game as focus events, so it saves. Screenshot and benchmark runs step with a
-/// fixed 1/60 s and do not wait for the frame rate. While the window has no focus the game
+/// window reach the game as focus events, so it saves; every way out (Q, the pause menu's Quit,
+/// closing the window, Ctrl+C or SIGTERM, the end of a screenshot or benchmark run) then leaves
+/// through the world's quit, which saves again. Screenshot, benchmark and scripted runs step with
+/// a fixed 1/60 s and do not wait for the frame rate. While the window has no focus the game
 /// stands still and the sound is paused (the game saved as focus went). The window's size and
 /// fullscreen state are remembered in the data folder for the next launch.
 /// </summary>
@@ -56,7 +58,7 @@ internal sealed class GameWindow
 
     public int Run(Action<World> registerScenes)
     {
-        bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null;
+        bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null || _options.Script != null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
@@ -104,7 +106,10 @@ internal sealed class GameWindow
         var audioOutput = new RaylibAudioOutput();
         world.Audio.SetOutput(audioOutput);
 
-        ITouchSource touchSource = _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource() : new RaylibTouchSource();
+        var script = _options.Script;
+        ITouchSource touchSource = _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource()
+            : script != null ? new ScriptedKeysTouchSource(new RaylibTouchSource(), script)
+            : new RaylibTouchSource();
         var touch = new TouchInput(touchSource);
         TouchInput.Current = touch;
         var keys = new KeyboardInput(new RaylibKeySource());
@@ -126,6 +131,8 @@ internal sealed class GameWindow
         var stats = benchFrames > 0 ? new FrameStats(benchFrames) : null;
         var watch = Stopwatch.StartNew();
         int frame = 0;
+        int playFrames = 0;
+        string? view = null;
         bool focused = true;
         bool focusSeen = false;
         int appliedFrameRate = fixedStep ? 0 : world.Time.TargetFrameRate;
@@ -135,7 +142,8 @@ internal sealed class GameWindow
             long startTicks = watch.ElapsedTicks;
             long startBytes = GC.GetAllocatedBytesForCurrentThread();
 
-            if (Raylib.WindowShouldClose())
+            if (script != null && script.Advance()) Console.WriteLine($"{PlayerScript.DONE} after {frame + 1} frames.");
+            if (Raylib.WindowShouldClose() || script?.CloseRequested == true || QuitSignal.Requested)
             {
                 world.SetFocus(false);
                 break;
@@ -152,7 +160,7 @@ internal sealed class GameWindow
                 audioOutput.SetPaused(!focused);
             }
             pad.Poll();
-            HandleDesktopKeys(world, pad, backend);
+            HandleDesktopKeys(world, pad, backend, script);
             RememberPlacement();
             if (!fixedStep && world.Time.TargetFrameRate != appliedFrameRate)
             {
@@ -166,14 +174,18 @@ internal sealed class GameWindow
             UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
             if (!_pause.IsOpen && focused)
             {
-                if (touchSource is BenchTouchSource bench) bench.Advance(frame);
+                if (touchSource is BenchTouchSource bench) bench.Advance(playFrames);
                 touch.Poll(dt);
                 keys.Poll();
                 world.Step(dt);
             }
 
             frame++;
-            if (frame == screenshotFrame) backend.CaptureNextFrame(_options.Screenshot!);
+            if (frame == screenshotFrame)
+            {
+                backend.CaptureNextFrame(_options.Screenshot!);
+                view = Hollowmere.Core.ViewReport.Describe(world);
+            }
             backend.BeginFrame();
             renderer.Render(backend, (float)world.Time.UnscaledTime);
             Hollowmere.DevTools.DevOverlays.Draw(backend, world);
@@ -190,7 +202,10 @@ internal sealed class GameWindow
                 sceneBench.Record(frame - 1, (watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
                 if (sceneBench.Done) break;
             }
-            if (stats != null)
+            // The loading screen is start-up, however long it takes: the benchmark counts frames of play.
+            bool playing = world.Scenes.ActiveScene.Name != Hollowmere.Core.Loading.LoadingScene.NAME;
+            if (playing) playFrames++;
+            if (stats != null && playing)
             {
                 stats.Add((watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
                 if (stats.Count == benchFrames) break;
@@ -213,6 +228,7 @@ internal sealed class GameWindow
                 return 1;
             }
             Console.WriteLine($"Saved {Path.GetFullPath(_options.Screenshot!)} after {frame} frames ({backend.ScreenWidth}x{backend.ScreenHeight}).");
+            if (view != null) Console.WriteLine(view + ".");
         }
         if (sceneBench != null) Console.WriteLine(sceneBench.Summary());
         if (stats != null)
@@ -220,13 +236,14 @@ internal sealed class GameWindow
         return 0;
     }
 
-    private void HandleDesktopKeys(World world, GamepadInput pad, RaylibRenderBackend backend)
+    private void HandleDesktopKeys(World world, GamepadInput pad, RaylibRenderBackend backend, PlayerScript? script)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             Hollowmere.Platform.AdOverlay.HandlePress(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot(backend);
-        bool toggle = Raylib.IsKeyPressed(KeyboardKey.Escape) || pad.WasPressed(GamepadButton.Start) || pad.WasPressed(GamepadButton.B);
+        bool toggle = Raylib.IsKeyPressed(KeyboardKey.Escape) || script?.Pressed("escape") == true
+            || pad.WasPressed(GamepadButton.Start) || pad.WasPressed(GamepadButton.B);
         if (!_pause.IsOpen)
         {
             if (toggle) _pause.Open();
@@ -237,7 +254,7 @@ internal sealed class GameWindow
             _pause.Close();
             return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Q))
+        if (Raylib.IsKeyPressed(KeyboardKey.Q) || script?.Pressed("q") == true)
         {
             world.Quit();
             return;

@@ -34,6 +34,9 @@ public static class Program
         {
             "late" => LateGameScene.LATE,
             "overview" => LateGameScene.OVERVIEW,
+            // The window starts on the loading screen, which hands over to the game. A headless run
+            // simulates its clock, so it starts in the game itself rather than wait on the loading
+            // screen's sound synthesis, which takes real time.
             _ => options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST),
         };
         try
@@ -87,8 +90,7 @@ public static class Program
             return 1;
         }
 
-        // Headless runs simulate the game itself; the window shows the demo island until the
-        // game scene has its looks.
+        QuitSignal.Listen();
         Hollowmere.DevTools.DevMenu.InGame = options.Dev;
         if (options.Headless)
         {
@@ -161,7 +163,8 @@ public static class Program
             return 2;
         }
         runner.World.Scenes.Load(scene);
-        runner.Run(seconds);
+        int frames = (int)MathF.Ceiling(seconds / runner.FrameTime - 1e-4f);
+        for (int i = 0; i < frames && !QuitSignal.Requested; i++) runner.Step();
         // Leaving is a loss of focus first, as on a phone: that is when the game stores its progress.
         runner.World.SetFocus(false);
         runner.World.Quit();

@@ -45,6 +45,7 @@ public static class GameProcess
         PublisherSettings.Reset();
         Hollowmere.Platform.PublisherPlatform.Reset();
         GameContent.Current = null;
+        Content.Effects.ResetForNewProcess();
         PlatformServices.Reset();
         Resources.Gatherable.regenTime = -1;
         DevTools.DevMenu.ResetForNewProcess();

@@ -66,6 +66,16 @@ public sealed class Cauldron : Building
         _shakeBowl = ShakeBowl;
     }
 
+    // Followers are still brought to the Cauldron at its last level.
+    protected override bool KeepsAreaAtMaxLevel => true;
+
+    // Its own level-ups only open the Cauldron when it was locked; an open one keeps its pointer to
+    // itself, which its level-up sequence hides and shows.
+    protected override void OnAfterCauldronLevelUp(int cauldronLevel)
+    {
+        if (IsLocked()) base.OnAfterCauldronLevelUp(cauldronLevel);
+    }
+
     public static readonly Vector3 FollowerBubbleOffset = new(0f, 5f, 0f);
 
     private UIWorldFollowerRequirement? _followerBubble;
@@ -97,7 +107,7 @@ public sealed class Cauldron : Building
         }
         bool needFollowers = RequiresFollowers();
         int active = ActiveFollowerCount();
-        int wanted = data.GetRequirements(level)?.followers ?? 0;
+        int wanted = data.GetRequirements(Level)?.followers ?? 0;
         if (active != wanted || needFollowers) _requirementBubble?.Toggle(false);
         else base.UpdateRequirementBubble();
         if (_followerBubble != null)
@@ -111,7 +121,7 @@ public sealed class Cauldron : Building
 
     /// <summary>Shows as many spots as the level wants followers; none once maxed out.</summary>
     private void UpdateSpots() =>
-        followerSpots?.UpdateAvailable(_maxLevel ? 0 : data.GetRequirements(level)?.followers ?? 0);
+        followerSpots?.UpdateAvailable(_maxLevel ? 0 : data.GetRequirements(Level)?.followers ?? 0);
 
     public int GetMaxLevel() => data.requirements.Count;
 
@@ -171,7 +181,7 @@ public sealed class Cauldron : Building
     /// <summary>The current level's progress for the heads-up display: each resource line and the followers weigh the same.</summary>
     public float CalculateLevelProgress()
     {
-        var total = data.GetRequirements(level);
+        var total = data.GetRequirements(Level);
         if (total == null || _resourceReq.Count == 0) return 0f;
         int parts = total.resources.Length + (total.followers > 0 ? 1 : 0);
         if (parts == 0) return 0f;
@@ -221,7 +231,7 @@ public sealed class Cauldron : Building
         if (cam != null)
         {
             cam.SetTarget(Center.Transform);
-            cam.FollowOffset = LevelUpCameraDirection * LevelUpCameraDistance(CorruptionController.RadiusAt(level));
+            cam.FollowOffset = LevelUpCameraDirection * LevelUpCameraDistance(CorruptionController.RadiusAt(Level));
             cam.GetComponent<VirtualCameraShake>()?.Shake();
         }
         cameras.SetActiveCamera(GameCamera.LevelUp);
@@ -237,7 +247,7 @@ public sealed class Cauldron : Building
     }
 
     /// <summary>The ruin (level 0) has no bowl to splash into.</summary>
-    public override bool ThrowsSplash => level > 0;
+    public override bool ThrowsSplash => Level > 0;
 
     private void ShakeBowl()
     {
@@ -258,10 +268,10 @@ public sealed class Cauldron : Building
     protected override IEnumerator LevelUpSequence()
     {
         The.Player?.character?.StartRitual(GameObject);
-        LevelAnalytics.LevelComplete(level - 1);
+        LevelAnalytics.LevelComplete(Level - 1);
         followerSpots?.StartRitual();
 
-        if (level == 1) yield return ReconstructionSequence();
+        if (Level == 1) yield return ReconstructionSequence();
         else yield return RegularSequence();
 
         The.UIGameplay?.UpdateCauldronProgress();
@@ -269,7 +279,7 @@ public sealed class Cauldron : Building
         The.CameraController?.SetActiveCamera(GameCamera.Player);
         var toReveal = The.CorruptionController?.GetObjectsToBeRevealed() ?? new List<ICameraRevealObject>();
         // This level's reveal is shown now; a relaunch replays it only after a long absence.
-        SaveController.Player.revealedLevel = level;
+        SaveController.Player.revealedLevel = Level;
         yield return Wait.Seconds(REVEAL_DELAY);
         if (toReveal.Count > 0 && The.CameraController != null)
             yield return The.CameraController.PanToObjects(toReveal);
@@ -294,7 +304,7 @@ public sealed class Cauldron : Building
     {
         if (effects != null)
         {
-            effects.SetShockwaveSize(SHOCKWAVE_PER_RADIUS * CorruptionController.RadiusAt(level));
+            effects.SetShockwaveSize(SHOCKWAVE_PER_RADIUS * CorruptionController.RadiusAt(Level));
             effects.PlayLevelUp();
         }
         ShowLevelUpCamera();
@@ -311,14 +321,14 @@ public sealed class Cauldron : Building
     {
         The.Player?.character?.EndRitual();
         followerSpots?.EndRitual(FOLLOWER_WAIT_AFTER_RITUAL);
-        LevelAnalytics.LevelStart(level);
+        LevelAnalytics.LevelStart(Level);
     }
 
     protected override void FinalizeLevellingUp()
     {
         base.FinalizeLevellingUp();
         The.UIGameplay?.ResetRequirementHeader(true);
-        GameEvents.RaiseAfterCauldronLevelUp(level);
+        GameEvents.RaiseAfterCauldronLevelUp(Level);
     }
 
     protected override void OnAfterLevelUp()

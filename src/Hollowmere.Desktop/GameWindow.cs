@@ -7,6 +7,7 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Storage;
 using Hollowmere.Engine.UI;
 using Hollowmere.Desktop.Audio;
+using Hollowmere.Replay;
 using EngineColor = Hollowmere.Engine.Maths.Color;
 
 namespace Hollowmere.Desktop;
@@ -33,9 +34,11 @@ internal sealed class GameWindow
     private static readonly EngineColor PanelText = EngineColor.Hex("#3B2B45");
 
     private readonly LaunchOptions _options;
-    private readonly IPreferenceStore _store;
+    private IPreferenceStore _store;
     private readonly string _scene;
     private bool _paused;
+    private bool _startRecording;
+    private bool _stopRecording;
 
     public GameWindow(LaunchOptions options, IPreferenceStore store, string scene)
     {
@@ -44,9 +47,39 @@ internal sealed class GameWindow
         _scene = scene;
     }
 
-    public int Run(Action<World> registerScenes)
+    /// <summary>Set by the program: F9 in the window starts (and stops) a recording into the data folder's recordings/.</summary>
+    public RecordingHooks? Recordings { get; init; }
+
+    /// <summary>What F9 needs from the program: a fresh game state per run and a recorded run to start.</summary>
+    public sealed record RecordingHooks(Action ResetProcess, Func<IPreferenceStore> OpenStore, Func<string, ITimeSource, ITouchSource, IKeySource, RecordedRun> Record, string DataDir);
+
+    public int Run(Action<World> registerScenes) => Open(fixedStep: _options.Screenshot != null || _options.BenchFrames != null, backend =>
     {
-        bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null;
+        while (true)
+        {
+            int status = Loop(backend, registerScenes, _options.Screenshot != null || _options.BenchFrames != null);
+            if (!_startRecording || Recordings == null) return status;
+            // F9: the game was saved and closed; a new one starts from the saves, recorded, so
+            // the recording replays from the same start.
+            _startRecording = false;
+            Recordings.ResetProcess();
+            var file = Path.Combine(Recordings.DataDir, "recordings", DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".hmrec");
+            Console.WriteLine("Recording into " + file + " (F9 stops).");
+            status = RecordedLoop(backend, (clock, touch, keys) => Recordings.Record(file, clock, touch, keys), Recordings.DataDir, file);
+            if (!_stopRecording) return status;
+            _stopRecording = false;
+            Recordings.ResetProcess();
+            // The recorded game wrote the saves; the next game reads them afresh.
+            _store = Recordings.OpenStore();
+        }
+    });
+
+    /// <summary>A recorded or replayed run in the window; ends with the stored documents' hash.</summary>
+    public int RunRecorded(Func<ITimeSource, ITouchSource, IKeySource, RecordedRun> start, string dataDir) =>
+        Open(fixedStep: false, backend => RecordedLoop(backend, start, dataDir, _options.Record ?? _options.Replay));
+
+    private int Open(bool fixedStep, Func<RaylibRenderBackend, int> loop)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "Hollowmere");
@@ -64,7 +97,7 @@ internal sealed class GameWindow
         try
         {
             using var backend = new RaylibRenderBackend();
-            status = Loop(backend, registerScenes, fixedStep);
+            status = loop(backend);
         }
         finally
         {
@@ -125,6 +158,12 @@ internal sealed class GameWindow
                 world.SetFocus(focused);
             }
             HandleDesktopKeys(world);
+            if (!fixedStep && Recordings != null && Raylib.IsKeyPressed(KeyboardKey.F9))
+            {
+                _startRecording = true;
+                world.SetFocus(false);
+                break;
+            }
             if (!fixedStep && world.Time.TargetFrameRate != appliedFrameRate)
             {
                 // The game may change its target (the frame-rate setting); the loop follows.
@@ -181,11 +220,72 @@ internal sealed class GameWindow
 
     private void HandleDesktopKeys(World world)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             Hollowmere.Platform.AdOverlay.HandlePress(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (HandlePauseKeys()) world.Quit();
+    }
+
+    /// <summary>F11, Esc and Q; true when the player asked to quit.</summary>
+    private bool HandlePauseKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _paused = !_paused;
-        else if (_paused && Raylib.IsKeyPressed(KeyboardKey.Q)) world.Quit();
+        else if (_paused && Raylib.IsKeyPressed(KeyboardKey.Q)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The loop of a recorded or replayed run: the run samples (or reads) the input and steps the
+    /// world; the window only draws, pauses and quits. A press on an ad's close button reaches the
+    /// game through the run, so it is recorded too. Quitting ends the run as closing the window does.
+    /// </summary>
+    private int RecordedLoop(RaylibRenderBackend backend, Func<ITimeSource, ITouchSource, IKeySource, RecordedRun> start, string dataDir, string? file)
+    {
+        RecordedRun run;
+        try { run = start(new SystemTimeSource(), new RaylibTouchSource(), new RaylibKeySource()); }
+        catch (Exception e) when (e is Hollowmere.Engine.Replay.RecordingException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Hollowmere: " + e.Message);
+            return 1;
+        }
+        using (run)
+        {
+            var world = run.World;
+            world.Audio.SetOutput(new RaylibAudioOutput());
+            var renderer = new SceneRenderer();
+            var uiList = new UiDrawList();
+            using var ui = new RaylibUiRenderer(backend.Fonts);
+            UiText.Measurer = new FontTextMeasurer(backend.Fonts);
+            UiEventSystem.Reset();
+            bool focused = true;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused) focused = nowFocused;
+                if (HandlePauseKeys()) break;
+                if (!run.IsReplay && Recordings != null && Raylib.IsKeyPressed(KeyboardKey.F9))
+                {
+                    _stopRecording = true;
+                    break;
+                }
+                if (!_paused && !run.Frame(Raylib.GetFrameTime(), focused)) break;
+
+                backend.BeginFrame();
+                renderer.Render(backend, (float)world.Time.UnscaledTime);
+                uiList.Build();
+                ui.Draw(uiList.Commands, backend.ScreenHeight);
+                Hollowmere.Platform.AdOverlay.Draw(backend);
+                if (_paused) DrawPauseOverlay(backend);
+                backend.EndFrame();
+            }
+            var options = _options with { Record = run.IsReplay ? null : file, Replay = run.IsReplay ? file : null };
+            Program.ReportRecorded(run, options, dataDir);
+            TouchInput.Current = null;
+            KeyboardInput.Current = null;
+            UiText.Measurer = MonospaceTextMeasurer.Instance;
+        }
+        return 0;
     }
 
     private static void DrawPauseOverlay(IRenderBackend backend)

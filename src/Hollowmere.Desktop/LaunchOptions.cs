@@ -17,6 +17,12 @@ public sealed record LaunchOptions
     /// <summary>A publisher server for testing: both the configuration and the info endpoint.</summary>
     public string? PublisherHost { get; init; }
 
+    /// <summary>Where to record this run's frame times and input.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A recording to play back instead of reading the player.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>A content folder whose follower looks the designer's import brings up to date.</summary>
     public string? ImportFollowerVariants { get; init; }
 
@@ -37,6 +43,12 @@ public sealed record LaunchOptions
           --publisher-host URL
                               fetch the remote configuration and server time from URL
                               (https, or http to this machine) instead of the built-in hosts
+          --record FILE       record every frame's time and input (with the content's hash,
+                              the starting saves and the program's version) into FILE
+          --replay FILE       play a recording back through the same input path and print
+                              the hash of the saves it ends with (headless or in the window;
+                              the saves go to --data-dir, which must be empty, or a new
+                              temporary folder)
           --import-follower-variants DIR
                               add the follower models' looks to DIR/game_data.json and exit
           --help              show this text
@@ -106,6 +118,15 @@ public sealed record LaunchOptions
                     }
                     o = o with { PublisherHost = host };
                     break;
+                case "--record" or "--replay":
+                    if (!TryValue(args, ref i, a, out var recording, out error)) return null;
+                    if (recording.Length == 0 || recording.IndexOf('\0') >= 0 || recording.EndsWith('/') || Directory.Exists(recording))
+                    {
+                        error = $"{a}: '{recording}' is not a file name.";
+                        return null;
+                    }
+                    o = a == "--record" ? o with { Record = recording } : o with { Replay = recording };
+                    break;
                 case "--scene":
                     if (!TryValue(args, ref i, a, out var scene, out error)) return null;
                     o = o with { Scene = scene };
@@ -128,6 +149,21 @@ public sealed record LaunchOptions
         if (o.Headless && (o.Screenshot != null || o.BenchFrames != null))
         {
             error = "--screenshot and --bench-frames need the window; they do not go with --headless.";
+            return null;
+        }
+        if (o.Record != null && o.Replay != null)
+        {
+            error = "--record and --replay cannot be used together.";
+            return null;
+        }
+        if (o.Replay != null && o.Seconds != null)
+        {
+            error = "--replay plays the recording to its end; --seconds does not go with it.";
+            return null;
+        }
+        if ((o.Record != null || o.Replay != null) && (o.Screenshot != null || o.BenchFrames != null))
+        {
+            error = "--record and --replay do not go with --screenshot or --bench-frames.";
             return null;
         }
         if (o.Screenshot != null && o.BenchFrames != null)

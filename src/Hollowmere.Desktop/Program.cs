@@ -4,6 +4,9 @@ using Hollowmere.Core;
 using Hollowmere.Data;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Headless;
+using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Replay;
+using Hollowmere.Replay;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Storage;
 using Hollowmere.Platform;
@@ -27,6 +30,8 @@ public static class Program
             return 0;
         }
         if (options.ImportFollowerVariants != null) return ImportFollowerVariants(options.ImportFollowerVariants);
+
+        if (options.Record != null || options.Replay != null) return RunRecorded(options);
 
         var dataDir = options.DataDir ?? DataPaths.DefaultDataFolder();
         FilePreferenceStore store;
@@ -67,8 +72,115 @@ public static class Program
             return 3;
         }
         UsePublisherServices(dataDir, options.PublisherHost);
-        try { return new GameWindow(options, store, scene).Run(StartWorld); }
+        var hooks = new GameWindow.RecordingHooks(
+            ResetProcess: () =>
+            {
+                StopPublisherServices();
+                GameProcess.ResetStatics();
+                StartupCheck.Run();
+                UsePublisherServices(dataDir, options.PublisherHost);
+            },
+            OpenStore: () => FilePreferenceStore.InFolder(dataDir),
+            Record: (file, clock, touch, keys) => RecordedRun.Record(file, ContentLoader.LocateRoot(), dataDir, () => FilePreferenceStore.InFolder(dataDir),
+                clock, touch, keys, PlatformServices.Web, StartWorld, scene),
+            DataDir: dataDir);
+        try { return new GameWindow(options, store, scene) { Recordings = hooks }.Run(StartWorld); }
         finally { StopPublisherServices(); }
+    }
+
+    /// <summary>
+    /// A recorded or replayed run. The content is checked first; a recording reads the stored
+    /// documents before the store opens them; a replay puts its own documents into an empty folder.
+    /// Both end by printing the hash of the stored documents, which a replay must reproduce.
+    /// </summary>
+    private static int RunRecorded(LaunchOptions options)
+    {
+        string contentRoot;
+        try
+        {
+            StartupCheck.Run();
+            contentRoot = ContentLoader.LocateRoot();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("Hollowmere: the game data is wrong: " + e.Message);
+            return 1;
+        }
+
+        InputPlayer? player = null;
+        string dataDir;
+        try
+        {
+            if (options.Replay != null) player = RecordedRun.OpenReplay(options.Replay, contentRoot);
+            dataDir = options.DataDir ?? (player != null ? Directory.CreateTempSubdirectory("hollowmere-replay-").FullName : DataPaths.DefaultDataFolder());
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (RecordingException e)
+        {
+            Console.Error.WriteLine("Hollowmere: " + e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            player?.Dispose();
+            Console.Error.WriteLine($"Hollowmere: cannot use the data folder '{options.DataDir}': {e.Message}");
+            return 1;
+        }
+
+        var scene = options.Scene ?? GameScenes.GAME;
+        if (!options.Headless && !DisplayCheck.TryFind(out var problem))
+        {
+            player?.Dispose();
+            Console.Error.WriteLine("Hollowmere: " + problem);
+            return 3;
+        }
+        UsePublisherServices(dataDir, options.PublisherHost);
+        try
+        {
+            Func<ITimeSource, ITouchSource, IKeySource, RecordedRun> start = player != null
+                ? (_, _, _) => RecordedRun.Replay(player, dataDir, () => FilePreferenceStore.InFolder(dataDir), StartWorld)
+                : (clock, touch, keys) => RecordedRun.Record(options.Record!, contentRoot, dataDir, () => FilePreferenceStore.InFolder(dataDir),
+                    clock, touch, keys, PlatformServices.Web, StartWorld, scene);
+            if (!options.Headless) return new GameWindow(options, null!, scene).RunRecorded(start, dataDir);
+            var clock = new SimulatedTimeSource();
+            using var run = start(clock, new ScriptedTouchSource(), new ScriptedKeySource());
+            int frames = player != null ? int.MaxValue : (int)MathF.Ceiling((options.Seconds ?? 10f) * 60f - 1e-3f);
+            for (int i = 0; i < frames; i++)
+            {
+                clock.Advance(HEADLESS_FRAME);
+                if (!run.Frame(HEADLESS_FRAME)) break;
+            }
+            ReportRecorded(run, options, dataDir);
+            return 0;
+        }
+        catch (RecordingException e)
+        {
+            Console.Error.WriteLine("Hollowmere: " + e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Hollowmere: the recording '{options.Record ?? options.Replay}' cannot be written or read: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            player?.Dispose();
+            StopPublisherServices();
+        }
+    }
+
+    private const float HEADLESS_FRAME = 1f / 60f;
+
+    /// <summary>Ends a recorded run and prints what it did and the stored documents' hash.</summary>
+    internal static void ReportRecorded(RecordedRun run, LaunchOptions options, string dataDir)
+    {
+        var hash = run.Finish();
+        var t = run.World.Time;
+        var what = run.IsReplay ? $"Replayed {run.FrameCount} frames of {options.Replay}" : $"Recorded {run.FrameCount} frames into {options.Record}";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} ({t.UnscaledTime:F1} s simulated); the saves are in {dataDir}."));
+        if (run.CutShort) Console.WriteLine("The recording ends without its end mark (the recording program stopped early); its frames up to there were played.");
+        Console.WriteLine("Stored documents hash: " + hash);
     }
 
     /// <summary>

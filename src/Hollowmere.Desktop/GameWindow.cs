@@ -270,6 +270,7 @@ internal sealed class GameWindow
                     break;
                 }
                 if (!_paused && !run.Frame(Raylib.GetFrameTime(), focused)) break;
+                if (!run.IsReplay && _options.Seconds is { } seconds && world.Time.UnscaledTime >= seconds) break;
 
                 backend.BeginFrame();
                 renderer.Render(backend, (float)world.Time.UnscaledTime);

@@ -33,7 +33,8 @@ public sealed record LaunchOptions
         Usage: Hollowmere [options]
 
           --headless          simulate without a window and print a summary
-          --seconds N         with --headless: simulate N seconds of game time (default 10)
+          --seconds N         with --headless: simulate N seconds of game time (default 10);
+                              with --record in the window: stop recording after N seconds
           --data-dir DIR      keep saves and settings in DIR instead of the user data folder
           --screenshot FILE   render some frames, save the last one as a PNG image and exit
           --frames N          with --screenshot: frames to render first (default 30)
@@ -136,9 +137,9 @@ public sealed record LaunchOptions
                     return null;
             }
         }
-        if (o.Seconds != null && !o.Headless)
+        if (o.Seconds != null && !o.Headless && o.Record == null)
         {
-            error = "--seconds goes with --headless.";
+            error = "--seconds goes with --headless or --record.";
             return null;
         }
         if (o.Frames != null && o.Screenshot == null)

@@ -32,7 +32,8 @@ public sealed class RecordedWebTransport : IWebTransport
             catch (Exception e) { task = Task.FromResult(new WebResponse(0, "", e.Message)); }
             task.ContinueWith(t => _arrived.Enqueue((request, t.IsCompletedSuccessfully
                 ? t.Result
-                : new WebResponse(0, "", t.Exception?.GetBaseException().Message ?? "cancelled"))), TaskScheduler.Default);
+                : new WebResponse(0, "", t.Exception?.GetBaseException().Message ?? "cancelled"))),
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
         return answer.Task;
     }

@@ -158,7 +158,8 @@ internal sealed class GameWindow
                 world.SetFocus(focused);
             }
             HandleDesktopKeys(world);
-            if (!fixedStep && Recordings != null && Raylib.IsKeyPressed(KeyboardKey.F9))
+            // The first frame still sees the F9 that ended the last run: the keys are read anew when a frame is drawn.
+            if (!fixedStep && Recordings != null && frame > 0 && Raylib.IsKeyPressed(KeyboardKey.F9))
             {
                 _startRecording = true;
                 world.SetFocus(false);
@@ -258,13 +259,14 @@ internal sealed class GameWindow
             UiText.Measurer = new FontTextMeasurer(backend.Fonts);
             UiEventSystem.Reset();
             bool focused = true;
+            int drawn = 0;
             while (true)
             {
                 if (Raylib.WindowShouldClose()) break;
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused) focused = nowFocused;
                 if (HandlePauseKeys()) break;
-                if (!run.IsReplay && Recordings != null && Raylib.IsKeyPressed(KeyboardKey.F9))
+                if (!run.IsReplay && Recordings != null && drawn > 0 && Raylib.IsKeyPressed(KeyboardKey.F9))
                 {
                     _stopRecording = true;
                     break;
@@ -279,6 +281,7 @@ internal sealed class GameWindow
                 Hollowmere.Platform.AdOverlay.Draw(backend);
                 if (_paused) DrawPauseOverlay(backend);
                 backend.EndFrame();
+                drawn++;
             }
             var options = _options with { Record = run.IsReplay ? null : file, Replay = run.IsReplay ? file : null };
             Program.ReportRecorded(run, options, dataDir);

@@ -17,6 +17,18 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("--headless --record run.hmrec --seconds 60", "run.hmrec", null, 60f)]
+    [InlineData("--record run.hmrec --seconds 60", "run.hmrec", null, 60f)]
+    [InlineData("--replay run.hmrec", null, "run.hmrec", null)]
+    public void RecordingOptionsParse(string line, string? record, string? replay, float? seconds)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '), out var error);
+
+        Assert.Null(error);
+        Assert.Equal((record, replay, seconds), (o!.Record, o.Replay, o.Seconds));
+    }
+
+    [Theory]
     [InlineData("--frames 10", "--frames goes with --screenshot")]
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--screenshot a.png --frames 0", "--frames: '0' is not a whole number")]
@@ -28,6 +40,12 @@ public class LaunchOptionsTests
     [InlineData("--screenshot a.png --bench-frames 10", "cannot be used together")]
     [InlineData("--screenshot out/", "is not a file name")]
     [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--seconds 5", "--seconds goes with --headless or --record")]
+    [InlineData("--record a.hmrec --replay b.hmrec", "--record and --replay cannot be used together")]
+    [InlineData("--headless --replay b.hmrec --seconds 4", "--seconds does not go with it")]
+    [InlineData("--record a.hmrec --screenshot a.png", "do not go with --screenshot or --bench-frames")]
+    [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--record out/", "--record: 'out/' is not a file name")]
     [InlineData("--publisher-host http://example.org", "--publisher-host: 'http://example.org' is not an https address")]
     [InlineData("--publisher-host file:///etc", "is not an https address")]
     public void BadWindowOptionsSayWhatIsWrong(string line, string message)

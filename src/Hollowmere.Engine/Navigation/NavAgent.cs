@@ -10,6 +10,11 @@ namespace Hollowmere.Engine.Navigation;
 /// in one frame cost one search. The agent accelerates towards <see cref="Speed"/>, brakes to stop
 /// at <see cref="StoppingDistance"/> from the end of a path, turns at <see cref="AngularSpeed"/>,
 /// and never leaves the walkable cells. Re-enabling it clears its path and its stop.
+/// Agents with a <see cref="Radius"/> keep apart: each frame an agent steps out of the others it
+/// overlaps (half the overlap each when both move or both stand; a walker yields to one that
+/// stands) and out of every <see cref="NavObstacle"/> by the whole overlap. A walker that crowds
+/// against others near the end of its path for a moment ends its path where it stands, so a
+/// crowd at one point settles instead of shoving for ever.
 /// </summary>
 public sealed class NavAgent : Component
 {
@@ -20,6 +25,16 @@ public sealed class NavAgent : Component
     private float _remaining = float.PositiveInfinity;
     private float _speed = 3.5f;
     private float _stoppingDistance;
+    private float _radius;
+    private bool _moving;
+    private float _blockedTime;
+    private bool _crowdStopped;
+
+    /// <summary>Seconds a walker must be held back near its goal before it settles where it stands.</summary>
+    public const float CROWD_SETTLE_TIME = 0.3f;
+
+    /// <summary>How near its goal (beyond the stopping distance, in radii) a held-back walker may settle.</summary>
+    public const float CROWD_SETTLE_RADII = 4f;
 
     public float Speed
     {
@@ -38,6 +53,16 @@ public sealed class NavAgent : Component
         get => _stoppingDistance;
         set => _stoppingDistance = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"NavAgent on '{Name}': stopping distance must be 0 or more.");
     }
+
+    /// <summary>Half the width the agent keeps free around itself; 0 takes no part in keeping apart.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set => _radius = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"NavAgent on '{Name}': radius must be 0 or more.");
+    }
+
+    /// <summary>Whether the agent tried to walk in its last update (a standing agent is not pushed by walkers).</summary>
+    public bool IsWalking => _moving;
 
     public bool UpdateRotation { get; set; } = true;
 
@@ -66,6 +91,8 @@ public sealed class NavAgent : Component
     public void ResetPath()
     {
         _pending = false;
+        _crowdStopped = false;
+        _blockedTime = 0f;
         _path.Clear();
         _remaining = float.PositiveInfinity;
     }
@@ -96,6 +123,7 @@ public sealed class NavAgent : Component
         Velocity = Vector3.Zero;
         ResetPath();
         World.Physics.RefreshOwners(GameObject);
+        World.Navigation.Add(this);
     }
 
     protected override void OnDisable()
@@ -103,6 +131,8 @@ public sealed class NavAgent : Component
         Velocity = Vector3.Zero;
         ResetPath();
         World.Physics.RefreshOwners(GameObject);
+        World.Navigation.Remove(this);
+        _moving = false;
     }
 
     protected override void Update()
@@ -112,6 +142,8 @@ public sealed class NavAgent : Component
         if (_path.CornerCount == 0 || IsStopped || dt <= 0f)
         {
             Velocity = Vector3.Zero;
+            _moving = false;
+            if (dt > 0f) KeepApartStanding();
             if (_path.CornerCount > 0) _remaining = Remaining(Transform.Position);
             return;
         }
@@ -123,7 +155,8 @@ public sealed class NavAgent : Component
         var target = _path[_corner];
         _remaining = Remaining(pos);
 
-        float wanted = _remaining <= _stoppingDistance ? 0f : _speed;
+        if (_crowdStopped && _remaining > _stoppingDistance + CROWD_SETTLE_RADII * _radius) _crowdStopped = false;
+        float wanted = _remaining <= _stoppingDistance || _crowdStopped ? 0f : _speed;
         // Brake so as to stop at the stopping distance: v² = 2 a s.
         float toStop = _remaining - _stoppingDistance;
         if (toStop > 0f && Acceleration > 0f) wanted = MathF.Min(wanted, MathF.Sqrt(2f * Acceleration * toStop) + 0.1f);
@@ -134,13 +167,80 @@ public sealed class NavAgent : Component
         float flat = toTarget.Length();
         if (_corner == last && step.Length() > flat) step = toTarget;
 
-        var next = Constrain(pos, pos + step);
+        _moving = wanted > 0f;
+        var walked = pos + step;
+        var next = Constrain(pos, _radius > 0f ? walked + Separation(walked) : walked);
+        if (_radius > 0f) NoteCrowding(pos, step, next, dt);
         Velocity = (next - pos) / dt;
         Velocity = new Vector3(Velocity.X, 0f, Velocity.Z);
         if (UpdateRotation && Velocity.LengthSquared() > 0.01f)
             t.Rotation = Quat.RotateTowards(t.Rotation, Quat.LookRotation(Velocity), AngularSpeed * dt);
         t.Position = next;
         _remaining = Remaining(next);
+    }
+
+    /// <summary>A standing agent still makes room for others that stand, and for obstacles.</summary>
+    private void KeepApartStanding()
+    {
+        if (_radius <= 0f) return;
+        var pos = Transform.Position;
+        var push = Separation(pos);
+        if (push.LengthSquared() < 1e-10f) return;
+        Transform.Position = Constrain(pos, pos + push);
+    }
+
+    /// <summary>How far to step out of the agents and obstacles that overlap <paramref name="at"/>, on the ground plane.</summary>
+    private Vector3 Separation(Vector3 at)
+    {
+        var push = Vector3.Zero;
+        var agents = World.Navigation.Agents;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var other = agents[i];
+            if (ReferenceEquals(other, this) || other._radius <= 0f) continue;
+            // A walker makes all the room for one that stands; equals share it.
+            float share = _moving == other._moving ? 0.5f : _moving ? 1f : 0f;
+            if (share > 0f) push += Overlap(at, other.Transform.Position, _radius + other._radius, i) * share;
+        }
+        var obstacles = World.Navigation.Obstacles;
+        for (int i = 0; i < obstacles.Count; i++)
+            push += Overlap(at, obstacles[i].Transform.Position, _radius + obstacles[i].Radius, i);
+        return push;
+    }
+
+    /// <summary>The step that takes <paramref name="at"/> out of a circle round <paramref name="centre"/>; agents on one point part along a fixed direction per pair.</summary>
+    private Vector3 Overlap(Vector3 at, Vector3 centre, float minDistance, int salt)
+    {
+        float dx = at.X - centre.X, dz = at.Z - centre.Z;
+        float d2 = dx * dx + dz * dz;
+        if (d2 >= minDistance * minDistance) return Vector3.Zero;
+        float d = MathF.Sqrt(d2);
+        if (d < 1e-4f)
+        {
+            float angle = (GetHashCode() ^ salt) % 360 * Quat.DEG_TO_RAD;
+            return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * minDistance;
+        }
+        return new Vector3(dx / d, 0f, dz / d) * (minDistance - d);
+    }
+
+    /// <summary>A walker held back near its goal for a moment settles: its path ends where it stands.</summary>
+    private void NoteCrowding(Vector3 from, Vector3 step, Vector3 reached, float dt)
+    {
+        float tried = step.Length();
+        var made = reached - from;
+        bool heldBack = _moving && tried > 1e-5f && Vector3.Dot(new Vector3(made.X, 0f, made.Z), step) < 0.25f * tried * tried;
+        bool nearGoal = _remaining <= _stoppingDistance + CROWD_SETTLE_RADII * _radius;
+        _blockedTime = heldBack && nearGoal ? _blockedTime + dt : 0f;
+        if (_blockedTime < CROWD_SETTLE_TIME) return;
+        _blockedTime = 0f;
+        _crowdStopped = true;
+        _path.Clear();
+        _path.Add(reached);
+        _path.Add(reached);
+        _path.Status = NavPathStatus.Complete;
+        _corner = 1;
+        _remaining = 0f;
+        _moving = false;
     }
 
     private void Plan()

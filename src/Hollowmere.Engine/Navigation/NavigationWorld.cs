@@ -7,6 +7,8 @@ namespace Hollowmere.Engine.Navigation;
 public sealed class NavigationWorld
 {
     private NavGrid? _surface;
+    private readonly List<NavAgent> _agents = new();
+    private readonly List<NavObstacle> _obstacles = new();
 
     internal NavigationWorld(World world) => World = world;
 
@@ -24,6 +26,17 @@ public sealed class NavigationWorld
     }
 
     public PathFinder? PathFinder { get; private set; }
+
+    /// <summary>The enabled agents, which keep apart from each other.</summary>
+    public IReadOnlyList<NavAgent> Agents => _agents;
+
+    /// <summary>The enabled moving obstacles (the player), which agents step aside for.</summary>
+    public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
+
+    internal void Add(NavAgent agent) => _agents.Add(agent);
+    internal void Remove(NavAgent agent) => _agents.Remove(agent);
+    internal void Add(NavObstacle obstacle) => _obstacles.Add(obstacle);
+    internal void Remove(NavObstacle obstacle) => _obstacles.Remove(obstacle);
 
     /// <summary>Builds the surface from the world's ground and static colliders.</summary>
     public NavGrid Build(NavGridSettings settings)

@@ -80,6 +80,7 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
     private readonly Action _onAreaStay;
     private readonly Action _onAreaExited;
     private readonly Action<int> _onAfterCauldronLevelUp;
+    private readonly Action _setFollowersToWork;
 
     public Building()
     {
@@ -87,6 +88,7 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
         _onAreaStay = OnAreaStay;
         _onAreaExited = OnAreaExited;
         _onAfterCauldronLevelUp = OnAfterCauldronLevelUp;
+        _setFollowersToWork = SetFollowersToWork;
     }
 
     public int Level => level;
@@ -314,10 +316,30 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
 
     // ---- the player in the area -------------------------------------------------------------
 
+    public const float ASSIGN_BUTTON_SCALE = 0.35f;
+    public static readonly Vector3 AssignButtonOffset = new(0f, 3f, 0f);
+
     private void OnAreaEntered()
     {
         ResetSpeedup();
-        // Stand-in: the assign-followers button arrives with the follower converter.
+        var converter = The.Player?.character?.Converter;
+        var button = The.UIWorldCanvas?.assignButton;
+        if (converter == null || button == null || !converter.HasFollowing || !CanAssignFollowers()) return;
+        button.Setup(Center, AssignButtonOffset, _setFollowersToWork);
+        button.Show(ASSIGN_BUTTON_SCALE);
+        The.Sounds?.playerRandomVoice?.Play();
+    }
+
+    /// <summary>The assign button's action: the followers walking behind the player take their places here.</summary>
+    public void SetFollowersToWork()
+    {
+        var converter = The.Player?.character?.Converter;
+        if (converter != null && converter.HasFollowing)
+        {
+            converter.AddToBuilding(this);
+            The.UIGameplay?.UpdateCauldronProgress();
+        }
+        The.UIWorldCanvas?.assignButton?.Hide(false);
     }
 
     private void OnAreaStay()
@@ -325,7 +347,10 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
         if (CanBuild()) TryToBuild(World.Time.FixedDeltaTime);
     }
 
-    private void OnAreaExited() => CanBuild();
+    private void OnAreaExited()
+    {
+        if (CanBuild()) The.UIWorldCanvas?.assignButton?.Hide(true);
+    }
 
     private bool CanBuild()
     {
@@ -543,4 +568,8 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
 
     public virtual string GetRitualStartAnimation() => "Ritual_Start";
     public virtual string GetRitualFinishAnimation() => "Ritual_Finish";
+
+    /// <summary>The sparks over each follower as a ritual starts.</summary>
+    public virtual Engine.Core.Template<Engine.Rendering.ParticleSystem>? GetRitualEffect() =>
+        PlayerEffects.Named(The.Resources?.database.followerRitualFX);
 }

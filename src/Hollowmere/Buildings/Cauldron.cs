@@ -7,6 +7,7 @@ using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Routines;
 using Hollowmere.Engine.Tweens;
 using Hollowmere.Persistence;
+using Hollowmere.UI;
 
 namespace Hollowmere.Buildings;
 
@@ -42,16 +43,47 @@ public sealed class Cauldron : Building
         _shakeBowl = ShakeBowl;
     }
 
+    public static readonly Vector3 FollowerBubbleOffset = new(0f, 5f, 0f);
+
+    private UIWorldFollowerRequirement? _followerBubble;
+
+    /// <summary>The bubble saying how many followers the level still wants.</summary>
+    public UIWorldFollowerRequirement? FollowerBubble => _followerBubble;
+
     protected override void Init()
     {
+        var template = The.Resources?.followerRequirementBubble;
+        if (template != null)
+        {
+            _followerBubble = template.Instantiate();
+            _followerBubble.Transform.Position = Transform.Position + FollowerBubbleOffset;
+        }
         followerSpots?.Init(this);
         base.Init();
     }
 
+    /// <summary>While followers are missing only the follower bubble shows; once they stand in place the resources take over.</summary>
     protected override void UpdateRequirementBubble()
     {
-        base.UpdateRequirementBubble();
-        UpdateSpots();
+        if (_maxLevel)
+        {
+            _requirementBubble?.Toggle(false);
+            _followerBubble?.Toggle(false);
+            followerSpots?.UpdateAvailable(0);
+            return;
+        }
+        bool needFollowers = RequiresFollowers();
+        int active = ActiveFollowerCount();
+        int wanted = data.GetRequirements(level)?.followers ?? 0;
+        if (active != wanted || needFollowers) _requirementBubble?.Toggle(false);
+        else base.UpdateRequirementBubble();
+        if (_followerBubble != null)
+        {
+            _followerBubble.UpdateRequirements(wanted - active);
+            _followerBubble.Toggle(needFollowers);
+        }
+        effects?.ToggleSacrificeReady(!needFollowers && active > 0);
+        followerSpots?.UpdateAvailable(wanted);
     }
 
     /// <summary>Shows as many spots as the level wants followers; none once maxed out.</summary>

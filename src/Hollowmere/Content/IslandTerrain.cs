@@ -104,7 +104,7 @@ public sealed class IslandTerrain
         return root;
     }
 
-    /// <summary>The layout's resource nodes and tool stands, standing on the ground.</summary>
+    /// <summary>The layout's resource nodes, tool stands and pastures, standing on the ground.</summary>
     private void PlaceNodes(GameObject root)
     {
         var nodes = new GameObject("Nodes");
@@ -131,6 +131,7 @@ public sealed class IslandTerrain
         packs.Transform.SetParent(root.Transform);
         foreach (var p in _data.resourcePacks)
             ResourcePackModels.Build(p, new Vector3(p.x, HeightAt(p.x, p.z), p.z), packs.Transform);
+        IslandAnimals.Build(this, root.Transform);
     }
 
     private static bool TooClose(List<Vector2> placed, Vector2 p, float distance)

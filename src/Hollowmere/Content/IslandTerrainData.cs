@@ -37,6 +37,25 @@ public sealed class IslandTerrainData
     /// <summary>Where the tool stands are.</summary>
     public List<ToolStandSpot> toolStands = new();
 
+    /// <summary>Most animals of a kind at once (negative: one per spawner); a kind without an entry never spawns.</summary>
+    public Dictionary<Core.LootElement.Type, int> animalLimits = new();
+
+    /// <summary>Where sheep and chickens spawn and wander.</summary>
+    public List<AnimalSpawnerSpot> animalSpawners = new();
+
+    public sealed class AnimalSpawnerSpot
+    {
+        [JsonRequired] public Core.LootElement.Type animal;
+        [JsonRequired] public float x, z;
+        public float roamRange = 3f;
+
+        /// <summary>While the Cauldron's level is at most this, the spawner is always stocked.</summary>
+        public int alwaysActiveUntilCauldronLvl = -1;
+
+        /// <summary>While the Cauldron's level is at most this, the spawner belongs to the group of which one is kept stocked.</summary>
+        public int includedInRandomUntilCauldronLvl = -1;
+    }
+
     /// <summary>The visit spot on the shore that looks across the water at the teaser islet; none leaves the tease out.</summary>
     public ComingSoonSpot? comingSoon;
 
@@ -100,6 +119,15 @@ public sealed class IslandTerrainData
         }
         for (int i = 0; i < toolStands.Count; i++)
             if (toolStands[i].tool is Core.ToolType.Invalid or Core.ToolType.Axe) return ($"toolStands[{i}].tool", "a stand offers a pickaxe, a sickle or a staff");
+        foreach (var (animal, _) in animalLimits)
+            if (animal is not (Core.LootElement.Type.Sheep or Core.LootElement.Type.Chicken)) return ($"animalLimits.{animal}", "only Sheep and Chicken are animals");
+        for (int i = 0; i < animalSpawners.Count; i++)
+        {
+            var a = animalSpawners[i];
+            if (a.animal is not (Core.LootElement.Type.Sheep or Core.LootElement.Type.Chicken)) return ($"animalSpawners[{i}].animal", $"{a.animal} is not an animal (Sheep or Chicken)");
+            if (a.roamRange is < 0.5f or > 10f) return ($"animalSpawners[{i}].roamRange", $"{a.roamRange} is not between 0.5 and 10");
+            if (MathF.Sqrt(a.x * a.x + a.z * a.z) + a.roamRange > radius * beachStart) return ($"animalSpawners[{i}]", "the animal would wander past the plateau onto the beach");
+        }
         for (int i = 0; i < resourcePacks.Count; i++)
         {
             var p = resourcePacks[i];

@@ -52,7 +52,7 @@ public sealed class GameManager : Component
         if (!firstTimeInit) InitGame();
         SavingDisabled = false;
         _lastActiveTime = GameTime.Now;
-        FollowerManager.Clear();
+        FollowerManager.Instance.Clear();
         _gameResources = GetComponent<GameResources>();
         InitAwake();
     }
@@ -114,7 +114,7 @@ public sealed class GameManager : Component
     protected override void Start()
     {
         _corruption?.SetCorruptionLevel(SaveController.data.corruptionLevel, false, false);
-        FollowerManager.CreateFollowers();
+        FollowerManager.Instance.CreateFollowers();
 
         var world = The.WorldController;
         if (world != null)

@@ -30,7 +30,7 @@ public static class GameProcess
         GameResources.ResetIconMap();
         The.Clear();
         Player.Controls.ResetForNewProcess();
-        FollowerManager.ResetStandIn();
+        FollowerManager.ResetForNewProcess();
         AudioManager.ResetForNewProcess();
         GameAudio.ResetForNewProcess();
         GameQuality.ResetForNewProcess();
@@ -53,5 +53,6 @@ public static class GameProcess
         Resources.Gatherable.regenTime = -1;
         Resources.ResourceSounds.ResetForNewProcess();
         Resources.GatherActions.ResetForNewProcess();
+        Resources.Spawner.ResetForNewProcess();
     }
 }

@@ -22,6 +22,7 @@ public sealed class GameResources : Component
     public Template<UIResourcePackAd>? resourcePackAdTemplate;
     public Template<UIWorldResourceRequirement>? resourceRequirementBubble;
     public Template<UIWorldFollowerRequirement>? followerRequirementBubble;
+    public Template<Followers.Follower>? followerTemplate;
     public GameResourcesData database = new();
 
     private static readonly Dictionary<LootElement.Type, string> ResourceIcons = new();

@@ -62,16 +62,21 @@ public static class GameScenes
         resources.worldTextTemplate = WorldTextTemplate;
         resources.resourceRequirementBubble = BubbleBuilder.ResourceBubble;
         resources.followerRequirementBubble = BubbleBuilder.FollowerBubble;
+        resources.followerTemplate = Content.Followers.FollowerTemplate.Template;
         resources.worldOverlayTextTemplate = WorldOverlayTextTemplate;
         var corruption = new GameObject("Corruption");
         corruption.Transform.SetParent(bootstrap.Transform);
+        // Wakes after the island is built: it collects every corruptable in the scene when it wakes.
+        corruption.SetActive(false);
         corruption.AddComponent<CorruptionController>();
         corruption.AddComponent<MaterialManager>();
         bootstrap.AddComponent<GameManager>();
         // After the manager: buildings read their level save when they wake.
         Content.Buildings.IslandBuildings.Build(content, ground.Transform.Find(ResourcePackModels.HOLDER_NAME));
         ComingSoonIsland.Build(terrain, island.Transform);
+        corruption.SetActive(true);
         AimTutorial(tutorial, island);
+        corruption.SetActive(true);
     }
 
     /// <summary>The wood pointer aims at the tree nearest to where the player arrives, the Cauldron pointer at the Cauldron.</summary>

@@ -123,6 +123,16 @@ public sealed class WorldController : Component
         return result;
     }
 
+    /// <summary>The decor buildings whose structure is a follower's home, in order.</summary>
+    public List<Building> GetDecorBuildingsWithFollowers()
+    {
+        var result = new List<Building>();
+        var population = Followers.FollowerManager.Instance;
+        for (int i = 0; i < _buildings.Length; i++)
+            if (_buildings[i].type == Building.Type.Decor && population.GetFollowerFromBuilding(_buildings[i]) != null) result.Add(_buildings[i]);
+        return result;
+    }
+
     public Building? GetBuildingByElementId(int id)
     {
         if (id <= 0) return null;

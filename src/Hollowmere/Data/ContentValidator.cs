@@ -77,14 +77,20 @@ internal static class ContentValidator
         }
     }
 
+    /// <summary>The buildings the island gives a ring of follower spots; no other building can be brought followers.</summary>
+    public static readonly IReadOnlyList<string> BuildingsWithFollowerSpots = ["Cauldron", "KrakenShrine"];
+
     public static void Check(BuildingData data, string file)
     {
+        bool hasSpots = BuildingsWithFollowerSpots.Contains(data.Name);
         for (int i = 0; i < data.requirements.Count; i++)
         {
             var at = $"$.requirements[{i}]";
             var level = data.requirements[i];
             if (level == null) throw new ContentException(file, at, "a level is null");
             if (level.followers < 0) throw new ContentException(file, at + ".followers", "cannot be negative");
+            if (level.followers > 0 && !hasSpots)
+                throw new ContentException(file, at + ".followers", $"asks for {level.followers} followers, but '{data.Name}' has no follower spots to seat them (only {string.Join(" and ", BuildingsWithFollowerSpots)} have); set it to 0");
             for (int j = 0; j < level.resources.Length; j++)
             {
                 var r = level.resources[j];

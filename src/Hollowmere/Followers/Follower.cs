@@ -7,6 +7,7 @@ using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Maths;
 using Hollowmere.Followers.Behaviours;
 using Hollowmere.Persistence;
+using Hollowmere.Resources;
 using Hollowmere.UI;
 using Hollowmere.Util;
 
@@ -36,6 +37,9 @@ public sealed class Follower : Agent
     public const float LOAD_FOLLOW_MAX = 2.5f;
     public const string SCURRY_LINE = "Nope!";
     public const string FED_LINE = "Bless you, leader!";
+    public const float SPEECH_HEIGHT = 2.5f;
+    public const float SPEECH_SIZE = 4.5f;
+    public const float RITUAL_FX_LIFETIME = 3f;
 
     public static readonly int MoveHash = Animator.StringToHash("Move");
     public static readonly int WalkRunHash = Animator.StringToHash("Walk_Run");
@@ -59,6 +63,8 @@ public sealed class Follower : Agent
     private SkinChanger? _skinChanger;
     private Building? _workPlace;
     private bool _bubbleVisible;
+    private UIWorldResourceRequirement? _requirementBubble;
+    private readonly BuildingData.ResourceRequirements[] _bubbleLine = new BuildingData.ResourceRequirements[1];
 
     public State CurrentState => _state;
     public BuildingData.ResourceRequirements Requirement => _exhaustionReq;
@@ -70,10 +76,13 @@ public sealed class Follower : Agent
     public int QueuedBehaviours => _behaviours.Count;
     public AgentBehaviour? CurrentBehaviour => _behaviours.Count > 0 ? _behaviours.Peek() : null;
 
-    /// <summary>Whether the exhaustion bubble shows. Stand-in: the world bubble widget is not built; only its visibility is kept.</summary>
+    /// <summary>Whether the exhaustion bubble shows.</summary>
     public bool IsBubbleVisible => _bubbleVisible;
 
-    /// <summary>The last speech line shown. Stand-in: floating text is not built; the line is only kept.</summary>
+    /// <summary>The bubble over the follower's head while it is tired; made the first time it is needed.</summary>
+    public UIWorldResourceRequirement? RequirementBubble => _requirementBubble;
+
+    /// <summary>The last line the follower said (shown as floating text over it).</summary>
     public string? LastSpeech { get; private set; }
 
     public bool IsExhausted => _exhaustionReq.amount >= 1 && CurrentBehaviour is ExhaustedBehaviour;
@@ -89,10 +98,14 @@ public sealed class Follower : Agent
         base.Awake();
         _animator = GetComponentInChildren<Animator>(true);
         _skinChanger = GetComponent<SkinChanger>();
-        FollowerManager.Register(this);
+        FollowerManager.Instance.AddFollower(this);
     }
 
-    protected override void OnDestroy() => FollowerManager.Unregister(this);
+    protected override void OnDestroy()
+    {
+        FollowerManager.Instance.RemoveFollower(this);
+        if (_requirementBubble != null && !_requirementBubble.IsDestroyed) World.Destroy(_requirementBubble.GameObject);
+    }
 
     // ---- set-up and state -------------------------------------------------------------------
 
@@ -174,7 +187,13 @@ public sealed class Follower : Agent
                 _lookAtTarget = work.GameObject;
                 _workPlace = work;
                 var spot = work.followerSpots != null ? TakeNewSpot(work.followerSpots) : null;
-                if (spot != null) NavAgent.Warp(spot.Transform.Position);
+                if (spot == null)
+                {
+                    // No free place to work at: it walks behind the player, who can seat it again.
+                    FollowInstead();
+                    break;
+                }
+                NavAgent.Warp(spot.Transform.Position);
                 SetFocusOn(work.GameObject, true);
                 AddBehaviour(work.CreateWorkForFollower(this));
                 break;
@@ -203,6 +222,7 @@ public sealed class Follower : Agent
                 if (_behaviours.Count > 0) _behaviours.Peek().Start();
             }
         }
+        if (_bubbleVisible && _requirementBubble != null) _requirementBubble.Transform.Position = Transform.Position + bubbleOffset;
         var velocity = NavAgent.Velocity;
         _animator?.SetBool(MoveHash, velocity != Vector3.Zero);
         _animator?.SetFloat(WalkRunHash, velocity.Length());
@@ -225,7 +245,7 @@ public sealed class Follower : Agent
     {
         if (_behaviours.Count > 0) return;
         AddBehaviour(new ScurryAwayBehaviour(this, from, SCURRY_MIN_RADIUS, SCURRY_RADIUS));
-        // Stand-in: the shared "nope" sound plays here once follower sounds are wired.
+        The.Sounds?.followerNope?.Play3D(Transform.Position);
     }
 
     public void OnBeingConverted()
@@ -285,10 +305,10 @@ public sealed class Follower : Agent
         {
             _animator?.SetTrigger(FedHash);
             Speak(FED_LINE);
-            // Stand-in: the shared "fed" sound plays here once follower sounds are wired.
+            The.Sounds?.followerFed?.Play3D(Transform.Position);
             var work = WorkBuilding();
-            if (work != null && work.MaxedOut()) The.Player?.AskToFollow(this);
-            else if (work?.followerSpots != null) OnAddToSpot(work.followerSpots);
+            if (work == null || work.MaxedOut()) FollowInstead();
+            else SeatOrFollow(work);
         }
         Save();
         CheckRequirementBubble();
@@ -296,8 +316,34 @@ public sealed class Follower : Agent
 
     public void CheckRequirementBubble()
     {
-        if (IsExhausted) _bubbleVisible = true;
-        else if (_bubbleVisible) _bubbleVisible = false;
+        if (IsExhausted)
+        {
+            _requirementBubble ??= CreateBubble();
+            if (!_bubbleVisible) ToggleBubble(true);
+        }
+        if (_requirementBubble == null || !_bubbleVisible) return;
+        if (!IsExhausted) ToggleBubble(false);
+        _bubbleLine[0] = _exhaustionReq;
+        _requirementBubble.UpdateRequirements(_bubbleLine);
+    }
+
+    private UIWorldResourceRequirement? CreateBubble()
+    {
+        var template = The.Resources?.resourceRequirementBubble;
+        if (template == null) return null;
+        // Each bubble is a camera-facing world canvas of its own, so it stands at the root.
+        var bubble = template.Instantiate();
+        bubble.Transform.Position = Transform.Position + bubbleOffset;
+        return bubble;
+    }
+
+    private void ToggleBubble(bool on)
+    {
+        _bubbleVisible = on;
+        if (_requirementBubble == null) return;
+        if (on) _requirementBubble.Transform.Position = Transform.Position + bubbleOffset;
+        // The bubble's own scale animation is the show and hide; it hides itself when nothing is asked.
+        if (!on) _requirementBubble.Toggle(false);
     }
 
     // ---- rituals ------------------------------------------------------------------------------
@@ -308,7 +354,19 @@ public sealed class Follower : Agent
         var owner = spots.GetOwner();
         if (owner != null) AddBehaviour(new SetAnimationBehaviour(this, owner.GetRitualStartAnimation()));
         SetFocusOn(spots.GameObject, true);
-        // Stand-in: the building's ritual particles spawn here once buildings carry them.
+        SpawnRitualEffect(owner);
+    }
+
+    private void SpawnRitualEffect(Building? owner)
+    {
+        var template = owner?.GetRitualEffect();
+        if (template == null || PoolManager.PoolHolder == null) return;
+        var fx = PoolManager.Spawn(template);
+        fx.Transform.SetParent(The.Trashbin?.Transform, worldPositionStays: false);
+        fx.Transform.Position = Transform.Position;
+        fx.Transform.Rotation = Transform.Rotation;
+        fx.Restart();
+        PoolManager.ReturnObjectToPool(template, fx, RITUAL_FX_LIFETIME);
     }
 
     public void EndRitual(FollowerSpots spots, float waitAfter)
@@ -316,7 +374,7 @@ public sealed class Follower : Agent
         CompleteAll();
         if (CanGetExhausted())
         {
-            _exhaustionReq = Data.exhaustionData.Randomise(FollowerManager.GetUsedLootTypesForExhaustion(this));
+            _exhaustionReq = Data.exhaustionData.Randomise(FollowerManager.Instance.GetUsedLootTypesForExhaustion());
             CheckRequirementBubble();
             Save();
         }
@@ -328,9 +386,33 @@ public sealed class Follower : Agent
     public void AfterRitual(FollowerSpots spots)
     {
         var work = WorkBuilding();
-        if (work == null) return;
+        if (work == null)
+        {
+            FollowInstead();
+            return;
+        }
         if (CanGetExhausted()) AddBehaviour(new ExhaustedBehaviour(this, work.Transform.Position, false));
-        else AddBehaviour(work.CreateWorkForFollower(this));
+        // Its place is freed after the ritual, so it takes one again to go on chanting.
+        else SeatOrFollow(work);
+    }
+
+    /// <summary>Seats the follower at the building again; with no free place it follows the player instead of working nowhere.</summary>
+    private void SeatOrFollow(Building work)
+    {
+        if (work.followerSpots != null && OnAddToSpot(work.followerSpots)) return;
+        FollowInstead();
+    }
+
+    private void FollowInstead()
+    {
+        var player = The.Player;
+        if (player?.character?.Converter != null) player.AskToFollow(this);
+        else
+        {
+            // Without a player to follow it waits where it is, which no building counts as working.
+            CompleteAll();
+            SetState(State.Following);
+        }
     }
 
     // ---- looks --------------------------------------------------------------------------------
@@ -353,8 +435,12 @@ public sealed class Follower : Agent
         inactiveCircle?.SetActive(false);
     }
 
-    /// <summary>Stand-in: floating speech is not built; the line is kept for whoever shows it.</summary>
-    public void Speak(string line) => LastSpeech = line;
+    /// <summary>A short line floating up over the follower in the speech colour.</summary>
+    public void Speak(string line)
+    {
+        LastSpeech = line;
+        WorldText.Spawn(line, Transform.Position + new Vector3(0f, SPEECH_HEIGHT, 0f), Colors.speakGeneric, SPEECH_SIZE, "", true);
+    }
 
     public static Quaternion LookAt(Vector3 from, Vector3 to, Quaternion current)
     {

@@ -152,7 +152,7 @@ public sealed class FollowerSpots : Component
         if (_owner == null) return;
         _owner.OnFollowerStateChanged();
         UpdateBackgroundTarget();
-        // Stand-in: the HUD's cauldron progress is refreshed here once the HUD offers it.
+        if (_owner.GetType() == typeof(Cauldron)) Core.The.UIGameplay?.UpdateCauldronProgress();
     }
 
     public bool TryToDisconnectFollower(Follower follower)

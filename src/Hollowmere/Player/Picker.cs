@@ -72,7 +72,9 @@ public sealed class Picker : CharacterComponent
     public void Drop()
     {
         if (!IsCarrying) return;
-        _pickable!.Release();
+        // A drop during the lift must not leave the lift running: the thing would end at head height.
+        _pickable!.GetSceneObject().Transform.KillTweens();
+        _pickable.Release();
         StopCarrying();
     }
 
@@ -81,8 +83,11 @@ public sealed class Picker : CharacterComponent
     {
         var thing = _pickable;
         if (thing == null) return;
-        thing.OnConsume();
         var sceneObject = thing.GetSceneObject();
+        // Off the head and out of its lift first, so the throw starts from where it is seen and nothing else moves it.
+        sceneObject.Transform.KillTweens();
+        thing.OnConsume();
+        sceneObject.Transform.SetParent(null, worldPositionStays: true);
         var landed = new ConsumeLanding(thing, target, onConsumed);
         sceneObject.Transform.TweenJump(target.Transform.Position, CONSUME_JUMP_HEIGHT, 1, CONSUME_JUMP_DURATION).OnComplete(landed.Land);
         StopCarrying();

@@ -16,6 +16,8 @@ public static class PlayerTemplate
     /// <summary>Physics layer of the player's collider.</summary>
     public const int PLAYER_LAYER = 9;
 
+    public const float AVATAR_RADIUS = 0.3f;
+
     public const string UI_ATLAS = "UI_Icons";
     public const string JOYSTICK_BASE = "ui_joystick_base";
     public const string JOYSTICK_KNOB = "ui_joystick_knob";
@@ -32,7 +34,7 @@ public static class PlayerTemplate
         avatar.Transform.SetParent(root.Transform, worldPositionStays: false);
         avatar.Layer = PLAYER_LAYER;
         var motor = avatar.AddComponent<CharacterMotor>();
-        motor.Capsule.Radius = 0.3f;
+        motor.Capsule.Radius = AVATAR_RADIUS;
         motor.Capsule.Height = 1.2f;
         motor.Capsule.Center = new Vector3(0f, 0.6f, 0f);
         var movement = avatar.AddComponent<CharacterMovement>();
@@ -41,6 +43,10 @@ public static class PlayerTemplate
         movement.OrientationMethod = OrientationMethod.TowardsMovement;
         avatar.AddComponent<Picker>();
         avatar.AddComponent<Resources.Gatherer>();
+        avatar.AddComponent<Followers.Pusher>();
+        avatar.AddComponent<Followers.FollowerConverter>();
+        // Followers and animals step round the avatar instead of walking into it.
+        avatar.AddComponent<Engine.Navigation.NavObstacle>().Radius = AVATAR_RADIUS;
         avatar.AddComponent<BlobShadow>().Radius = 0.5f;
 
         var trail = new GameObject("RunTrail");

@@ -12,10 +12,19 @@ public class UIWorldButton : Component
     public UiButton? btn;
     public Vector3 offset = new(0f, 1f, 0f);
 
+    /// <summary>
+    /// What shows and hides with the scale animation. A world canvas carries its units-to-metres
+    /// scale on its own object, so its visible part is a child; without one the button's object is it.
+    /// </summary>
+    public GameObject? root;
+
     private GameObject? _toTrack;
     private Action? _callback;
 
-    public bool IsVisible => GameObject.ActiveSelf;
+    private GameObject Body => root ?? GameObject;
+
+    public bool IsVisible => Body.ActiveSelf;
+    public GameObject? Tracked => _toTrack;
 
     protected override void Awake()
     {
@@ -36,20 +45,21 @@ public class UIWorldButton : Component
 
     public virtual void Show(float scale)
     {
-        if (GameObject.ActiveSelf) return;
-        GameObject.ToggleWithScaleAnim(true, true, scale);
+        if (Body.ActiveSelf) return;
+        if (_toTrack != null) Transform.Position = _toTrack.Transform.Position + offset;
+        Body.ToggleWithScaleAnim(true, true, scale);
         if (btn != null) btn.Interactable = true;
     }
 
     public virtual void Hide(bool animate)
     {
-        if (!GameObject.ActiveSelf) return;
+        if (!Body.ActiveSelf) return;
         if (btn != null) btn.Interactable = false;
-        if (animate) GameObject.ToggleWithScaleAnim(false, true);
+        if (animate) Body.ToggleWithScaleAnim(false, true);
         else
         {
-            Transform.KillTweens();
-            GameObject.SetActive(false);
+            Body.Transform.KillTweens();
+            Body.SetActive(false);
         }
     }
 

@@ -1,5 +1,6 @@
 using Hollowmere.Core;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Rendering;
 
 namespace Hollowmere.UI;
 
@@ -18,6 +19,12 @@ public sealed class UIWorldCanvas : Component
     /// <summary>The button over a building that sends followers to it.</summary>
     public UIWorldButton? assignButton;
 
+    /// <summary>The button over a chanting worker that invites it to follow.</summary>
+    public UIFollowerButton? followerInviteButton;
+
+    /// <summary>The camera the world widgets face and are tapped through.</summary>
+    public Camera? cam;
+
     protected override void Awake()
     {
         The.UIWorldCanvas = this;
@@ -25,5 +32,8 @@ public sealed class UIWorldCanvas : Component
         worldProgressBar ??= WorldWidgetBuilder.ProgressBar("WorldProgressBar");
         requirementDisplay ??= WorldWidgetBuilder.ToolRequirement("RequirementDisplay");
         assignButton ??= WorldWidgetBuilder.WorldButton("AssignButton");
+        followerInviteButton ??= WorldWidgetBuilder.FollowerButton("FollowerInviteButton");
     }
+
+    protected override void Start() => cam = Camera.Main;
 }

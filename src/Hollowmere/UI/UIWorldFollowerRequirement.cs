@@ -22,10 +22,7 @@ public sealed class UIWorldFollowerRequirement : Component
     public GameObject? lvlRequirement;
     public UiText? lvlReqText;
 
-    /// <summary>
-    /// Stand-in: the world registry does not list the decor buildings with a follower yet, so the
-    /// owner hands in their unlock levels here.
-    /// </summary>
+    /// <summary>The unlock levels of the follower homes; when not given, those of the world registry's decor buildings with a follower.</summary>
     public Func<IReadOnlyList<int>>? followerHomeUnlockLevels;
 
     private UiText? _followerText;
@@ -88,6 +85,8 @@ public sealed class UIWorldFollowerRequirement : Component
         _levels.Clear();
         var levels = followerHomeUnlockLevels?.Invoke();
         if (levels != null) _levels.AddRange(levels);
+        else if (The.WorldController != null)
+            foreach (var home in The.WorldController.GetDecorBuildingsWithFollowers()) _levels.Add(home.GetLevelRequirement());
         // More missing followers than homes is not expected from the data; no level is shown then.
         if (followers > _levels.Count)
         {

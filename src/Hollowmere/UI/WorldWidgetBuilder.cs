@@ -13,6 +13,11 @@ public static class WorldWidgetBuilder
     /// <summary>World units per canvas unit: a 100-unit bubble is one metre across.</summary>
     public const float UNITS_PER_CANVAS_UNIT = 0.01f;
 
+    /// <summary>Canvas units across a world button at scale 1; the assign button shows at 0.35 of it, about a metre.</summary>
+    public const float BUTTON_SIZE = 300f;
+
+    public const string FOLLOWER_ICON = "resource_icon_Follower";
+
     private static readonly Color Track = new(0.15f, 0.12f, 0.14f, 0.55f);
 
     public static UIWorldProgressBar ProgressBar(string name)
@@ -65,20 +70,47 @@ public static class WorldWidgetBuilder
     /// <summary>A round white button with a follower-house arrow, hidden until a building asks for it.</summary>
     public static UIWorldButton WorldButton(string name)
     {
-        var root = WorldCanvas(name, new Vector2(120f, 120f));
-        var panel = root.GameObject.AddComponent<UiImage>();
+        var body = ButtonBody(name, GameIcons.UI_ATLAS, "ui_arrow", out var canvas, out var uiButton);
+        var button = canvas.AddComponent<UIWorldButton>();
+        button.btn = uiButton;
+        button.root = body;
+        canvas.SetActive(true);
+        return button;
+    }
+
+    /// <summary>The invite button over a chanting worker: the same round button with a follower icon.</summary>
+    public static UIFollowerButton FollowerButton(string name)
+    {
+        var body = ButtonBody(name, Core.LootElement.RESOURCES_ATLAS, FOLLOWER_ICON, out var canvas, out var uiButton);
+        var button = canvas.AddComponent<UIFollowerButton>();
+        button.btn = uiButton;
+        button.root = body;
+        button.offset = new Vector3(0f, 2.6f, 0f);
+        canvas.SetActive(true);
+        return button;
+    }
+
+    /// <summary>A button on a world canvas that stays up; its body (a child) is what shows and hides. The canvas is left inactive for the caller to wake.</summary>
+    private static GameObject ButtonBody(string name, string atlas, string icon, out GameObject canvasObject, out UiButton button)
+    {
+        var canvas = WorldCanvas(name, new Vector2(BUTTON_SIZE, BUTTON_SIZE));
+        canvasObject = canvas.GameObject;
+        // Woken once its parts are set, so the button component finds its button.
+        canvasObject.SetActive(false);
+        var body = canvas.CreateChild("Body");
+        body.SizeDelta = new Vector2(BUTTON_SIZE, BUTTON_SIZE);
+        var panel = body.GameObject.AddComponent<UiImage>();
         panel.SetSprite(GameIcons.UI_ATLAS, "ui_button");
         panel.Type = ImageType.Sliced;
-        var arrowRect = root.CreateChild("Arrow");
-        arrowRect.SizeDelta = new Vector2(70f, 70f);
+        var arrowRect = body.CreateChild("Icon");
+        arrowRect.SizeDelta = new Vector2(BUTTON_SIZE * 0.6f, BUTTON_SIZE * 0.6f);
         var arrow = arrowRect.GameObject.AddComponent<UiImage>();
-        arrow.SetSprite(GameIcons.UI_ATLAS, "ui_arrow");
+        arrow.SetSprite(atlas, icon);
         arrow.RaycastTarget = false;
-        root.GameObject.SetActive(false);
-        var button = root.GameObject.AddComponent<UIWorldButton>();
-        button.btn = root.GameObject.AddComponent<UiButton>();
-        button.btn.Interactable = false;
-        return button;
+        button = body.GameObject.AddComponent<UiButton>();
+        button.Interactable = false;
+        body.GameObject.SetActive(false);
+        return body.GameObject;
     }
 
     private static UiSprite? Sprite(string name) =>

@@ -38,6 +38,16 @@ public sealed class BuildingLayoutTests : GameTest
     [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"look":"Castle"}]}""", "$.buildings[0].look", "Castle")]
     [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"height":3}]}""", "$.buildings[0].height", "height")]
     [InlineData("""{"buildings":[{"elementIndex":2}]}""", "$.buildings[0]", "data")]
+    [InlineData("""{"buildings":[{"data":"KrakenShrine","elementIndex":6,"type":"KrakenShrine"}]}""", "$.buildings[0].kraken", "needs its Kraken's place")]
+    [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"kraken":{"x":0,"z":40,"areaX":0,"areaZ":33}}]}""", "$.buildings[0].kraken", "only the Kraken shrine")]
+    [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"type":"Cauldron"}]}""", "$.buildings[0].type", "Decor or KrakenShrine")]
+    [InlineData("""{"buildings":[{"data":"KrakenShrine","elementIndex":6,"type":"KrakenShrine","kraken":{"x":0,"z":40}}]}""", "$.buildings[0].kraken", "area")]
+    [InlineData("""{"structures":[{"data":"Chapel","elementIndex":1,"x":0,"z":9}]}""", "$.structures[0].elementIndex", "already used at $.cauldronElementIndex")]
+    [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2}],"structures":[{"data":"Chapel","elementIndex":2,"x":0,"z":9}]}""", "$.structures[0].elementIndex", "already used at $.buildings[0].elementIndex")]
+    [InlineData("""{"structures":[{"data":"Chapel","elementIndex":6,"x":0,"z":9},{"data":"Cottage","elementIndex":6,"x":9,"z":0}]}""", "$.structures[1].elementIndex", "already used at $.structures[0].elementIndex")]
+    [InlineData("""{"structures":[{"data":"Sawmill","elementIndex":6,"x":0,"z":9}]}""", "$.structures[0].data", "autoCalculateUnlockLevel")]
+    [InlineData("""{"structures":[{"data":"Chapel","elementIndex":6,"z":9}]}""", "$.structures[0]", "x")]
+    [InlineData("""{"structures":[{"data":"Chapel","elementIndex":6,"x":0,"z":9,"look":"Tower"}]}""", "$.structures[0].look", "Tower")]
     public void AFaultyLayoutNamesTheFileThePathAndTheProblem(string json, string path, string problem)
     {
         var e = Assert.Throws<ContentException>(() => Load(json));
@@ -52,5 +62,18 @@ public sealed class BuildingLayoutTests : GameTest
         var e = Assert.Throws<ContentException>(() => BuildingLayout.Load(_root.FullName, _content));
         Assert.Equal("$", e.JsonPath);
         Assert.Equal("the file is missing", e.Problem);
+    }
+
+    [Fact]
+    public void AShrineThatAsksForFishIsRejectedForItCouldNeverBeFinished()
+    {
+        var shrine = _content.GetBuilding("KrakenShrine")!;
+        var summoning = shrine.requirements[^1];
+        summoning.resources = [.. summoning.resources, new BuildingData.ResourceRequirements(Hollowmere.Core.LootElement.Type.Fish, 10)];
+
+        var e = Assert.Throws<ContentException>(() => BuildingLayout.Load(Hollowmere.Data.ContentLoader.LocateRoot(), _content));
+        Assert.Equal("content/buildings/KrakenShrine.json", e.File);
+        Assert.Equal($"$.requirements[{shrine.requirements.Count - 1}].resources[{summoning.resources.Length - 1}].type", e.JsonPath);
+        Assert.Contains("cannot ask for Fish", e.Problem, StringComparison.Ordinal);
     }
 }

@@ -68,11 +68,12 @@ public class CauldronTests : BuildingTest
         WatchLevelUp();
 
         EnterArea(Cauldron);
-        RunLevelUp(600);
+        RunLevelUp(800);
 
         Assert.Equal(
             ["started", "level_complete 0", "camera LevelUp", "level_start 1", "corruption 1", "camera Player",
-             "camera Unlock1", "unlock Sawmill locked=True", "camera Player", "after 1 saving=True controls=True camera=Player"],
+             "camera Unlock1", "unlock Sawmill locked=True", "camera Unlock2", "unlock Cottage locked=True", "camera Player",
+             "after 1 saving=True controls=True camera=Player"],
             Events);
         Assert.Equal(3.0004f, TimeOf("level_start") - TimeOf("started"), 0.05f); // each wait ends on a frame boundary
         Assert.Equal(3.4f, TimeOf("corruption") - TimeOf("started"), 0.05f); // each wait ends on a frame boundary
@@ -95,11 +96,12 @@ public class CauldronTests : BuildingTest
         WatchLevelUp();
 
         EnterArea(Cauldron);
-        RunLevelUp(600);
+        RunLevelUp(800);
 
         Assert.Equal(
             ["started", "level_complete 1", "camera LevelUp", "level_start 2", "corruption 2", "camera Player",
-             "camera Unlock1", "unlock Quarry locked=True", "camera Player", "after 2 saving=True controls=True camera=Player"],
+             "camera Unlock1", "unlock Quarry locked=True", "camera Unlock2", "unlock Chapel locked=True", "camera Player",
+             "after 2 saving=True controls=True camera=Player"],
             Events);
         // The corruption grows on the ritual's last frame, just before it ends; the watch sees it after the frame.
         Assert.Equal(TimeOf("level_start"), TimeOf("corruption"));

@@ -19,6 +19,21 @@ public class IslandBuildingsTests : BuildingTest
     }
 
     [Fact]
+    public void EveryModelStandsWhereItsBuildingStands()
+    {
+        foreach (var b in The.WorldController!.Buildings)
+            foreach (var renderer in b.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                if (renderer.GetComponentInParent<Hollowmere.Buildings.InteractionArea>(includeInactive: true) != null) continue;
+                if (renderer.GetComponentInParent<Hollowmere.Followers.FollowerCreator>(includeInactive: true) != null) continue;
+                if (renderer.GetComponentInParent<Hollowmere.Followers.FollowerSpots>(includeInactive: true) != null) continue;
+                var at = renderer.Transform.Position;
+                Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(b.Transform.Position.X, b.Transform.Position.Z)) < 0.01f,
+                    $"{b.Name}'s {renderer.GameObject.Name} stands at {at}, its building at {b.Transform.Position}");
+            }
+    }
+
+    [Fact]
     public void EveryModelAndPatchStandsWhereItsBuildingOrAreaStands()
     {
         foreach (var b in The.WorldController!.Buildings)
@@ -55,8 +70,11 @@ public class IslandBuildingsTests : BuildingTest
         foreach (var b in The.WorldController!.Buildings)
             foreach (var stage in b.visualStages.Skip(1))
             {
-                var size = stage!.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Size;
-                Assert.InRange(MathF.Max(size.X, size.Z), 4f, 8f);
+                var mesh = stage!.GetComponent<MeshRenderer>()!.Mesh!;
+                var size = mesh.Bounds.Size;
+                // A hut is a house at half size, built where the first spread reaches beside the Cauldron.
+                if (mesh.Name.StartsWith("Hut", StringComparison.Ordinal)) Assert.InRange(MathF.Max(size.X, size.Z), 2f, 4f);
+                else Assert.InRange(MathF.Max(size.X, size.Z), 4f, 8f);
             }
     }
 }

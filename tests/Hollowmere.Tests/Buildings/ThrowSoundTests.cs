@@ -52,6 +52,8 @@ public class ThrowSoundTests : BuildingTest
         int owned = SaveController.inventoryData.GetResourceCount(wanted);
         var bowl = cauldron.cauldronBowl!.Transform;
         var rest = bowl.LocalPosition;
+        // The island's animals bleat in floating texts of their own; only what a throw makes is counted here.
+        Runner.World.Scenes.ActiveScene.FindComponent<Hollowmere.Resources.AnimalController>()!.GameObject.SetActive(false);
         int objects = Runner.World.Scenes.ActiveScene.RootObjects.Count;
         int sounds = ResourceSounds.PlayCount;
 

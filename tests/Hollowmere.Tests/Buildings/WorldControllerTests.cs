@@ -70,9 +70,9 @@ public class WorldControllerTests : BuildingTest
     }
 
     [Theory]
-    [InlineData(1, new[] { "Sawmill" })]
-    [InlineData(2, new[] { "Quarry" })]
-    [InlineData(4, new string[0])]
+    [InlineData(1, new[] { "Sawmill", "Cottage" })]
+    [InlineData(2, new[] { "Quarry", "Chapel" })]
+    [InlineData(4, new[] { "Cottage", "Chapel" })]
     public void TheRevealListHoldsTheBuildingsUnlockingAtTheCauldronLevel(int level, string[] names)
     {
         StartGame();
@@ -83,7 +83,8 @@ public class WorldControllerTests : BuildingTest
     [Fact]
     public void AMaxedBuildingIsNeverRevealed()
     {
-        Store.SetString(LevelSave.KEY, """{"buildingSaves":[{"index":2,"l":3,"req":[]}]}""");
+        // The Sawmill and the hut that also unlock at level 1, both built to their last level.
+        Store.SetString(LevelSave.KEY, """{"buildingSaves":[{"index":2,"l":3,"req":[]},{"index":10,"l":3,"req":[]}]}""");
         StartGame();
         The.Cauldron!.level = 1;
         Assert.Empty(The.WorldController!.GetBuildingsToShow());

@@ -22,6 +22,8 @@ public class GameManagerTests : GameTest
     {
         Store.SetString("SAVE_DATA", """{"corruptionLevel":2}""");
         GameManager.SavingDisabled = true;
+        // A creator left over from an earlier scene must not be in this game's population.
+        var stale = new GameObject("StaleCreator", Runner.World).AddComponent<FollowerCreator>();
 
         LoadGame(runFirstFrame: false);
 
@@ -31,15 +33,18 @@ public class GameManagerTests : GameTest
         Assert.Same(The.Player.character!.Transform, The.CameraController!.GetVirtualCamera(GameCamera.Player)!.Follow);
         Assert.Equal(GameCamera.Player, The.CameraController.ActiveCamera);
         Assert.NotNull(The.CorruptionController);
-        Assert.Equal(1, FollowerManager.ClearCount);
-        Assert.Equal(0, FollowerManager.CreateCount);
+        var population = FollowerManager.Instance;
+        Assert.DoesNotContain(stale, population.Creators);
+        Assert.Empty(population.ActiveFollowers);
         var sawmill = The.WorldController!.GetBuildingByElementId(2)!;
         Assert.Equal(0, sawmill.GetLevelRequirement());
 
         Runner.Step();
 
         Assert.Equal(2, The.CorruptionController!.Level);
-        Assert.Equal(1, FollowerManager.CreateCount);
+        Assert.NotEmpty(population.Creators);
+        Assert.All(population.Creators, c => Assert.NotNull(c.Follower));
+        Assert.Equal(population.Creators.Count, population.ActiveFollowers.Count);
         Assert.Equal(1, The.WorldController.StructureStarts);
         Assert.Equal(1, sawmill.GetLevelRequirement());
         Assert.True(sawmill.IsLocked());

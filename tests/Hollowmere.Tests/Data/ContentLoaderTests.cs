@@ -47,6 +47,7 @@ public class ContentLoaderTests : IDisposable
         { "buildings/Quarry.json", "\"amount\": 10", "\"amount\": 0", "$.requirements[0].resources[1].amount" },
         { "buildings/Quarry.json", "\"type\": \"Stone\"", "\"type\": \"Stones\"", "$.requirements[0].resources[1].type" },
         { "buildings/Quarry.json", "\"followers\": 0", "\"followers\": ", "$.requirements[0].followers" },
+        { "buildings/Sawmill.json", "\"followers\": 0", "\"followers\": 2", "$.requirements[0].followers" },
         { "game_data.json", "\"followerSprite\": \"resource_icon_Follower\"", "\"followerSprite\": null", "$.followerSprite" },
         { "game_data.json", "\"minMax\": [2, 4]", "\"minMax\": null", "$.followerData.exhaustionData.requirements[0].randomRequirements[1].minMax" },
         { "game_data.json", "\"template\": \"loot_stone\"", "\"template\": \"loot_stones\"", "$.loot[1].template" },
@@ -70,6 +71,29 @@ public class ContentLoaderTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(e.Problem));
         Assert.StartsWith($"content/{file}: at {path}: ", e.Message);
         Assert.DoesNotContain("Path '", e.Problem);
+    }
+
+    [Theory]
+    [InlineData("buildings/Chapel.json", false)]
+    [InlineData("balances/1/Cauldron.json", true)]
+    [InlineData("buildings/KrakenShrine.json", true)]
+    public void OnlyBuildingsWithFollowerSpotsMayAskForFollowers(string file, bool allowed)
+    {
+        CopyContent();
+        var target = Path.Combine(_root.FullName, file);
+        var text = File.ReadAllText(target);
+        File.WriteAllText(target, System.Text.RegularExpressions.Regex.Replace(text, "\"followers\": \\d+", "\"followers\": 3"));
+
+        var e = Record.Exception(() => ContentLoader.Load(_root.FullName));
+
+        if (allowed)
+        {
+            Assert.Null(e);
+            return;
+        }
+        var content = Assert.IsType<ContentException>(e);
+        Assert.Equal("$.requirements[0].followers", content.JsonPath);
+        Assert.Contains("'Chapel' has no follower spots", content.Problem);
     }
 
     [Fact]

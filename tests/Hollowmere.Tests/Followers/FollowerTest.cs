@@ -47,6 +47,8 @@ public abstract class FollowerTest : BuildingTest
         }
         var go = new GameObject("Follower " + index, Runner.World);
         go.SetActive(false);
+        // On the followers' layer, where the player's converter looks for them.
+        go.Layer = Hollowmere.Content.Followers.FollowerTemplate.FOLLOWER_LAYER;
         go.Transform.Position = at;
         go.AddComponent<Animator>().Controller = Controller();
         go.AddComponent<SphereCollider>().Radius = 0.4f;

@@ -190,4 +190,49 @@ public class PickerTests : PlayerTest
         Assert.True(Vector3.Dot(_character.Transform.Forward, -Vector3.UnitZ) > 0.99f);
         Assert.Equal("Ritual", Body.Animator!.CurrentState!.Name);
     }
+
+    /// <summary>Lifted, and a few ticks into the 0.3 s lift onto the head.</summary>
+    private TestAnimal MidLift()
+    {
+        var animal = TestAnimal.Make(Runner.World, Spot + new Vector3(1f, 0f, 0f), pickupTime: 0f);
+        Frame(4);
+        Assert.True(Picker.IsCarrying);
+        animal.pickupTime = 100f; // once let go, it is not lifted again at once
+        return animal;
+    }
+
+    [Fact]
+    public void ADropDuringTheLiftLeavesTheAnimalOnTheGround()
+    {
+        var animal = MidLift();
+        var droppedAt = animal.Transform.Position;
+        Picker.Drop();
+        Frame(30);
+
+        Assert.Null(animal.Transform.Parent);
+        Assert.Equal(0f, animal.Transform.Position.Y, 3);
+        Assert.Equal(droppedAt.X, animal.Transform.Position.X, 3);
+        Assert.Equal(droppedAt.Z, animal.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void AConsumeDuringTheLiftTakesTheAnimalOffTheHeadAndOutOfTheLift()
+    {
+        var animal = MidLift();
+        var target = new GameObject("Consumer", Runner.World);
+        target.Transform.Position = Spot + new Vector3(0f, 0f, 5f);
+        var start = animal.Transform.Position;
+        Picker.ConsumeFor(target, null);
+        Assert.Null(animal.Transform.Parent);
+
+        // Only the throw moves it now: each tick it comes nearer the target, seen from above.
+        float last = Vector3.Distance(start with { Y = 0f }, target.Transform.Position with { Y = 0f });
+        for (int f = 0; f < 24; f++)
+        {
+            Frame();
+            float d = Vector3.Distance(animal.Transform.Position with { Y = 0f }, target.Transform.Position with { Y = 0f });
+            Assert.True(d < last + 1e-4f, $"tick {f}: pulled away from the target");
+            last = d;
+        }
+    }
 }

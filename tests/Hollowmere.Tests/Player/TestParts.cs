@@ -26,9 +26,17 @@ public sealed class TestConverter : Component, IFollowerConverter
     public int Interactions;
     public readonly List<Follower> Followers = new();
 
-    public void TryToInteract() => Interactions++;
+    public bool TryToInteract()
+    {
+        Interactions++;
+        return false;
+    }
 
-    public void AddToFollow(Follower follower, bool instant) => Followers.Add(follower);
+    public void AddToFollow(Follower follower, bool displayCauldronAsTarget) => Followers.Add(follower);
+
+    public bool HasFollowing => Followers.Count > 0;
+
+    public void AddToBuilding(Hollowmere.Buildings.Building building) => Followers.Clear();
 }
 
 /// <summary>A carriable animal on the carriable layer: it goes limp when picked up and walks home when released.</summary>

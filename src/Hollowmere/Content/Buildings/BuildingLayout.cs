@@ -4,8 +4,9 @@ using Newtonsoft.Json;
 namespace Hollowmere.Content.Buildings;
 
 /// <summary>
-/// Where the island's buildings stand, read from content/building_layout.json. Element indices
-/// key the level save: existing ones never change, new buildings take the next free number.
+/// Where the island's buildings and corruptable structures stand, read from
+/// content/building_layout.json. Element indices key the level save: existing ones never change,
+/// new save objects take the next free number, and no two save objects share one.
 /// </summary>
 public sealed class BuildingLayout
 {
@@ -18,6 +19,16 @@ public sealed class BuildingLayout
     {
         Cabin,
         Quarry,
+        Shrine,
+    }
+
+    /// <summary>Where the shrine's Kraken rises (<c>x</c>, <c>z</c>, out in the sea) and where the player brings it animals (<c>areaX</c>, <c>areaZ</c>, on the shore).</summary>
+    public sealed class KrakenSpot
+    {
+        [JsonProperty(Required = Required.Always)] public float x;
+        [JsonProperty(Required = Required.Always)] public float z;
+        [JsonProperty(Required = Required.Always)] public float areaX;
+        [JsonProperty(Required = Required.Always)] public float areaZ;
     }
 
     public sealed class Entry
@@ -29,10 +40,44 @@ public sealed class BuildingLayout
         public float yaw;
         public Look look = Look.Cabin;
         public string accent = "#7E5530";
+        public Hollowmere.Buildings.Building.Type type = Hollowmere.Buildings.Building.Type.Decor;
+        public KrakenSpot? kraken;
+    }
+
+    public enum StructureLook
+    {
+        Ruin,
+        House,
+        /// <summary>A small house, for a home close to the Cauldron that the first spread covers.</summary>
+        Hut,
+    }
+
+    /// <summary>
+    /// A ruin or house that the spreading corruption turns; its small decor building (a building
+    /// data whose unlock level follows the corruption) rises there and evolves it from level 1.
+    /// </summary>
+    public sealed class StructureEntry
+    {
+        [JsonProperty(Required = Required.Always)] public string data = "";
+        [JsonProperty(Required = Required.Always)] public int elementIndex;
+        [JsonProperty(Required = Required.Always)] public float x;
+        [JsonProperty(Required = Required.Always)] public float z;
+
+        /// <summary>Degrees; absent, the structure turns its front (and its area) to the Cauldron.</summary>
+        public float? yaw;
+
+        public StructureLook look = StructureLook.Ruin;
+
+        /// <summary>Save key of the villager who lives here (a follower creator beside it); absent, nobody lives here.</summary>
+        public int followerElementIndex;
+
+        /// <summary>The yaw that points the structure's front at the island's centre.</summary>
+        public float FacingYaw => yaw ?? MathF.Atan2(x, z) * 180f / MathF.PI;
     }
 
     public int cauldronElementIndex = 1;
     public List<Entry> buildings = new();
+    public List<StructureEntry> structures = new();
 
     /// <summary>The layout checked with the rest of the content at start, else read now.</summary>
     public static BuildingLayout LoadDefault(GameContent content) => content.Layout ?? Load(ContentLoader.LocateRoot(), content);
@@ -43,6 +88,35 @@ public sealed class BuildingLayout
         var layout = ContentLoader.Read<BuildingLayout>(root, FILE);
         layout.Check(ContentLoader.Relative(FILE), content);
         return layout;
+    }
+
+    private static void CheckType(string file, string at, Entry entry, GameContent content)
+    {
+        switch (entry.type)
+        {
+            case Hollowmere.Buildings.Building.Type.Decor:
+                if (entry.kraken != null) throw new ContentException(file, at + ".kraken", "only the Kraken shrine has a Kraken");
+                return;
+            case Hollowmere.Buildings.Building.Type.KrakenShrine:
+                if (entry.kraken == null) throw new ContentException(file, at + ".kraken", "the Kraken shrine needs its Kraken's place (x, z out at sea, areaX, areaZ on the shore)");
+                CheckNoFish(entry.data, content.GetBuilding(entry.data)!);
+                return;
+            default:
+                throw new ContentException(file, at + ".type", $"{entry.type} is not laid out from this file (Decor or KrakenShrine)");
+        }
+    }
+
+    /// <summary>Fish only come from the summoned Kraken, so a shrine level that asks for fish could never be reached.</summary>
+    private static void CheckNoFish(string name, BuildingData data)
+    {
+        var file = $"{ContentLoader.FOLDER}/{ContentLoader.BUILDINGS_FOLDER}/{name}.json";
+        for (int i = 0; i < data.requirements.Count; i++)
+        {
+            var resources = data.requirements[i].resources;
+            for (int j = 0; j < resources.Length; j++)
+                if (resources[j].type == Core.LootElement.Type.Fish)
+                    throw new ContentException(file, $"$.requirements[{i}].resources[{j}].type", "the Kraken shrine cannot ask for Fish: fish only come from the Kraken it summons");
+        }
     }
 
     private void Check(string file, GameContent content)
@@ -57,15 +131,32 @@ public sealed class BuildingLayout
                 throw new ContentException(file, at + ".data", "the Cauldron stands at the centre under $.cauldronElementIndex; an island has one");
             if (content.GetBuilding(entry.data) == null)
                 throw new ContentException(file, at + ".data", $"there is no building '{entry.data}' in {ContentLoader.FOLDER}/{ContentLoader.BUILDINGS_FOLDER}");
-            if (entry.elementIndex <= 0)
-                throw new ContentException(file, at + ".elementIndex", "an element index is a whole number from 1");
-            if (seen.TryGetValue(entry.elementIndex, out var first))
-                throw new ContentException(file, at + ".elementIndex", $"{entry.elementIndex} is already used at {first}; saves are keyed by it");
-            seen[entry.elementIndex] = at + ".elementIndex";
+            CheckIndex(file, seen, entry.elementIndex, at + ".elementIndex");
             if (MathF.Abs(entry.x) > MAX_REACH || MathF.Abs(entry.z) > MAX_REACH)
                 throw new ContentException(file, at, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({entry.x}, {entry.z}) is more than {MAX_REACH} units from the centre, past any island"));
             if (!Engine.Maths.Color.TryParseHtml(entry.accent, out _))
                 throw new ContentException(file, at + ".accent", $"'{entry.accent}' is not a colour like \"#A8733F\"");
+            CheckType(file, at, entry, content);
         }
+        for (int i = 0; i < structures.Count; i++)
+        {
+            var at = $"$.structures[{i}]";
+            var entry = structures[i] ?? throw new ContentException(file, at, "an entry is null");
+            var data = content.GetBuilding(entry.data)
+                ?? throw new ContentException(file, at + ".data", $"there is no building '{entry.data}' in {ContentLoader.FOLDER}/{ContentLoader.BUILDINGS_FOLDER}");
+            if (!data.autoCalculateUnlockLevel)
+                throw new ContentException(file, at + ".data", $"'{entry.data}' unlocks at a fixed level; a structure's building unlocks when the corruption covers it (autoCalculateUnlockLevel true)");
+            CheckIndex(file, seen, entry.elementIndex, at + ".elementIndex");
+            if (entry.followerElementIndex != 0) CheckIndex(file, seen, entry.followerElementIndex, at + ".followerElementIndex");
+        }
+    }
+
+    /// <summary>Every save object's index is a whole number from 1 that no other save object uses.</summary>
+    private static void CheckIndex(string file, Dictionary<int, string> seen, int index, string at)
+    {
+        if (index <= 0) throw new ContentException(file, at, "an element index is a whole number from 1");
+        if (seen.TryGetValue(index, out var first))
+            throw new ContentException(file, at, $"{index} is already used at {first}; saves are keyed by it");
+        seen[index] = at;
     }
 }

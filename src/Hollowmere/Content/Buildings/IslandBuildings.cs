@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowmere.Buildings;
 using Hollowmere.Core;
+using Hollowmere.Corruption;
 using Hollowmere.Data;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Diagnostics;
@@ -13,7 +14,8 @@ namespace Hollowmere.Content.Buildings;
 /// <summary>
 /// Lays the island's buildings out under the world root from content/building_layout.json: the
 /// Cauldron in the middle with the player arriving in front of it, the early workshops close by
-/// and the later ones further out.
+/// and the later ones further out, and the ruins and houses that the corruption turns, each
+/// with the small building that rises there once the corruption has covered it.
 /// </summary>
 public static class IslandBuildings
 {
@@ -37,7 +39,12 @@ public static class IslandBuildings
         resourcePacks?.SetParent(world.Transform, worldPositionStays: true);
         _material ??= new Material("Buildings");
         BuildCauldron(world.Transform, Data(content, "Cauldron"), layout.cauldronElementIndex);
-        foreach (var entry in layout.buildings) BuildBuilding(world.Transform, entry, Data(content, entry.data));
+        foreach (var entry in layout.buildings)
+        {
+            if (entry.type == Building.Type.KrakenShrine) BuildShrine(world.Transform, entry, Data(content, entry.data));
+            else BuildBuilding(world.Transform, entry, Data(content, entry.data));
+        }
+        foreach (var entry in layout.structures) BuildStructure(world.Transform, entry, Data(content, entry.data));
         world.AddComponent<WorldController>();
         return world;
     }
@@ -97,6 +104,125 @@ public static class IslandBuildings
         root.SetActive(true);
     }
 
+    public const int SHRINE_SPOTS = 3;
+    public const float SHRINE_RING_RADIUS = 4.2f;
+
+    /// <summary>The shrine by the sea, its ring of chanting places and the Kraken out in the water with its feeding area on the shore.</summary>
+    private static void BuildShrine(Transform parent, BuildingLayout.Entry p, BuildingData data)
+    {
+        var root = Root(p.data, parent, new Vector3(p.x, 0f, p.z), p.yaw);
+        var accent = Color.Hex(p.accent);
+        var stages = new GameObject?[data.requirements.Count + 1];
+        for (int stage = 0; stage < stages.Length; stage++)
+            stages[stage] = Model(stage == 0 ? "Ruin" : $"Stage {stage}", root.Transform, KrakenModels.Shrine(stage, accent));
+
+        var spot = p.kraken!;
+        var terrain = IslandTerrain.Shared(ContentLoader.LocateRoot());
+        var sea = new Vector3(spot.x, terrain.Data.seaLevel, spot.z);
+        var shore = new Vector3(spot.areaX, terrain.HeightAt(spot.areaX, spot.areaZ), spot.areaZ);
+        var krakenArea = Area(parent, shore); // the world root stands at the origin: local is world
+        krakenArea.GameObject.Name = "KrakenArea";
+        var kraken = KrakenModels.Build(parent, sea, shore, krakenArea);
+
+        var shrine = root.AddComponent<KrakenShrine>();
+        shrine.data = data;
+        shrine.elementIndex = p.elementIndex;
+        shrine.visualStages = stages;
+        shrine.interactionArea = Area(root.Transform);
+        shrine.kraken = kraken;
+        shrine.onBuiltVFX = Burst("RebuildFX", root.Transform, Color.Hex("#F2E6C8"));
+        shrine.summonRitualVFX = Burst("SummonFX", root.Transform, accent);
+        var bank = Audio.GameAudio.Bank;
+        shrine.krakenEmergeSound = bank?.Get("krakenEmerge");
+        shrine.krakenSummonSound = bank?.Get("krakenSummon");
+        shrine.krakenReconstruct = bank?.Get("krakenReconstruct");
+        var spots = Followers.FollowerSpotModels.Ring(root.Transform, _material!, SHRINE_SPOTS);
+        spots.radius = SHRINE_RING_RADIUS;
+        shrine.followerSpots = spots;
+        root.SetActive(true);
+    }
+
+    private static GameObject Burst(string name, Transform parent, Color color)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var fx = go.AddComponent<ParticleSystem>();
+        fx.Looping = false;
+        fx.StartColor = color;
+        fx.StartSpeed = 4f;
+        fx.StartSize = 0.35f;
+        fx.StartLifetime = 1.2f;
+        fx.ShapeRadius = 1.5f;
+        fx.MaxParticles = 60;
+        fx.AddBurst(0f, 50);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>
+    /// A corruptable ruin or house with its decor building on the same object: the building's
+    /// stages sit under the evolved look, so they show once the structure is built, and the
+    /// building unlocks at the level whose corruption covers the structure.
+    /// </summary>
+    private static void BuildStructure(Transform parent, BuildingLayout.StructureEntry p, BuildingData data)
+    {
+        var root = Root(p.data, parent, new Vector3(p.x, 0f, p.z), p.FacingYaw);
+        var normal = Model("Normal", root.Transform, StructureModels.Found(p.look, corrupted: false));
+        normal.GetComponent<MeshRenderer>()!.SharedMaterial = StructureOutside;
+        var corrupted = Model("Corrupted", root.Transform, StructureModels.Found(p.look, corrupted: true));
+        corrupted.GetComponent<MeshRenderer>()!.SharedMaterial = StructureInside;
+        corrupted.SetActive(false);
+        var evolved = new GameObject("Evolved");
+        evolved.Transform.SetParent(root.Transform, worldPositionStays: false);
+        evolved.SetActive(false);
+
+        var stages = new GameObject?[data.requirements.Count + 1];
+        // Before its first level the structure itself is what stands there.
+        stages[0] = new GameObject("Unbuilt");
+        stages[0]!.Transform.SetParent(root.Transform, worldPositionStays: false);
+        for (int stage = 1; stage < stages.Length; stage++)
+            stages[stage] = Model($"Stage {stage}", evolved.Transform, StructureModels.Evolved(p.look, stage));
+
+        var building = root.AddComponent<Building>();
+        building.data = data;
+        building.type = Building.Type.Decor;
+        building.elementIndex = p.elementIndex;
+        building.visualStages = stages;
+        building.interactionArea = Area(root.Transform);
+
+        var structure = root.AddComponent<CorruptableStructure>();
+        structure.normalObject = normal;
+        structure.corruptedObject = corrupted;
+        structure.evolvedObject = evolved;
+        structure.buildingLogic = building;
+        if (p.followerElementIndex > 0) AddFollowerHome(root, structure, p);
+        root.SetActive(true);
+    }
+
+    /// <summary>The villager of this structure stands at its front corner, between the building and its area.</summary>
+    private static void AddFollowerHome(GameObject root, CorruptableStructure structure, BuildingLayout.StructureEntry p)
+    {
+        var home = new GameObject("FollowerCreator");
+        home.Transform.SetParent(root.Transform, worldPositionStays: false);
+        float size = p.look == BuildingLayout.StructureLook.Hut ? StructureModels.HUT_SCALE : 1f;
+        home.Transform.LocalPosition = FollowerSpotOffset * size;
+        var creator = home.AddComponent<Hollowmere.Followers.FollowerCreator>();
+        creator.owner = structure;
+        creator.elementIndex = p.followerElementIndex;
+    }
+
+    private static readonly Vector3 FollowerSpotOffset = new(2.6f, 0f, -1.9f);
+
+    // Both looks are cut by the border, so a spread passing through a structure shows each on its side.
+    private static readonly Material StructureOutside = new("Structures (outside)", Shaders.MASKED);
+    private static readonly Material StructureInside = new("Structures (inside)", Shaders.MASKED)
+    {
+        Color = Color.Clear,
+        InnerColor = Color.White,
+        InnerRecolor = 0f,
+    };
+
     /// <summary>Inactive until its parts are set, so the building wakes with everything in place.</summary>
     private static GameObject Root(string name, Transform parent, Vector3 position, float yaw)
     {
@@ -137,7 +263,7 @@ public static class IslandBuildings
         area.locked = Model("Locked", go.Transform, BuildingModels.AreaPatch("Area locked", Color.Hex("#9A94A6"), Color.Hex("#5E586B"), 1.4f));
         area.locked.SetActive(false);
         area.passiveFrame = new GameObject("PassiveFrame");
-        area.passiveFrame.Transform.SetParent(go.Transform);
+        area.passiveFrame.Transform.SetParent(go.Transform, worldPositionStays: false);
         area.unlockAnimation = Model("UnlockAnimation", go.Transform, BuildingModels.AreaPatch("Area unlocking", Color.Hex("#FFF4D6"), Color.Hex("#7CE0A3"), 1.8f));
         area.unlockAnimation.SetActive(false);
         area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f));

@@ -23,9 +23,17 @@ public abstract class AgentBehaviour
     public virtual void Complete() => completed = true;
     public abstract void Update();
 
+    /// <summary>
+    /// At the end of the path. A path that cannot reach its goal ends at the nearest reachable
+    /// point, and an agent off the walkable surface gets no path at all: both count as arrived
+    /// once there is nothing left to walk, so a follower sent somewhere out of reach never waits
+    /// for ever (and never holds up the behaviours queued after).
+    /// </summary>
     public bool HasArrived()
     {
         var a = Agent;
-        return float.IsFinite(a.RemainingDistance) && a.PathStatus == NavPathStatus.Complete && a.RemainingDistance <= a.StoppingDistance;
+        if (a.PathPending) return false;
+        if (a.PathStatus == NavPathStatus.Invalid) return true;
+        return float.IsFinite(a.RemainingDistance) && a.RemainingDistance <= a.StoppingDistance;
     }
 }

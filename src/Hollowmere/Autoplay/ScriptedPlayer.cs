@@ -1,0 +1,355 @@
+using System.Numerics;
+using Hollowmere.Core;
+using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Engine.UI;
+using Hollowmere.Player;
+using Hollowmere.Resources;
+
+namespace Hollowmere.Autoplay;
+
+/// <summary>
+/// The autoplay bot's hands. It plays only through a scripted touch source, so everything it does
+/// reaches the game as the finger events a player makes: it steers the floating joystick towards a
+/// point (stepping aside when something stands in the way), taps buttons on the screen or over
+/// the world, and waits for the game to get somewhere.
+/// Steps run one after another; a step that does not finish in its time stops the script and names
+/// itself in <see cref="Failure"/>. Call <see cref="Update"/> once per frame before the touch input
+/// is read.
+/// </summary>
+public sealed class ScriptedPlayer
+{
+    /// <summary>The finger that steers; taps use another so a walk and a tap never share one.</summary>
+    public const int STEER_FINGER = 1;
+    public const int TAP_FINGER = 2;
+
+    /// <summary>Where the steering finger goes down, as fractions of the screen (y up): low in the middle, clear of the HUD.</summary>
+    public static readonly Vector2 SteerAnchor = new(0.5f, 0.3f);
+
+    /// <summary>Steering at full deflection is a thirtieth of the screen height; a little more keeps it saturated.</summary>
+    public const float FULL_DEFLECTION_SCREENS = 1f / 24f;
+
+    /// <summary>Within this distance of a walk's target the bot eases the stick, so it does not overshoot.</summary>
+    public const float SLOW_DOWN_DISTANCE = 1.5f;
+    public const float MIN_DEFLECTION = 0.3f;
+
+    public const float DEFAULT_TIMEOUT = 60f;
+
+    /// <summary>A walk that gets no nearer for this long is blocked (a wall, a house) and steps aside.</summary>
+    public const float STUCK_TIME = 0.6f;
+    public const float STUCK_PROGRESS = 0.1f;
+    public const float SIDESTEP_TIME = 0.7f;
+
+    private readonly Queue<Step> _steps = new();
+    private Step? _current;
+    private float _stepTime;
+    private bool _steering;
+    private float _lastDelta;
+
+    public ScriptedPlayer(ScriptedTouchSource touch) => Touch = touch;
+
+    public ScriptedTouchSource Touch { get; }
+
+    /// <summary>No step is running or waiting.</summary>
+    public bool IsIdle => _current == null && _steps.Count == 0;
+
+    /// <summary>What went wrong, or null: the step that ran out of time, and its time.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Where the player's avatar stands, or null when the scene has none.</summary>
+    public static Vector3? AvatarPosition => The.Player?.character?.Transform.Position;
+
+    // ---- the script ---------------------------------------------------------------------------
+
+    /// <summary>Steers until the avatar stands within <paramref name="within"/> of <paramref name="point"/> (on the ground plane), then lets go.</summary>
+    public ScriptedPlayer WalkTo(Vector3 point, float within = 0.4f, float timeout = DEFAULT_TIMEOUT) =>
+        Add(new Walk(() => point, within, $"walk to ({point.X:0.#}, {point.Z:0.#})"), timeout);
+
+    /// <summary>As <see cref="WalkTo(Vector3, float, float)"/>, towards a point read again every frame (a follower that moves).</summary>
+    public ScriptedPlayer WalkTo(Func<Vector3?> point, float within, string what, float timeout = DEFAULT_TIMEOUT) =>
+        Add(new Walk(point, within, "walk to " + what), timeout);
+
+    /// <summary>
+    /// Walks up to the nearest animal that nobody carries and stands by it until it is lifted onto
+    /// the head; an animal that wanders off is followed.
+    /// </summary>
+    public ScriptedPlayer PickUpAnimal(float timeout = DEFAULT_TIMEOUT) => Add(new Fetch(), timeout);
+
+    /// <summary>Carries the animal on the head into the area at <paramref name="point"/> and waits there until it has been taken.</summary>
+    public ScriptedPlayer DeliverAnimalTo(Vector3 point, string what, float timeout = DEFAULT_TIMEOUT) =>
+        WalkTo(point, 0.6f, timeout).WaitUntil(() => !IsCarrying, "the animal is taken at " + what, timeout);
+
+    /// <summary>Whether the avatar carries something on its head.</summary>
+    public static bool IsCarrying => The.Player?.character?.Picker?.IsCarrying ?? false;
+
+    /// <summary>Stands still until the condition holds.</summary>
+    public ScriptedPlayer WaitUntil(Func<bool> condition, string what, float timeout = DEFAULT_TIMEOUT) =>
+        Add(new WaitFor(condition, "wait until " + what), timeout);
+
+    /// <summary>Stands still for a while.</summary>
+    public ScriptedPlayer Wait(float seconds) => Add(new Pause(seconds), seconds + 1f);
+
+    /// <summary>Taps a screen point (pixels, y up): the finger goes down one frame and up the next.</summary>
+    public ScriptedPlayer Tap(Func<Vector2?> screenPoint, string what, float timeout = DEFAULT_TIMEOUT) =>
+        Add(new TapStep(screenPoint, "tap " + what), timeout);
+
+    /// <summary>Taps whatever stands at a world point, seen through the main camera (a button floating over a building).</summary>
+    public ScriptedPlayer TapWorld(Func<Vector3?> worldPoint, string what, float timeout = DEFAULT_TIMEOUT) =>
+        Tap(() => worldPoint() is { } p ? ToScreen(p) : null, what, timeout);
+
+    /// <summary>Taps the middle of a UI element, on the screen or on a canvas floating in the world; waits while it is hidden.</summary>
+    public ScriptedPlayer TapUi(Func<RectTransform?> element, string what, float timeout = DEFAULT_TIMEOUT) =>
+        Tap(() => element() is { } rect && rect.GameObject.ActiveInHierarchy ? UiToScreen(rect) : null, what, timeout);
+
+    /// <summary>Runs some code between steps (check something, change the plan).</summary>
+    public ScriptedPlayer Do(Action action) => Add(new Run(action), 1f);
+
+    /// <summary>Drops every step and lifts every finger.</summary>
+    public void Cancel()
+    {
+        _steps.Clear();
+        _current = null;
+        ReleaseSteer();
+        Touch.LiftTouch(TAP_FINGER);
+    }
+
+    private ScriptedPlayer Add(Step step, float timeout)
+    {
+        step.Timeout = timeout;
+        _steps.Enqueue(step);
+        return this;
+    }
+
+    // ---- running ------------------------------------------------------------------------------
+
+    /// <summary>One frame of the script; <paramref name="deltaTime"/> is the frame's game time.</summary>
+    public void Update(float deltaTime)
+    {
+        if (_current == null)
+        {
+            if (_steps.Count == 0) return;
+            _current = _steps.Dequeue();
+            _stepTime = 0f;
+        }
+        _stepTime += deltaTime;
+        _lastDelta = deltaTime;
+        if (_current.Tick(this))
+        {
+            _current = null;
+            return;
+        }
+        if (_stepTime < _current.Timeout) return;
+        Failure = $"{_current.What}: not done after {_current.Timeout:0.#} s";
+        Cancel();
+    }
+
+    /// <summary>Holds the stick at <paramref name="input"/> (x right, y forward, length up to 1).</summary>
+    private void Steer(Vector2 input)
+    {
+        var anchor = new Vector2(Touch.ScreenWidth * SteerAnchor.X, Touch.ScreenHeight * SteerAnchor.Y);
+        if (!_steering)
+        {
+            // The stick's centre is where the finger lands; it has to land before it can lean.
+            Touch.SetTouch(STEER_FINGER, ToWindow(anchor));
+            _steering = true;
+            return;
+        }
+        Touch.SetTouch(STEER_FINGER, ToWindow(anchor + input * Touch.ScreenHeight * FULL_DEFLECTION_SCREENS));
+    }
+
+    private void ReleaseSteer()
+    {
+        if (!_steering) return;
+        Touch.LiftTouch(STEER_FINGER);
+        _steering = false;
+    }
+
+    private Vector2 ToWindow(Vector2 screen) => new(screen.X, Touch.ScreenHeight - screen.Y);
+
+    private static Vector2? UiToScreen(RectTransform rect)
+    {
+        var canvas = rect.GameObject.GetComponentInParent<Canvas>();
+        if (canvas == null) return null;
+        var centre = rect.CanvasRect.Center;
+        return canvas.RenderMode == CanvasRenderMode.ScreenSpace ? centre * canvas.ScaleFactor : ToScreen(canvas.CanvasToWorld(centre));
+    }
+
+    private static Vector2? ToScreen(Vector3 world)
+    {
+        var camera = Camera.Main;
+        if (camera == null) return null;
+        var p = camera.WorldToScreenPoint(world);
+        if (p.Z <= 0f) return null;
+        return new Vector2(p.X, p.Y);
+    }
+
+    // ---- steps --------------------------------------------------------------------------------
+
+    private abstract class Step
+    {
+        public float Timeout;
+        public abstract string What { get; }
+
+        /// <summary>True when the step is done.</summary>
+        public abstract bool Tick(ScriptedPlayer bot);
+    }
+
+    private sealed class Walk(Func<Vector3?> target, float within, string what) : Step
+    {
+        private float _best = float.PositiveInfinity;
+        private float _sinceProgress;
+        private float _sidestep;
+        private float _side = 1f;
+
+        public override string What => what;
+
+        public override bool Tick(ScriptedPlayer bot)
+        {
+            var from = AvatarPosition;
+            var to = target();
+            if (from == null || to == null) return false;
+            var flat = new Vector2(to.Value.X - from.Value.X, to.Value.Z - from.Value.Z);
+            float distance = flat.Length();
+            if (distance <= within)
+            {
+                bot.ReleaseSteer();
+                return true;
+            }
+            // While the game holds the controls (a ritual, a camera pan) the finger is lifted, and
+            // it lands afresh when they come back, as a player's would.
+            if (!Controls.Enabled)
+            {
+                bot.ReleaseSteer();
+                _sinceProgress = 0f;
+                return false;
+            }
+            var direction = flat / distance;
+            bot.Steer(AroundObstacles(direction, distance, bot._lastDelta) * Math.Clamp(distance / SLOW_DOWN_DISTANCE, MIN_DEFLECTION, 1f));
+            return false;
+        }
+
+        /// <summary>Straight at the goal; when that stops bringing it nearer, a while at right angles, each time to the other side.</summary>
+        private Vector2 AroundObstacles(Vector2 direction, float distance, float deltaTime)
+        {
+            if (distance < _best - STUCK_PROGRESS)
+            {
+                _best = distance;
+                _sinceProgress = 0f;
+            }
+            else _sinceProgress += deltaTime;
+            if (_sidestep <= 0f && _sinceProgress >= STUCK_TIME)
+            {
+                _sidestep = SIDESTEP_TIME;
+                _side = -_side;
+                _sinceProgress = 0f;
+            }
+            if (_sidestep <= 0f) return direction;
+            _sidestep -= deltaTime;
+            var across = new Vector2(-direction.Y, direction.X) * _side;
+            return Vector2.Normalize(direction * 0.3f + across);
+        }
+    }
+
+    private sealed class Fetch : Step
+    {
+        /// <summary>Close enough for the picker's reach (2 units) with room for the animal's own steps.</summary>
+        public const float STAND_BY = 0.9f;
+
+        private readonly List<Animal> _animals = new();
+        private readonly Walk _walk;
+        private Animal? _target;
+
+        public Fetch() => _walk = new Walk(() => _target != null && !_target.IsDestroyed ? _target.GetPosition() : null, STAND_BY, "");
+
+        public override string What => "pick up an animal";
+
+        public override bool Tick(ScriptedPlayer bot)
+        {
+            if (IsCarrying)
+            {
+                bot.ReleaseSteer();
+                return true;
+            }
+            if (_target == null || _target.IsDestroyed || _target.IsPickedUp()) _target = Nearest();
+            if (_target == null || AvatarPosition is not { } at) return false;
+            var d = _target.GetPosition() - at;
+            // Standing by it: hold still while the bar fills; walk again only if it wanders out of reach.
+            if (new Vector2(d.X, d.Z).Length() <= Picker.CHECK_RADIUS * 0.8f && !bot._steering) return false;
+            _walk.Tick(bot);
+            return false;
+        }
+
+        private Animal? Nearest()
+        {
+            var scene = Engine.Core.World.Current?.Scenes.ActiveScene;
+            if (scene == null || AvatarPosition is not { } at) return null;
+            _animals.Clear();
+            scene.FindComponents(_animals);
+            Animal? best = null;
+            float bestDistance = float.PositiveInfinity;
+            foreach (var a in _animals)
+            {
+                if (a.IsPickedUp()) continue;
+                float distance = Vector3.DistanceSquared(a.GetPosition(), at);
+                if (distance < bestDistance) { bestDistance = distance; best = a; }
+            }
+            return best;
+        }
+    }
+
+    private sealed class WaitFor(Func<bool> condition, string what) : Step
+    {
+        public override string What => what;
+
+        public override bool Tick(ScriptedPlayer bot)
+        {
+            bot.ReleaseSteer();
+            return condition();
+        }
+    }
+
+    private sealed class Pause(float seconds) : Step
+    {
+        private float _waited;
+        public override string What => $"wait {seconds:0.##} s";
+
+        public override bool Tick(ScriptedPlayer bot)
+        {
+            bot.ReleaseSteer();
+            _waited += bot._lastDelta;
+            return _waited >= seconds;
+        }
+    }
+
+    private sealed class TapStep(Func<Vector2?> point, string what) : Step
+    {
+        private bool _down;
+        public override string What => what;
+
+        public override bool Tick(ScriptedPlayer bot)
+        {
+            if (_down)
+            {
+                bot.Touch.LiftTouch(TAP_FINGER);
+                return true;
+            }
+            var p = point();
+            if (p == null) return false;
+            bot.ReleaseSteer();
+            bot.Touch.SetTouch(TAP_FINGER, bot.ToWindow(p.Value));
+            _down = true;
+            return false;
+        }
+    }
+
+    private sealed class Run(Action action) : Step
+    {
+        public override string What => "run a check";
+
+        public override bool Tick(ScriptedPlayer bot)
+        {
+            action();
+            return true;
+        }
+    }
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Autoplay;
 using Hollowmere.Core;
 using Hollowmere.Data;
 using Hollowmere.Engine.Core;
@@ -66,6 +67,30 @@ public sealed class RecordedRunTests : IDisposable
         touch.SetTouch(1, new Vector2(640f, 540f) + reach * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
     }
 
+    /// <summary>
+    /// The scripted player doing rounds of the island: to each building in turn, a pause there,
+    /// and now and then an animal picked up on the way. It plays through the touch source only,
+    /// so the recording holds every finger it made and the replay needs no bot.
+    /// </summary>
+    private static Action<int, ScriptedTouchSource> Rounds()
+    {
+        ScriptedPlayer? bot = null;
+        int next = 0;
+        return (_, touch) =>
+        {
+            bot ??= new ScriptedPlayer(touch);
+            if (bot.IsIdle)
+            {
+                var buildings = The.WorldController!.Buildings;
+                var building = buildings[next % buildings.Count];
+                if (next % 3 == 2) bot.PickUpAnimal(20f);
+                bot.WalkTo(building.interactionArea!.Transform.Position, 0.6f, 40f).Wait(2f);
+                next++;
+            }
+            bot.Update(DT);
+        };
+    }
+
     private string Record(string file, string dataDir, float seconds, Action<int, ScriptedTouchSource>? script, string? contentRoot = null)
     {
         FreshProcess(dataDir, contentRoot);
@@ -100,7 +125,7 @@ public sealed class RecordedRunTests : IDisposable
     public void TenMinutesOfPlayReplayToTheSameStoredDocumentsEveryTime()
     {
         var file = Path.Combine(_dir, "play.hmrec");
-        var recorded = Record(file, Path.Combine(_dir, "recorded"), 600f, Thumb);
+        var recorded = Record(file, Path.Combine(_dir, "recorded"), 600f, Rounds());
         var documents = Documents(Path.Combine(_dir, "recorded"));
         Assert.Contains(FilePreferenceStore.FILE_NAME, documents.Keys);
         Assert.Contains("TarnwickSettings.json", documents.Keys);
@@ -112,7 +137,7 @@ public sealed class RecordedRunTests : IDisposable
             Assert.Equal(documents, Documents(folder));
         }
 
-        // The thumb's play is in those documents: the same ten minutes without it end elsewhere.
+        // The bot's play is in those documents: the same ten minutes without it end elsewhere.
         var idle = Record(Path.Combine(_dir, "idle.hmrec"), Path.Combine(_dir, "idle"), 600f, null);
         Assert.NotEqual(recorded, idle);
     }

@@ -184,13 +184,7 @@ internal sealed class GameWindow
 
             frame++;
             if (frame == screenshotFrame) backend.CaptureNextFrame(_options.Screenshot!);
-            backend.BeginFrame();
-            renderer.Render(backend, (float)world.Time.UnscaledTime);
-            uiList.Build();
-            ui.Draw(uiList.Commands, backend.ScreenHeight);
-            Hollowmere.Platform.AdOverlay.Draw(backend);
-            if (_paused) DrawPauseOverlay(backend);
-            backend.EndFrame();
+            DrawFrame(backend, renderer, uiList, ui, world);
 
             if (stats != null)
             {
@@ -274,13 +268,7 @@ internal sealed class GameWindow
                 if (!_paused && !run.Frame(Raylib.GetFrameTime(), focused)) break;
                 if (!run.IsReplay && _options.Seconds is { } seconds && world.Time.UnscaledTime >= seconds) break;
 
-                backend.BeginFrame();
-                renderer.Render(backend, (float)world.Time.UnscaledTime);
-                uiList.Build();
-                ui.Draw(uiList.Commands, backend.ScreenHeight);
-                Hollowmere.Platform.AdOverlay.Draw(backend);
-                if (_paused) DrawPauseOverlay(backend);
-                backend.EndFrame();
+                DrawFrame(backend, renderer, uiList, ui, world);
                 drawn++;
             }
             var options = _options with { Record = run.IsReplay ? null : file, Replay = run.IsReplay ? file : null };
@@ -290,6 +278,18 @@ internal sealed class GameWindow
             UiText.Measurer = MonospaceTextMeasurer.Instance;
         }
         return 0;
+    }
+
+    /// <summary>The scene, the UI over it, an ad's card and the pause panel.</summary>
+    private void DrawFrame(RaylibRenderBackend backend, SceneRenderer renderer, UiDrawList uiList, RaylibUiRenderer ui, World world)
+    {
+        backend.BeginFrame();
+        renderer.Render(backend, (float)world.Time.UnscaledTime);
+        uiList.Build();
+        ui.Draw(uiList.Commands, backend.ScreenHeight);
+        Hollowmere.Platform.AdOverlay.Draw(backend);
+        if (_paused) DrawPauseOverlay(backend);
+        backend.EndFrame();
     }
 
     private static void DrawPauseOverlay(IRenderBackend backend)

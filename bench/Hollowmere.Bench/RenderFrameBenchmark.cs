@@ -58,8 +58,9 @@ public class RenderFrameBenchmark
         public void BeginFrame() { }
         public void Clear(Color color) { }
         public void BeginScene(in SceneView view) => Draws = 0;
-        public void DrawMesh(in DrawItem item) => Draws++;
+        public void DrawBatch(ReadOnlySpan<DrawItem> items) => Draws += items.Length;
         public void EndScene() { }
+        public void Prepare(Mesh mesh) { }
         public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color) { }
         public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * 10f, size);
         public void FillRect(Vector2 bottomLeft, Vector2 size, Color color, float cornerRadius = 0f) { }

@@ -15,6 +15,26 @@ internal sealed class FrameStats
 
     public int Count => _count;
 
+    public double Median => Percentile(Sorted(), 0.5);
+    public double P99 => Percentile(Sorted(), 0.99);
+
+    public double MeanBytes
+    {
+        get
+        {
+            long total = 0;
+            for (int i = 0; i < _count; i++) total += _bytes[i];
+            return _count == 0 ? 0 : total / (double)_count;
+        }
+    }
+
+    private double[] Sorted()
+    {
+        var times = _milliseconds.AsSpan(0, _count).ToArray();
+        Array.Sort(times);
+        return times;
+    }
+
     public void Add(double milliseconds, long bytesAllocated)
     {
         if (_count == _milliseconds.Length) return;

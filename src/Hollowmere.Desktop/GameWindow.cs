@@ -53,11 +53,13 @@ internal sealed class GameWindow
     /// <summary>What F9 needs from the program: a fresh game state per run and a recorded run to start.</summary>
     public sealed record RecordingHooks(Action ResetProcess, Func<IPreferenceStore> OpenStore, Func<string, ITimeSource, ITouchSource, IKeySource, RecordedRun> Record, string DataDir);
 
-    public int Run(Action<World> registerScenes) => Open(fixedStep: _options.Screenshot != null || _options.BenchFrames != null, backend =>
+    private bool FixedStep => _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null;
+
+    public int Run(Action<World> registerScenes) => Open(FixedStep, backend =>
     {
         while (true)
         {
-            int status = Loop(backend, registerScenes, _options.Screenshot != null || _options.BenchFrames != null);
+            int status = Loop(backend, registerScenes, FixedStep);
             if (!_startRecording || Recordings == null) return status;
             // F9: the game was saved and closed; a new one starts from the saves, recorded, so
             // the recording replays from the same start.
@@ -121,7 +123,7 @@ internal sealed class GameWindow
         // Without a sound device the output takes samples at the pace of real time and drops them.
         world.Audio.SetOutput(new RaylibAudioOutput());
 
-        ITouchSource touchSource = _options.BenchFrames != null ? new BenchTouchSource() : new RaylibTouchSource();
+        ITouchSource touchSource = _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource() : new RaylibTouchSource();
         var touch = new TouchInput(touchSource);
         TouchInput.Current = touch;
         var keys = new KeyboardInput(new RaylibKeySource());
@@ -134,7 +136,8 @@ internal sealed class GameWindow
         UiEventSystem.Reset();
 
         int screenshotFrame = _options.Screenshot != null ? _options.Frames ?? LaunchOptions.DEFAULT_SCREENSHOT_FRAMES : -1;
-        int benchFrames = _options.BenchFrames ?? 0;
+        var sceneBench = _options.BenchScene != null ? new SceneBench(_options.BenchScene, _options.BenchFrames ?? LaunchOptions.DEFAULT_BENCH_SCENE_FRAMES) : null;
+        int benchFrames = sceneBench == null ? _options.BenchFrames ?? 0 : 0;
         var stats = benchFrames > 0 ? new FrameStats(benchFrames) : null;
         var watch = Stopwatch.StartNew();
         int frame = 0;
@@ -172,6 +175,7 @@ internal sealed class GameWindow
                 Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
             }
 
+            if (sceneBench != null) backend.ReferencePass = sceneBench.Prepare(frame);
             float dt = fixedStep ? FIXED_STEP : Raylib.GetFrameTime();
             UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
             if (!_paused)
@@ -186,6 +190,11 @@ internal sealed class GameWindow
             if (frame == screenshotFrame) backend.CaptureNextFrame(_options.Screenshot!);
             DrawFrame(backend, renderer, uiList, ui, world);
 
+            if (sceneBench != null)
+            {
+                sceneBench.Record(frame - 1, (watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
+                if (sceneBench.Done) break;
+            }
             if (stats != null)
             {
                 stats.Add((watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
@@ -208,6 +217,7 @@ internal sealed class GameWindow
             }
             Console.WriteLine($"Saved {Path.GetFullPath(_options.Screenshot!)} after {frame} frames ({backend.ScreenWidth}x{backend.ScreenHeight}).");
         }
+        if (sceneBench != null) Console.WriteLine(sceneBench.Summary());
         if (stats != null)
             Console.WriteLine(stats.Summary(Math.Min(BENCH_WARM_UP, benchFrames / 3), backend.ScreenWidth, backend.ScreenHeight));
         return 0;

@@ -14,6 +14,18 @@ public sealed record LaunchOptions
     public int? BenchFrames { get; init; }
     public string? Scene { get; init; }
 
+    /// <summary>"low" or "high": stores that quality choice before the start, as the settings toggle would.</summary>
+    public string? Quality { get; init; }
+
+    /// <summary>A benchmark scene ("late" or "overview") measured against the reference pass.</summary>
+    public string? BenchScene { get; init; }
+
+    /// <summary>The benchmark scenes by their command-line names.</summary>
+    public static readonly IReadOnlyList<string> BenchScenes = ["late", "overview"];
+
+    /// <summary>Frames a scene benchmark renders when --bench-frames is not given.</summary>
+    public const int DEFAULT_BENCH_SCENE_FRAMES = 900;
+
     /// <summary>A publisher server for testing: both the configuration and the info endpoint.</summary>
     public string? PublisherHost { get; init; }
 
@@ -40,7 +52,15 @@ public sealed record LaunchOptions
           --frames N          with --screenshot: frames to render first (default 30)
           --bench-frames N    render N frames as fast as possible, then print the median and
                               99th-percentile frame time and the bytes allocated per frame
-          --scene NAME        start in the named scene instead of the first one
+          --bench-scene S     render the late-game island ("late": the play camera on a fixed
+                              walk; "overview": the level-up camera pulled back to the last
+                              ring) at high and low quality and in a reference pass drawn the
+                              plain Raylib way, interleaved, and print one line per pass
+                              (with --bench-frames N: frames per pass, default 900)
+          --scene NAME        start in the named scene instead of the first one ("LateGame" and
+                              "LateGameOverview" show the late-game island, with a save kept in
+                              memory only)
+          --quality Q         "low" or "high": choose the graphics quality, as the settings do
           --publisher-host URL
                               fetch the remote configuration and server time from URL
                               (https, or http to this machine) instead of the built-in hosts
@@ -110,6 +130,24 @@ public sealed record LaunchOptions
                     if (!TryCount(args, ref i, a, out int bench, out error)) return null;
                     o = o with { BenchFrames = bench };
                     break;
+                case "--bench-scene":
+                    if (!TryValue(args, ref i, a, out var benchScene, out error)) return null;
+                    if (!BenchScenes.Contains(benchScene))
+                    {
+                        error = $"--bench-scene: '{benchScene}' is not one of {string.Join(", ", BenchScenes)}.";
+                        return null;
+                    }
+                    o = o with { BenchScene = benchScene };
+                    break;
+                case "--quality":
+                    if (!TryValue(args, ref i, a, out var quality, out error)) return null;
+                    if (quality is not ("low" or "high"))
+                    {
+                        error = $"--quality: '{quality}' is not low or high.";
+                        return null;
+                    }
+                    o = o with { Quality = quality };
+                    break;
                 case "--publisher-host":
                     if (!TryValue(args, ref i, a, out var host, out error)) return null;
                     if (!Hollowmere.Engine.Platform.SystemUrlOpener.IsSafe(host))
@@ -147,9 +185,9 @@ public sealed record LaunchOptions
             error = "--frames goes with --screenshot.";
             return null;
         }
-        if (o.Headless && (o.Screenshot != null || o.BenchFrames != null))
+        if (o.BenchScene != null && o.Scene != null)
         {
-            error = "--screenshot and --bench-frames need the window; they do not go with --headless.";
+            error = "--bench-scene chooses its own scene; it does not go with --scene.";
             return null;
         }
         if (o.Record != null && o.Replay != null)
@@ -162,12 +200,17 @@ public sealed record LaunchOptions
             error = "--replay plays the recording to its end; --seconds does not go with it.";
             return null;
         }
-        if ((o.Record != null || o.Replay != null) && (o.Screenshot != null || o.BenchFrames != null))
+        if ((o.Record != null || o.Replay != null) && (o.Screenshot != null || o.BenchFrames != null || o.BenchScene != null))
         {
-            error = "--record and --replay do not go with --screenshot or --bench-frames.";
+            error = "--record and --replay do not go with --screenshot, --bench-frames or --bench-scene.";
             return null;
         }
-        if (o.Screenshot != null && o.BenchFrames != null)
+        if (o.Headless && (o.Screenshot != null || o.BenchFrames != null || o.BenchScene != null))
+        {
+            error = "--screenshot, --bench-frames and --bench-scene need the window; they do not go with --headless.";
+            return null;
+        }
+        if (o.Screenshot != null && (o.BenchFrames != null || o.BenchScene != null))
         {
             error = "--screenshot and --bench-frames cannot be used together.";
             return null;

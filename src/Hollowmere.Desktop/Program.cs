@@ -34,11 +34,19 @@ public static class Program
         if (options.Record != null || options.Replay != null) return RunRecorded(options);
 
         var dataDir = options.DataDir ?? DataPaths.DefaultDataFolder();
-        FilePreferenceStore store;
+        var scene = options.BenchScene switch
+        {
+            "late" => LateGameScene.LATE,
+            "overview" => LateGameScene.OVERVIEW,
+            _ => options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST),
+        };
+        IPreferenceStore store;
         try
         {
             Directory.CreateDirectory(dataDir);
-            store = FilePreferenceStore.InFolder(dataDir);
+            // The late-game island writes its own save; it must never replace the player's.
+            store = scene is LateGameScene.LATE or LateGameScene.OVERVIEW ? new MemoryPreferenceStore() : FilePreferenceStore.InFolder(dataDir);
+            if (options.Quality != null) store.SetInt(Quality.GameQuality.QUALITY_KEY, options.Quality == "low" ? 0 : 1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -58,7 +66,6 @@ public static class Program
 
         // Headless runs simulate the game itself; the window shows the demo island until the
         // game scene has its looks.
-        var scene = options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST);
         if (options.Headless)
         {
             UsePublisherServices(dataDir, options.PublisherHost);

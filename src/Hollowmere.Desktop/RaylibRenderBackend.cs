@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Hollowmere.Engine.Rendering;
 using EngineColor = Hollowmere.Engine.Maths.Color;
@@ -7,32 +8,80 @@ using EngineMesh = Hollowmere.Engine.Rendering.Mesh;
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// Draws the engine's frames with Raylib: meshes through the three GLSL 330 programs with
-/// uniforms set from cached locations, text through the font cache, rectangles through Raylib's
-/// 2D batch. The world is left-handed and front faces wind clockwise, which OpenGL calls back
-/// faces, so the scene culls OpenGL's front faces and restores the default for 2D.
+/// Draws the engine's frames with Raylib: meshes through the GLSL 330 programs, text through the
+/// font cache, rectangles through Raylib's 2D batch. Each group of draws the scene renderer hands
+/// over becomes one instanced draw: the placements, normal matrices and looks of the whole frame
+/// go to one instance buffer, uploaded once at the end of the scene, and the programs' uniforms
+/// are set once per frame. The world is left-handed and front faces wind clockwise, which OpenGL
+/// calls back faces, so the scene culls OpenGL's front faces and restores the default for 2D.
+///
+/// <see cref="ReferencePass"/> draws the same groups the plain way instead, with Raylib's own
+/// mesh drawing and default shader, as the yardstick the frame benchmark compares against.
 /// </summary>
-internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private const int CULL_FRONT = 0, CULL_BACK = 1;
+    private const int GL_FLOAT = 0x1406;
 
-    private readonly GpuProgram _lit, _masked, _unlit;
+    private readonly GpuProgram _lit, _litLow, _masked, _maskedLow, _unlit;
     private readonly List<GpuMesh> _uploaded = new(256);
     private readonly FontCache _fonts = new();
-    private bool _inTransparent;
+    private readonly Action<EngineMesh> _release;
     private RenderTexture2D _capture;
     private bool _capturing;
     private string? _capturePath;
+    private bool _lowQuality;
+
+    // Sized for a busy late-game frame, so that growing them never lands in the middle of play.
+    private Instance[] _instances = new Instance[4096];
+    private int _instanceCount;
+    private uint _instanceBuffer;
+    private int _instanceCapacity;
+    private Command[] _commands = new Command[1024];
+    private int _commandCount;
+
+    private Raylib_cs.Material _referenceMaterial, _referenceInstanced;
+    private Matrix4x4[] _referenceTransforms = new Matrix4x4[1024];
+    private Matrix4x4 _savedProjection, _savedModelView;
+
+    /// <summary>One instance of a group: what differs between the copies of a mesh.</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    private struct Instance
+    {
+        public Matrix4x4 Model;
+        public Vector3 Normal0, Normal1, Normal2;
+        public Vector4 Look, Inner, Extra;
+    }
+
+    private struct Command
+    {
+        public GpuProgram Program;
+        public Raylib_cs.Mesh Part;
+        public int DrawCount;
+        public bool Indexed;
+        public bool Transparent;
+        public int First, Count;
+        public Vector4 ReferenceColor;
+    }
 
     public RaylibRenderBackend()
     {
         _lit = new GpuProgram(Shaders.LIT, "LIT");
+        _litLow = new GpuProgram(Shaders.LIT + " (low)", "LIT_LOW");
         _masked = new GpuProgram(Shaders.MASKED, "MASKED");
+        _maskedLow = new GpuProgram(Shaders.MASKED + " (low)", "MASKED_LOW");
         _unlit = new GpuProgram(Shaders.UNLIT, "UNLIT");
+        _release = Release;
     }
 
     /// <summary>The glyph atlases, shared with the UI renderer and the text measurer.</summary>
     internal FontCache Fonts => _fonts;
+
+    /// <summary>Draws the scene with Raylib's own mesh drawing and default shader (the benchmark's yardstick).</summary>
+    public bool ReferencePass { get; set; }
+
+    /// <summary>GPU meshes held now; they are freed when their engine mesh is no longer used.</summary>
+    public int UploadedMeshCount => _uploaded.Count;
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
@@ -59,60 +108,209 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void BeginScene(in SceneView view)
     {
+        EngineMesh.TakeUnused(_release);
         // Flush pending 2D so it is not drawn over by, or with the state of, the scene.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CULL_FRONT);
+        _lowQuality = view.LowQuality;
+        _instanceCount = 0;
+        _commandCount = 0;
+        if (ReferencePass)
+        {
+            _savedProjection = Rlgl.GetMatrixProjection();
+            _savedModelView = Rlgl.GetMatrixModelview();
+            // Raylib's matrices multiply column vectors; the engine's multiply row vectors.
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+            return;
+        }
         var viewProj = view.View * view.Projection;
-        SetFrameUniforms(_lit, in view, viewProj);
-        SetFrameUniforms(_masked, in view, viewProj);
+        if (_lowQuality)
+        {
+            SetFrameUniforms(_litLow, in view, viewProj);
+            SetFrameUniforms(_maskedLow, in view, viewProj);
+        }
+        else
+        {
+            SetFrameUniforms(_lit, in view, viewProj);
+            SetFrameUniforms(_masked, in view, viewProj);
+        }
         SetFrameUniforms(_unlit, in view, viewProj);
-        _inTransparent = false;
     }
 
-    public void DrawMesh(in DrawItem item)
+    public void DrawBatch(ReadOnlySpan<DrawItem> items)
     {
-        var material = item.Material;
-        if (material.IsTransparent && !_inTransparent)
+        ref readonly var first = ref items[0];
+        var gpu = GpuFor(first.Mesh);
+        if (first.SubMesh >= gpu.PartCount || gpu.DrawCount(first.SubMesh) == 0) return;
+        if (_commandCount == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        EnsureInstances(_instanceCount + items.Length);
+        ref var command = ref _commands[_commandCount++];
+        command.Program = first.Shader switch
         {
-            // Blended surfaces test depth but do not write it, so what is behind them stays visible.
-            _inTransparent = true;
-            Rlgl.DisableDepthMask();
-        }
-        var gpu = GpuFor(item.Mesh);
-        if (item.SubMesh >= gpu.PartCount) return;
-        var program = material.Shader switch
-        {
-            Shaders.MASKED => _masked,
+            Shaders.MASKED => _lowQuality ? _maskedLow : _masked,
             Shaders.UNLIT => _unlit,
-            _ => _lit,
+            _ => _lowQuality ? _litLow : _lit,
         };
-        var shader = program.Shader;
-        Raylib.SetShaderValueMatrix(shader, program.Model, item.LocalToWorld);
-        if (program.NormalMatrix >= 0)
+        command.Part = gpu.Part(first.SubMesh);
+        command.DrawCount = gpu.DrawCount(first.SubMesh);
+        command.Indexed = gpu.IsIndexed(first.SubMesh);
+        command.Transparent = first.Material.IsTransparent;
+        command.First = _instanceCount;
+        command.Count = items.Length;
+        var c = first.Material.Color;
+        command.ReferenceColor = new Vector4(c.R, c.G, c.B, c.A);
+        for (int i = 0; i < items.Length; i++)
         {
-            var normal = Matrix4x4.Invert(item.LocalToWorld, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
-            normal.M41 = normal.M42 = normal.M43 = 0f;
-            normal.M14 = normal.M24 = normal.M34 = 0f;
-            Raylib.SetShaderValueMatrix(shader, program.NormalMatrix, normal);
+            ref readonly var item = ref items[i];
+            ref var instance = ref _instances[_instanceCount++];
+            instance.Model = item.LocalToWorld;
+            var n = item.NormalMatrix;
+            instance.Normal0 = new Vector3(n.M11, n.M12, n.M13);
+            instance.Normal1 = new Vector3(n.M21, n.M22, n.M23);
+            instance.Normal2 = new Vector3(n.M31, n.M32, n.M33);
+            var material = item.Material;
+            var e = material.EmissionColor;
+            if (item.Look == MaskLook.Inner)
+            {
+                instance.Look = ToVector(material.InnerColor with { A = 1f });
+                instance.Extra = new Vector4(e.R, e.G, e.B, material.InnerRecolor);
+            }
+            else
+            {
+                var look = ToVector(material.Color);
+                // A masked surface shown in its outer look alone keeps the vertex alpha, as in the cut shader.
+                if (item.Look == MaskLook.Outer && first.Shader != item.Material.Shader) look.W = 1f;
+                instance.Look = look;
+                instance.Extra = new Vector4(e.R, e.G, e.B, item.Look == MaskLook.Both ? material.InnerRecolor : 0f);
+            }
+            instance.Inner = ToVector(material.InnerColor);
         }
-        SetVec4(shader, program.Color, material.Color);
-        if (program.InnerColor >= 0)
-        {
-            SetVec4(shader, program.InnerColor, material.InnerColor);
-            SetFloat(shader, program.InnerRecolor, material.InnerRecolor);
-        }
-        SetVec3(shader, program.Emission, material.EmissionColor);
-        Raylib.DrawMesh(gpu.Part(item.SubMesh), program.Material, Matrix4x4.Identity);
     }
 
     public void EndScene()
     {
+        if (ReferencePass) DrawReference();
+        else DrawCommands();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(CULL_BACK);
+    }
+
+    private void DrawCommands()
+    {
+        if (_commandCount == 0) return;
+        UploadInstances();
+        uint bound = 0;
+        bool transparent = false;
+        int stride = sizeof(Instance);
+        for (int i = 0; i < _commandCount; i++)
+        {
+            ref var command = ref _commands[i];
+            if (command.Transparent && !transparent)
+            {
+                // Blended surfaces test depth but do not write it, so what is behind them stays visible.
+                transparent = true;
+                Rlgl.DisableDepthMask();
+            }
+            uint program = command.Program.Shader.Id;
+            if (program != bound)
+            {
+                Rlgl.EnableShader(program);
+                bound = program;
+            }
+            Rlgl.EnableVertexArray(command.Part.VaoId);
+            Rlgl.EnableVertexBuffer(_instanceBuffer);
+            int at = command.First * stride;
+            for (uint row = 0; row < 4; row++) Attribute(ShaderSource.LOC_MODEL + row, 4, stride, at + (int)row * 16);
+            for (uint row = 0; row < 3; row++) Attribute(ShaderSource.LOC_NORMAL + row, 3, stride, at + 64 + (int)row * 12);
+            Attribute(ShaderSource.LOC_LOOK, 4, stride, at + 100);
+            Attribute(ShaderSource.LOC_INNER, 4, stride, at + 116);
+            Attribute(ShaderSource.LOC_EXTRA, 4, stride, at + 132);
+            if (command.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, command.DrawCount, null, command.Count);
+            else Rlgl.DrawVertexArrayInstanced(0, command.DrawCount, command.Count);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+    }
+
+    private static void Attribute(uint location, int size, int stride, int offset)
+    {
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttribute(location, size, GL_FLOAT, false, stride, offset);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+
+    private void UploadInstances()
+    {
+        int bytes = _instanceCount * sizeof(Instance);
+        fixed (Instance* data = _instances)
+        {
+            if (_instanceBuffer == 0 || _instanceCount > _instanceCapacity)
+            {
+                if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+                _instanceCapacity = _instances.Length;
+                _instanceBuffer = Rlgl.LoadVertexBuffer(data, _instanceCapacity * sizeof(Instance), true);
+            }
+            else Rlgl.UpdateVertexBuffer(_instanceBuffer, data, bytes, 0);
+        }
+    }
+
+    private void EnsureInstances(int needed)
+    {
+        if (needed <= _instances.Length) return;
+        int size = _instances.Length;
+        while (size < needed) size *= 2;
+        Array.Resize(ref _instances, size);
+    }
+
+    /// <summary>
+    /// The same groups drawn the plain Raylib way: one <c>DrawMesh</c> per single object, one
+    /// <c>DrawMeshInstanced</c> per group, with the default shader (vertex colour times the
+    /// material colour, no light or fog). Raylib's instanced draw needs a shader that reads an
+    /// <c>instanceTransform</c> attribute; with the default material it would draw nothing.
+    /// </summary>
+    private void DrawReference()
+    {
+        EnsureReferenceMaterials();
+        bool transparent = false;
+        for (int i = 0; i < _commandCount; i++)
+        {
+            ref var command = ref _commands[i];
+            if (command.Transparent && !transparent)
+            {
+                transparent = true;
+                Rlgl.DisableDepthMask();
+            }
+            var colour = ToRaylibColor(command.ReferenceColor);
+            if (command.Count == 1)
+            {
+                _referenceMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+                Raylib.DrawMesh(command.Part, _referenceMaterial, Matrix4x4.Transpose(_instances[command.First].Model));
+                continue;
+            }
+            if (_referenceTransforms.Length < command.Count) _referenceTransforms = new Matrix4x4[Math.Max(command.Count, _referenceTransforms.Length * 2)];
+            for (int k = 0; k < command.Count; k++) _referenceTransforms[k] = Matrix4x4.Transpose(_instances[command.First + k].Model);
+            _referenceInstanced.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+            fixed (Matrix4x4* transforms = _referenceTransforms) Raylib.DrawMeshInstanced(command.Part, _referenceInstanced, transforms, command.Count);
+        }
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedModelView);
+    }
+
+    private void EnsureReferenceMaterials()
+    {
+        if (_referenceMaterial.Maps != null) return;
+        _referenceMaterial = Raylib.LoadMaterialDefault();
+        _referenceInstanced = Raylib.LoadMaterialDefault();
+        var shader = Raylib.LoadShaderFromMemory(ShaderSource.REFERENCE_INSTANCED_VERTEX, ShaderSource.REFERENCE_INSTANCED_FRAGMENT);
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        _referenceInstanced.Shader = shader;
     }
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, EngineColor color) =>
@@ -192,6 +390,17 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         return gpu;
     }
 
+    public void Prepare(EngineMesh mesh) => GpuFor(mesh);
+
+    /// <summary>Frees the buffers of a mesh that no renderer uses any more.</summary>
+    private void Release(EngineMesh mesh)
+    {
+        if (mesh.BackendHandle is not GpuMesh gpu) return;
+        gpu.Dispose();
+        _uploaded.Remove(gpu);
+        mesh.BackendHandle = null;
+    }
+
     private static void SetFrameUniforms(GpuProgram p, in SceneView v, in Matrix4x4 viewProj)
     {
         var s = p.Shader;
@@ -206,7 +415,6 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         SetFloat(s, p.Softness, v.Softness);
         SetVec3(s, p.BorderColor, v.BorderColor);
         SetFloat(s, p.BorderWidth, v.BorderWidth);
-        if (p.LowQuality >= 0) Raylib.SetShaderValue(s, p.LowQuality, v.LowQuality ? 1 : 0, ShaderUniformDataType.Int);
         SetFloat(s, p.Time, v.Time);
     }
 
@@ -222,10 +430,9 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static void SetVec3(Shader s, int loc, EngineColor c) => SetVec3(s, loc, new Vector3(c.R, c.G, c.B));
 
-    private static void SetVec4(Shader s, int loc, EngineColor c)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(s, loc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-    }
+    private static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    private static Raylib_cs.Color ToRaylibColor(Vector4 c) => ToRaylib(new EngineColor(c.X, c.Y, c.Z, c.W));
 
     internal static Raylib_cs.Color ToRaylib(EngineColor c) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
@@ -236,8 +443,15 @@ internal sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         for (int i = 0; i < _uploaded.Count; i++) _uploaded[i].Dispose();
         _uploaded.Clear();
         _fonts.Dispose();
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        if (_referenceMaterial.Maps != null)
+        {
+            Raylib.UnloadShader(_referenceInstanced.Shader);
+        }
         _lit.Dispose();
+        _litLow.Dispose();
         _masked.Dispose();
+        _maskedLow.Dispose();
         _unlit.Dispose();
     }
 }

@@ -1,30 +1,72 @@
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// The GLSL 330 programs. One source, compiled three times with a different define: LIT (sun,
-/// sky ambient, fog), MASKED (lit, with the two looks cut along the global radius and a glowing
-/// band) and UNLIT (vertex colour only). Matrices arrive in the engine's row-vector layout, so
-/// positions multiply from the left (<c>v * M</c>).
+/// The GLSL 330 programs. One source, compiled with a different define per variant: LIT (sun, sky
+/// ambient and fog per pixel), MASKED (lit, with the two looks cut along the global radius, a
+/// wobbling glowing band), UNLIT (vertex colour only), and the low quality level's LIT_LOW and
+/// MASKED_LOW, which light each vertex instead of each pixel (the same result on faceted faces),
+/// leave out fog and keep the border still.
+///
+/// Everything that differs between objects arrives per instance, so one draw shows every copy
+/// of a mesh: the placement's rows, the normal matrix's rows, the look (colour, and for masked
+/// surfaces the inner colour), the emission and how much the look repaints. Matrices are in the
+/// engine's row-vector layout, so a point is the sum of its coordinates times the rows.
 /// </summary>
 internal static class ShaderSource
 {
-    public const string VERTEX = """
-        #version 330
+    /// <summary>Attribute locations of the per-instance data; Raylib's own vertex attributes use 0–3.</summary>
+    public const int LOC_MODEL = 4, LOC_NORMAL = 8, LOC_LOOK = 11, LOC_INNER = 12, LOC_EXTRA = 13;
+
+    private const string VERTEX_BODY = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 uModel;
-        uniform mat4 uNormalMatrix;
+        layout(location = 4) in vec4 iModel0;
+        layout(location = 5) in vec4 iModel1;
+        layout(location = 6) in vec4 iModel2;
+        layout(location = 7) in vec4 iModel3;
+        layout(location = 8) in vec3 iNormal0;
+        layout(location = 9) in vec3 iNormal1;
+        layout(location = 10) in vec3 iNormal2;
+        layout(location = 11) in vec4 iLook;
+        layout(location = 12) in vec4 iInner;
+        layout(location = 13) in vec4 iExtra;
         uniform mat4 uViewProj;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
         out vec3 vWorldPos;
         out vec3 vNormal;
         out vec4 vColor;
+        out vec3 vLight;
+        flat out vec4 vInner;
+        flat out vec4 vExtra;
+        flat out vec4 vOuter;
+
+        // The look's colour from the vertex colour: a tint, or (recolour 1) the look's colour in
+        // the vertex colour's brightness, as grass turning violet.
+        vec3 Recolor(vec3 vertex, vec3 look, float recolor)
+        {
+            float lum = dot(vertex, vec3(0.299, 0.587, 0.114));
+            return mix(vertex * look, look * (0.55 + 0.9 * lum), recolor);
+        }
+
         void main()
         {
-            vec4 world = vec4(vertexPosition, 1.0) * uModel;
+            vec4 world = vertexPosition.x * iModel0 + vertexPosition.y * iModel1 + vertexPosition.z * iModel2 + iModel3;
             vWorldPos = world.xyz;
-            vNormal = (vec4(vertexNormal, 0.0) * uNormalMatrix).xyz;
+            vec3 n = normalize(vertexNormal.x * iNormal0 + vertexNormal.y * iNormal1 + vertexNormal.z * iNormal2);
+            vNormal = n;
+        #if defined(MASKED) || defined(MASKED_LOW)
+            // The fragment shader chooses the look; it needs the raw vertex colour.
             vColor = vertexColor;
+        #else
+            vColor = vec4(Recolor(vertexColor.rgb, iLook.rgb, iExtra.w), vertexColor.a * iLook.a);
+        #endif
+            vLight = uAmbient * (0.8 + 0.2 * n.y) + uSunColor * max(dot(n, -uSunDir), 0.0);
+            vInner = iInner;
+            vExtra = iExtra;
+            vOuter = iLook;
             gl_Position = world * uViewProj;
         }
         """;
@@ -33,10 +75,10 @@ internal static class ShaderSource
         in vec3 vWorldPos;
         in vec3 vNormal;
         in vec4 vColor;
-        uniform vec4 uColor;
-        uniform vec4 uInnerColor;
-        uniform float uInnerRecolor;
-        uniform vec3 uEmission;
+        in vec3 vLight;
+        flat in vec4 vInner;
+        flat in vec4 vExtra;
+        flat in vec4 vOuter;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
@@ -47,52 +89,89 @@ internal static class ShaderSource
         uniform float uSoftness;
         uniform vec3 uBorderColor;
         uniform float uBorderWidth;
-        uniform int uLowQuality;
         uniform float uTime;
         out vec4 finalColor;
+        """;
 
+    // The look per instance: iLook is the (outer) colour, vInner the inner colour of masked
+    // surfaces, vExtra the emission and the inner look's recolour amount.
+    private const string MAIN = """
         void main()
         {
-            vec4 base = vColor * uColor;
-            vec3 emission = uEmission;
+            vec4 base = vColor;
             float glow = 0.0;
-        #ifdef MASKED
-            // Which side of the border: 0 inside the radius, 1 outside, blended over the softness.
+        #if defined(MASKED) || defined(MASKED_LOW)
             float d = length(vWorldPos.xz);
-            float wobble = uLowQuality == 1 ? 0.0
-                : (sin(vWorldPos.x * 1.7 + uTime * 0.8) + sin(vWorldPos.z * 2.3 - uTime * 0.6)) * 0.25 * uSoftness;
+        #ifdef MASKED
+            float wobble = (sin(vWorldPos.x * 1.7 + uTime * 0.8) + sin(vWorldPos.z * 2.3 - uTime * 0.6)) * 0.25 * uSoftness;
+        #else
+            float wobble = 0.0;
+        #endif
             float edge = d + wobble - uRadius;
             float t = clamp(edge / max(uSoftness, 0.001) * 0.5 + 0.5, 0.0, 1.0);
+            vec4 outerLook = vOuter;
             // A look with no alpha is cut away on its side.
-            if (t < 0.5 && uInnerColor.a < 0.01) discard;
-            if (t >= 0.5 && uColor.a < 0.01) discard;
+            if (t < 0.5 && vInner.a < 0.01) discard;
+            if (t >= 0.5 && outerLook.a < 0.01) discard;
             float lum = dot(vColor.rgb, vec3(0.299, 0.587, 0.114));
-            vec3 inner = mix(vColor.rgb * uInnerColor.rgb, uInnerColor.rgb * (0.55 + 0.9 * lum), uInnerRecolor);
-            vec3 outer = base.rgb;
-            if (uInnerColor.a < 0.01) inner = outer;
-            if (uColor.a < 0.01) outer = inner;
+            vec3 inner = mix(vColor.rgb * vInner.rgb, vInner.rgb * (0.55 + 0.9 * lum), vExtra.w);
+            vec3 outer = vColor.rgb * outerLook.rgb;
+            if (vInner.a < 0.01) inner = outer;
+            if (outerLook.a < 0.01) outer = inner;
             base = vec4(mix(inner, outer, t), vColor.a);
             if (uRadius > 0.0) glow = 1.0 - smoothstep(0.0, uBorderWidth, abs(edge));
         #endif
         #ifdef UNLIT
-            finalColor = vec4(mix(base.rgb + emission, uBorderColor, glow * 0.7), base.a);
+            finalColor = vec4(mix(base.rgb + vExtra.rgb, uBorderColor, glow * 0.7), base.a);
+        #else
+        #if defined(LIT_LOW) || defined(MASKED_LOW)
+            vec3 light = vLight;
         #else
             vec3 n = normalize(vNormal);
-            float sun = max(dot(n, -uSunDir), 0.0);
-            // Ambient a little brighter on faces turned to the sky.
-            vec3 light = uAmbient * (0.8 + 0.2 * n.y) + uSunColor * sun;
-            vec3 rgb = base.rgb * light + emission;
+            vec3 light = uAmbient * (0.8 + 0.2 * n.y) + uSunColor * max(dot(n, -uSunDir), 0.0);
+        #endif
+            vec3 rgb = base.rgb * light + vExtra.rgb;
             // The border band glows in its own colour over whatever is lit there.
             rgb = mix(rgb, uBorderColor * 1.15, glow * 0.75);
-            if (uLowQuality == 0)
-            {
-                float fog = clamp((length(vWorldPos - uCameraPos) - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
-                rgb = mix(rgb, uFogColor, fog * fog);
-            }
+        #if defined(LIT) || defined(MASKED)
+            float fog = clamp((length(vWorldPos - uCameraPos) - uFogRange.x) / max(uFogRange.y - uFogRange.x, 0.001), 0.0, 1.0);
+            rgb = mix(rgb, uFogColor, fog * fog);
+        #endif
             finalColor = vec4(rgb, base.a);
         #endif
         }
         """;
 
-    public static string Fragment(string variantDefine) => "#version 330\n#define " + variantDefine + "\n" + FRAGMENT_BODY;
+    public static string Vertex(string variantDefine) => "#version 330\n#define " + variantDefine + "\n" + VERTEX_BODY;
+
+    public static string Fragment(string variantDefine) => "#version 330\n#define " + variantDefine + "\n" + FRAGMENT_BODY + MAIN;
+
+    /// <summary>
+    /// The reference pass's program for instanced draws: Raylib's default shader (vertex colour
+    /// times the material colour) with the per-instance placement Raylib's instanced draw fills.
+    /// </summary>
+    public const string REFERENCE_INSTANCED_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string REFERENCE_INSTANCED_FRAGMENT = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor * colDiffuse;
+        }
+        """;
 }

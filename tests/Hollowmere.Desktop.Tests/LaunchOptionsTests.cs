@@ -29,6 +29,29 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("--bench-scene late", "late", null, null)]
+    [InlineData("--bench-scene overview --bench-frames 300", "overview", 300, null)]
+    [InlineData("--quality low --scene LateGame", null, null, "low")]
+    public void SceneBenchmarkAndQualityOptionsParse(string line, string? benchScene, int? frames, string? quality)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '), out var error);
+
+        Assert.Null(error);
+        Assert.Equal((benchScene, frames, quality), (o!.BenchScene, o.BenchFrames, o.Quality));
+        Assert.Contains("--bench-scene", LaunchOptions.USAGE);
+        Assert.Contains("--quality", LaunchOptions.USAGE);
+    }
+
+    [Theory]
+    [InlineData(0, "High")]
+    [InlineData(SceneBench.WARM_UP, "High")]
+    [InlineData(SceneBench.WARM_UP + SceneBench.BLOCK, "Reference")]
+    [InlineData(SceneBench.WARM_UP + 2 * SceneBench.BLOCK + 1, "Low")]
+    [InlineData(SceneBench.WARM_UP + 3 * SceneBench.BLOCK, "High")]
+    public void TheSceneBenchmarkTakesTurnsAfterItsWarmUp(int frame, string pass) =>
+        Assert.Equal(pass, SceneBench.PassOf(frame).ToString());
+
+    [Theory]
     [InlineData("--frames 10", "--frames goes with --screenshot")]
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--screenshot a.png --frames 0", "--frames: '0' is not a whole number")]
@@ -43,9 +66,14 @@ public class LaunchOptionsTests
     [InlineData("--seconds 5", "--seconds goes with --headless or --record")]
     [InlineData("--record a.hmrec --replay b.hmrec", "--record and --replay cannot be used together")]
     [InlineData("--headless --replay b.hmrec --seconds 4", "--seconds does not go with it")]
-    [InlineData("--record a.hmrec --screenshot a.png", "do not go with --screenshot or --bench-frames")]
+    [InlineData("--record a.hmrec --screenshot a.png", "do not go with --screenshot, --bench-frames or --bench-scene")]
     [InlineData("--replay", "--replay needs a value")]
     [InlineData("--record out/", "--record: 'out/' is not a file name")]
+    [InlineData("--bench-scene island", "--bench-scene: 'island' is not one of late, overview")]
+    [InlineData("--bench-scene late --scene Game", "does not go with --scene")]
+    [InlineData("--headless --bench-scene late", "do not go with --headless")]
+    [InlineData("--screenshot a.png --bench-scene late", "cannot be used together")]
+    [InlineData("--quality medium", "--quality: 'medium' is not low or high")]
     [InlineData("--publisher-host http://example.org", "--publisher-host: 'http://example.org' is not an https address")]
     [InlineData("--publisher-host file:///etc", "is not an https address")]
     public void BadWindowOptionsSayWhatIsWrong(string line, string message)

@@ -73,6 +73,19 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void TheSceneBenchmarkComparesTheGameWithTheReferencePassAndLeavesTheSaveAlone()
+    {
+        var data = Path.Combine(_dir, "data");
+        var run = GameProcess.Run(["--bench-scene", "late", "--bench-frames", "20", "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Matches(@"bench: scene late, median [\d.]+ ms, p99 [\d.]+ ms, bytes/frame \d+, reference [\d.]+ ms, ratio [\d.]+", run.Output);
+        Assert.Matches(@"bench: scene late at low quality, median [\d.]+ ms, .*high/low [\d.]+", run.Output);
+        // The late-game save lives in memory: nothing of it reaches the player's folder.
+        Assert.False(File.Exists(Path.Combine(data, Hollowmere.Engine.Storage.FilePreferenceStore.FILE_NAME)));
+    }
+
+    [WindowFact]
     public void SteadyPlayAllocatesNothingPerFrameAPingIncluded()
     {
         var data = Path.Combine(_dir, "data");

@@ -43,6 +43,9 @@ public sealed class RaylibAudioOutput : IAudioOutput
     public int MaxFramesPerRequest { get; }
     public bool IsDeviceReady => _ready;
 
+    /// <summary>Without a sound device the samples are dropped.</summary>
+    public bool DiscardsSamples => _silent != null;
+
     public int FramesWanted(float elapsedSeconds)
     {
         if (_silent != null) return _silent.FramesWanted(elapsedSeconds);

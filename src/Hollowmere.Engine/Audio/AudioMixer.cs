@@ -119,26 +119,48 @@ public sealed class AudioMixer : IDisposable
     public void Update(float unscaledDelta)
     {
         int frames = _output.FramesWanted(unscaledDelta);
+        // Mixing samples nobody hears is most of a fast headless run's time; the voices still advance.
+        bool discard = _output.DiscardsSamples;
         for (int guard = 0; frames > 0 && guard < MAX_REQUESTS_PER_FRAME; guard++)
         {
             frames = Math.Min(frames, _output.MaxFramesPerRequest);
             var span = _outBuffer.AsSpan(0, frames * 2);
-            Render(span);
+            Render(span, discard);
             _output.Submit(span);
             frames = _output.FramesWanted(0f);
         }
     }
 
     /// <summary>Renders the next frames of the mix into interleaved stereo and advances the clock.</summary>
-    public void Render(Span<float> interleavedStereo)
+    public void Render(Span<float> interleavedStereo) => Render(interleavedStereo, discard: false);
+
+    private void Render(Span<float> interleavedStereo, bool discard)
     {
         int total = interleavedStereo.Length / 2;
         for (int done = 0; done < total;)
         {
             int n = Math.Min(CHUNK_FRAMES, total - done);
-            RenderChunk(interleavedStereo.Slice(done * 2, n * 2), n);
+            if (discard) AdvanceChunk(interleavedStereo.Slice(done * 2, n * 2), n);
+            else RenderChunk(interleavedStereo.Slice(done * 2, n * 2), n);
             done += n;
         }
+    }
+
+    /// <summary>A chunk whose samples go nowhere: voices move on and end exactly as when mixed, the output is silence.</summary>
+    private void AdvanceChunk(Span<float> output, int frames)
+    {
+        GetListener(out var listenerPos, out var listenerRight);
+        int rate = _output.SampleRate;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (!v.IsPlaying || v.IsPaused || v.Clip == null) continue;
+            MixVoice(v, Master.Buffer, frames, rate, audible: false, listenerPos, listenerRight);
+        }
+        RemoveEndedVoices();
+        for (int g = 0; g < _groups.Count; g++) _groups[g].AppliedGain = Decibels.ToGain(_groups[g].VolumeDb);
+        output.Clear();
+        _clock += frames;
     }
 
     private void RenderChunk(Span<float> output, int frames)
@@ -216,6 +238,22 @@ public sealed class AudioMixer : IDisposable
         var samples = clip.Samples;
         bool ended = false;
         int span = last - first;
+
+        if (!audible)
+        {
+            // Nothing to mix: the read position moves on in one step, ending or wrapping as the
+            // sample loop below would (its path is a straight line, so only the ends matter).
+            double next = pos + step * span;
+            if (!loop || length == 0) ended = pos >= length || pos < 0 || next >= length || next < 0;
+            else if (next >= length || next < 0)
+            {
+                next %= length;
+                if (next < 0) next += length;
+            }
+            v.Position = ended ? 0 : next;
+            if (ended || endFrame <= _clock + frames) v.EndByMixer();
+            return;
+        }
 
         for (int f = first; f < last; f++)
         {

@@ -20,6 +20,9 @@ public sealed class HeadlessAudioOutput : IAudioOutput
     public int MaxFramesPerRequest { get; }
     public bool IsDeviceReady => false;
 
+    /// <summary>Without a recording the samples go nowhere.</summary>
+    public bool DiscardsSamples => _recorded == null;
+
     /// <summary>Every submitted sample (interleaved stereo) when recording; empty otherwise.</summary>
     public IReadOnlyList<float> Recorded => (IReadOnlyList<float>?)_recorded ?? [];
 

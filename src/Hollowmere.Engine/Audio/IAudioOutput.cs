@@ -23,4 +23,10 @@ public interface IAudioOutput : IDisposable
 
     /// <summary>Takes interleaved stereo samples, two per frame, from -1 to 1.</summary>
     void Submit(ReadOnlySpan<float> interleavedStereo);
+
+    /// <summary>
+    /// True when nothing will ever hear or read what is submitted (no device, no recording): the
+    /// mixer then only advances its voices and clock, which is what the game can observe.
+    /// </summary>
+    bool DiscardsSamples => false;
 }

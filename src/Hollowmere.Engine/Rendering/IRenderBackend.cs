@@ -22,10 +22,17 @@ public interface IRenderBackend
     /// <summary>Sets the camera, light, fog and global shader values for the meshes that follow.</summary>
     void BeginScene(in SceneView view);
 
-    /// <summary>Draws one sub-mesh; opaque items come first (front to back), then transparent ones (back to front).</summary>
-    void DrawMesh(in DrawItem item);
+    /// <summary>
+    /// Draws a group of items that share mesh, sub-mesh, shader and queue, each with its own
+    /// placement and colours (one instanced draw on the GPU). Groups come in draw order: opaque
+    /// queues first, grouped by shader and mesh, then transparent items back to front.
+    /// </summary>
+    void DrawBatch(ReadOnlySpan<DrawItem> items);
 
     void EndScene();
+
+    /// <summary>Uploads a mesh that is not drawn yet, so that its first appearance costs nothing then.</summary>
+    void Prepare(Mesh mesh);
 
     /// <summary>One line of text whose top-left corner is at <paramref name="topLeft"/> (pixels, y up); size is the line height in pixels.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color);

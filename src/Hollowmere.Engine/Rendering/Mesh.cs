@@ -4,18 +4,29 @@ using Hollowmere.Engine.Maths;
 namespace Hollowmere.Engine.Rendering;
 
 /// <summary>
-/// Triangles as a flat vertex list (three vertices per triangle, no index buffer: faceted shading
-/// needs a normal per face anyway). Each vertex has a position, a normal and a colour; the
-/// low-poly look comes from vertex colours, not textures. Front faces wind clockwise seen from
-/// the front, as in the world's left-handed convention.
+/// Triangles as a flat vertex list (three vertices per triangle), which is how builders write
+/// them; the backends weld equal vertices into an index buffer when they upload
+/// (<see cref="MeshIndexer"/>). Each vertex has a position, a normal and a colour; the low-poly
+/// look comes from vertex colours, not textures. Front faces wind clockwise seen from the front,
+/// as in the world's left-handed convention.
 ///
 /// A mesh can be split into sub-meshes (consecutive vertex ranges), one per material slot of a
 /// <see cref="MeshRenderer"/>. Changing the data bumps <see cref="Version"/> so the backend uploads
-/// it again; dynamic meshes (particles) keep their vertex count and are updated in place.
+/// it again; dynamic meshes (particles) keep their vertex count and are updated in place, only
+/// their first <see cref="LiveVertexCount"/> vertices drawn and sent.
+///
+/// The renderers using a mesh are counted; when the last one lets go (its mesh replaced, or the
+/// renderer destroyed) the mesh waits in <see cref="Unused"/> for the backend to free its GPU
+/// buffers. A mesh used again later is simply uploaded again.
 /// </summary>
 public sealed class Mesh
 {
+    private static readonly List<Mesh> UnusedList = new();
+    private static int _nextId;
+
     private int[] _subMeshStarts = [0];
+    private int _users;
+    private int _liveVertices = -1;
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Color[] colors, bool dynamic = false)
     {
@@ -27,8 +38,12 @@ public sealed class Mesh
         Normals = normals;
         Colors = colors;
         IsDynamic = dynamic;
+        Id = ++_nextId;
         RecalculateBounds();
     }
+
+    /// <summary>A number no other mesh of this process has; the renderer groups draws by it.</summary>
+    public int Id { get; }
 
     public string Name { get; set; }
     public Vector3[] Positions { get; }
@@ -37,6 +52,38 @@ public sealed class Mesh
     public bool IsDynamic { get; }
 
     public int VertexCount => Positions.Length;
+
+    /// <summary>The vertices worth drawing from the start of a dynamic mesh (whole triangles); all of them unless set.</summary>
+    public int LiveVertexCount
+    {
+        get => _liveVertices < 0 ? Positions.Length : _liveVertices;
+        set => _liveVertices = Math.Clamp(value - value % 3, 0, Positions.Length);
+    }
+
+    /// <summary>How many renderers hold this mesh now.</summary>
+    public int UserCount => _users;
+
+    /// <summary>Meshes whose last renderer let go since a backend last looked; it frees their buffers (<see cref="TakeUnused"/>).</summary>
+    public static IReadOnlyList<Mesh> Unused => UnusedList;
+
+    /// <summary>Hands each mesh that is still unused to <paramref name="release"/> and empties the list.</summary>
+    public static void TakeUnused(Action<Mesh> release)
+    {
+        for (int i = 0; i < UnusedList.Count; i++)
+        {
+            var mesh = UnusedList[i];
+            if (mesh._users == 0) release(mesh);
+        }
+        UnusedList.Clear();
+    }
+
+    internal void AddUser() => _users++;
+
+    internal void RemoveUser()
+    {
+        if (_users == 0) return;
+        if (--_users == 0 && BackendHandle != null) UnusedList.Add(this);
+    }
     public int TriangleCount => Positions.Length / 3;
 
     /// <summary>The box around every vertex, in the mesh's own space.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hollowmere.Engine.Core;
 
 namespace Hollowmere.Engine.Rendering;
@@ -16,8 +17,63 @@ public sealed class MeshRenderer : Component
     private int _boundsTransformVersion = -1;
     private Mesh? _boundsMesh;
     private Bounds _worldBounds;
+    private Mesh? _mesh;
+    private int _normalTransformVersion = -1;
+    private Matrix4x4 _normalMatrix = Matrix4x4.Identity;
 
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (value == _mesh) return;
+            // Counted so the backend can free a mesh's buffers once nothing draws it.
+            value?.AddUser();
+            _mesh?.RemoveUser();
+            _mesh = value;
+        }
+    }
+
+    /// <summary>
+    /// A cheaper mesh drawn instead of <see cref="Mesh"/> once the camera is farther than
+    /// <see cref="LodDistance"/> from the object (small props seen from afar).
+    /// </summary>
+    public Mesh? LodMesh
+    {
+        get => _lodMesh;
+        set
+        {
+            if (value == _lodMesh) return;
+            value?.AddUser();
+            _lodMesh?.RemoveUser();
+            _lodMesh = value;
+        }
+    }
+
+    private Mesh? _lodMesh;
+
+    public float LodDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// The inverse transpose of the placement without its translation, which turns normals into
+    /// world space; worked out again only when the transform changed.
+    /// </summary>
+    public Matrix4x4 NormalMatrix
+    {
+        get
+        {
+            if (_normalTransformVersion != Transform.Version)
+            {
+                var m = Transform.LocalToWorldMatrix;
+                _normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+                _normalMatrix.M41 = _normalMatrix.M42 = _normalMatrix.M43 = 0f;
+                _normalMatrix.M14 = _normalMatrix.M24 = _normalMatrix.M34 = 0f;
+                _normalMatrix.M44 = 1f;
+                _normalTransformVersion = Transform.Version;
+            }
+            return _normalMatrix;
+        }
+    }
 
     /// <summary>The materials in slot order; assign a new array to change them (the renderer keeps it).</summary>
     public Material[] SharedMaterials
@@ -82,4 +138,10 @@ public sealed class MeshRenderer : Component
 
     protected override void OnEnable() => Live.Add(this);
     protected override void OnDisable() => Live.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        Mesh = null;
+        LodMesh = null;
+    }
 }

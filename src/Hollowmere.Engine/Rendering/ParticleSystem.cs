@@ -158,7 +158,7 @@ public sealed class ParticleSystem : Component
         var pos = Transform.Position;
         float moved = Vector3.Distance(pos, _lastPosition);
         _lastPosition = pos;
-        _emitDebt += RateOverTime * dt + RateOverDistance * moved;
+        _emitDebt += (RateOverTime * dt + RateOverDistance * moved) * QualityScale();
         int n = (int)_emitDebt;
         if (n > 0)
         {
@@ -182,10 +182,14 @@ public sealed class ParticleSystem : Component
 
     protected override void LateUpdate() => WriteMesh();
 
+    /// <summary>The low quality level emits fewer particles (bursts keep at least one).</summary>
+    private static float QualityScale() =>
+        ShaderGlobals.IsKeywordEnabled(ShaderGlobals.LOW_QUALITY) ? RenderSettings.LowQualityParticles : 1f;
+
     private void FireBursts(float after, float upTo)
     {
         for (int i = 0; i < _bursts.Count; i++)
-            if (_bursts[i].Time > after && _bursts[i].Time <= upTo) Emit(_bursts[i].Count);
+            if (_bursts[i].Time > after && _bursts[i].Time <= upTo) Emit(Math.Max(1, (int)MathF.Round(_bursts[i].Count * QualityScale())));
     }
 
     private void Simulate(float dt)
@@ -209,7 +213,8 @@ public sealed class ParticleSystem : Component
 
     private void WriteMesh()
     {
-        if (_mesh == null) return;
+        // An idle system has nothing to write, and its mesh stays as the backend has it.
+        if (_mesh == null || (_count == 0 && _drawnCount == 0)) return;
         var camera = Camera.Main;
         var right = camera != null ? camera.Transform.Right : Vector3.UnitX;
         var up = camera != null ? camera.Transform.Up : Vector3.UnitY;
@@ -234,8 +239,8 @@ public sealed class ParticleSystem : Component
             min = Vector3.Min(min, c - new Vector3(half));
             max = Vector3.Max(max, c + new Vector3(half));
         }
-        // Collapse the quads of particles that died since the last frame.
-        for (int v = _count * 6; v < _drawnCount * 6; v++) pos[v] = Vector3.Zero;
+        // Only the live particles' quads are drawn and sent to the GPU.
+        _mesh.LiveVertexCount = _count * 6;
         _drawnCount = _count;
         _mesh.Bounds = _count > 0 ? Bounds.FromMinMax(min, max) : default;
         _mesh.MarkChanged();
@@ -257,6 +262,7 @@ public sealed class ParticleSystem : Component
         var normals = new Vector3[verts];
         Array.Fill(normals, Vector3.UnitY);
         _mesh = new Mesh(Name + " Particles", new Vector3[verts], normals, new Color[verts], dynamic: true);
+        _mesh.LiveVertexCount = 0;
         _drawnCount = 0;
         if (_drawObject == null)
         {

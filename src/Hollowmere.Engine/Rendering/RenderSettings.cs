@@ -28,8 +28,26 @@ public static class RenderSettings
     /// <summary>Half the width of that band, in world units.</summary>
     public static float BorderWidth { get; set; } = 0.6f;
 
+    /// <summary>
+    /// Objects whose bounds' radius is smaller than this fraction of their distance are not drawn
+    /// (at 1280×720 and the play camera's field of view, about 2.5 pixels); the low quality level
+    /// uses <see cref="LowQualitySmallCull"/>, which shortens the draw distance of small props.
+    /// </summary>
+    public static float SmallCull { get; set; } = 0.004f;
+    public static float LowQualitySmallCull { get; set; } = 0.011f;
+
+    /// <summary>Level-of-detail distances are multiplied by this at the low quality level.</summary>
+    public static float LowQualityLodScale { get; set; } = 0.6f;
+
+    /// <summary>Particle emission (rates and bursts) is multiplied by this at the low quality level.</summary>
+    public static float LowQualityParticles { get; set; } = 0.5f;
+
     public static void Reset()
     {
+        LowQualityParticles = 0.5f;
+        SmallCull = 0.004f;
+        LowQualitySmallCull = 0.011f;
+        LowQualityLodScale = 0.6f;
         SunDirection = DefaultSunDirection;
         SunColor = Color.Hex("#FFF1D6");
         SunIntensity = 0.8f;

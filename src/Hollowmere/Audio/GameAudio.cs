@@ -6,7 +6,8 @@ namespace Hollowmere.Audio;
 
 /// <summary>
 /// Sets up the game's sound once per process: the sound bank from content/sounds.json, the
-/// composed music on a switcher, and the audio manager that carries both across scenes.
+/// composed music on a switcher, and the audio manager that carries both across scenes. The
+/// samples themselves come from <see cref="AudioSynthesis"/>, made off the main thread.
 /// </summary>
 public static class GameAudio
 {
@@ -23,14 +24,14 @@ public static class GameAudio
         if (running != null && !running.IsDestroyed) return running;
 
         GameMixer.Setup(world.Audio);
-        // The sounds checked at start are the ones played; a bank of another folder is read here.
-        Bank = contentRoot == null && GameContent.Current?.Sounds is { } checkedSounds
-            ? SoundBank.Build(checkedSounds, world.Audio)
-            : SoundBank.Load(contentRoot ?? ContentLoader.LocateRoot(), world.Audio);
+        // Made on a worker thread since the start (the loading screen waits for it) from the sounds
+        // checked at start; a bank of another folder is read here. Waits only if not done yet.
+        var synthesis = AudioSynthesis.Take(contentRoot ?? ContentLoader.LocateRoot(), contentRoot == null ? GameContent.Current?.Sounds : null);
+        Bank = SoundBank.FromSynthesis(synthesis, world.Audio);
 
         var musicObject = new GameObject(MUSIC_NAME, world);
         var system = musicObject.AddComponent<DynamicMusicSystem>();
-        MusicComposer.Compose(system, GameMixer.Group(world.Audio, GameMixer.MUSIC));
+        MusicComposer.Compose(system, GameMixer.Group(world.Audio, GameMixer.MUSIC), synthesis.Music);
         var switcher = musicObject.AddComponent<MusicSwitcher>();
         switcher.MusicSystem = system;
         switcher.mixer = world.Audio;

@@ -66,33 +66,43 @@ public static class GatherableModels
             stage.Transform.SetParent(holder.Transform, worldPositionStays: false);
             var renderer = stage.AddComponent<MeshRenderer>();
             renderer.Mesh = MeshFor(type, i);
+            renderer.LodMesh = FarMeshFor(type, i);
+            renderer.LodDistance = LOD_DISTANCE;
             renderer.SharedMaterial = _material ??= new Material("Resource nodes");
             stages[i] = stage;
         }
-
-        var fxObject = new GameObject("HitFX");
-        fxObject.Transform.SetParent(root.Transform, worldPositionStays: false);
-        fxObject.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        var fx = fxObject.AddComponent<ParticleSystem>();
-        fx.Looping = false;
-        fx.PlayOnAwake = false;
-        fx.Duration = 0.4f;
-        fx.StartLifetime = 0.45f;
-        fx.StartSpeed = 3f;
-        fx.StartSize = 0.14f;
-        fx.GravityModifier = 1f;
-        fx.MaxParticles = 16;
-        fx.StartColor = ChipColor(type);
-        fx.AddBurst(0f, 10);
 
         var node = root.AddComponent<Gatherable>();
         node.gatherableType = type;
         node.visualHolder = holder;
         node.visualStages = stages;
         node.regrowAnim = regrow;
-        node.hitFx = fx;
+        node.hitChips = ChipColor(type);
+        node.hitFxOffset = new Vector3(0f, 1f, 0f);
         root.SetActive(true);
         return node;
+    }
+
+    /// <summary>From this far from the camera a node is drawn with its coarse copy.</summary>
+    public const float LOD_DISTANCE = 24f;
+
+    /// <summary>Nodes with fewer triangles than this are cheap enough to draw as they are from afar.</summary>
+    public const int LOD_FROM_TRIANGLES = 120;
+
+    private static readonly Dictionary<(GatherableType, int), Mesh?> FarMeshes = new();
+
+    /// <summary>The coarse copy of a node's stage for the distance, or none when the stage is small already.</summary>
+    public static Mesh? FarMeshFor(GatherableType type, int stage)
+    {
+        if (FarMeshes.TryGetValue((type, stage), out var far)) return far;
+        var mesh = MeshFor(type, stage);
+        var size = mesh.Bounds.Size;
+        far = mesh.TriangleCount < LOD_FROM_TRIANGLES ? null
+            : MeshSimplifier.Cluster(mesh, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / 7f);
+        // Keep a copy only when it saves a good share of the work.
+        if (far != null && far.TriangleCount > mesh.TriangleCount * 0.7f) far = null;
+        FarMeshes[(type, stage)] = far;
+        return far;
     }
 
     public static Mesh MeshFor(GatherableType type, int stage)
@@ -147,7 +157,7 @@ public static class GatherableModels
         t.LocalScale = new Vector3(1f + wobble, 1f - wobble, 1f + wobble);
     }
 
-    private static Color ChipColor(GatherableType type) => type switch
+    public static Color ChipColor(GatherableType type) => type switch
     {
         GatherableType.Tree => Leaves,
         GatherableType.Rock => RockTop,

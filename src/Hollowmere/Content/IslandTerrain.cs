@@ -26,7 +26,11 @@ public sealed class IslandTerrain
     private static readonly Color CorruptGrass = Color.Hex("#6A4C7E");
 
     private readonly IslandTerrainData _data;
-    private Mesh? _ground, _sea, _foam;
+    private Mesh[]? _ground;
+    private Mesh? _sea, _foam;
+
+    /// <summary>Ground cells along a side of one ground tile; a tile is culled, and drawn with or without the corruption's cut, on its own.</summary>
+    public const int TILE_CELLS = 8;
     private HeightFieldGround? _heightField;
     private static (string Root, IslandTerrain Terrain)? _loaded;
 
@@ -96,7 +100,10 @@ public sealed class IslandTerrain
     {
         var root = new GameObject("Terrain");
         // The ground shows the corrupted look inside the corruption's radius (set as a shader global).
-        Place(root, "Ground", _ground ??= GroundMesh(), new Material("Ground", Shaders.MASKED) { InnerColor = CorruptGrass });
+        var groundMaterial = new Material("Ground", Shaders.MASKED) { InnerColor = CorruptGrass };
+        var ground = new GameObject("Ground");
+        ground.Transform.SetParent(root.Transform);
+        foreach (var tile in _ground ??= GroundTiles()) Place(ground, tile.Name, tile, groundMaterial);
         Place(root, "Sea", _sea ??= new MeshBuilder().Disc(new Vector3(0f, _data.seaLevel, 0f), _data.seaRadius, 48, ShallowSea, DeepSea).Build("Sea"), new Material("Sea"));
         Place(root, "Foam", _foam ??= FoamMesh(), new Material("Foam", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT });
         world.Physics.Ground = _heightField ??= HeightField();
@@ -162,18 +169,32 @@ public sealed class IslandTerrain
     }
 
     // A square grid with every other cell's diagonal flipped gives even, faceted triangles; cells
-    // wholly under the sea floor are left out.
-    private Mesh GroundMesh()
+    // wholly under the sea floor are left out. The grid is cut into square tiles, so that the
+    // camera's view keeps only the tiles it sees and tiles away from the corruption's border
+    // skip the cut.
+    private Mesh[] GroundTiles()
     {
         const float CELL = 1.6f;
         float half = _data.radius * 1.12f + _data.shoreNoise + _data.shoreWobble;
         int n = (int)MathF.Ceiling(2f * half / CELL);
-        var b = new MeshBuilder();
-        float floor = _data.seaLevel - 0.44f;
-        for (int iz = 0; iz < n; iz++)
-            for (int ix = 0; ix < n; ix++)
+        var tiles = new List<Mesh>();
+        for (int tz = 0; tz < n; tz += TILE_CELLS)
+            for (int tx = 0; tx < n; tx += TILE_CELLS)
             {
-                float x0 = -half + ix * CELL, z0 = -half + iz * CELL, x1 = x0 + CELL, z1 = z0 + CELL;
+                var b = new MeshBuilder();
+                GroundCells(b, half, CELL, tx, tz, Math.Min(n, tx + TILE_CELLS), Math.Min(n, tz + TILE_CELLS));
+                if (b.VertexCount > 0) tiles.Add(b.Build($"Island Ground {tx / TILE_CELLS},{tz / TILE_CELLS}"));
+            }
+        return tiles.ToArray();
+    }
+
+    private void GroundCells(MeshBuilder b, float half, float cell, int fromX, int fromZ, int toX, int toZ)
+    {
+        float floor = _data.seaLevel - 0.44f;
+        for (int iz = fromZ; iz < toZ; iz++)
+            for (int ix = fromX; ix < toX; ix++)
+            {
+                float x0 = -half + ix * cell, z0 = -half + iz * cell, x1 = x0 + cell, z1 = z0 + cell;
                 var p00 = new Vector3(x0, HeightAt(x0, z0), z0);
                 var p10 = new Vector3(x1, HeightAt(x1, z0), z0);
                 var p01 = new Vector3(x0, HeightAt(x0, z1), z1);
@@ -190,7 +211,6 @@ public sealed class IslandTerrain
                     Face(b, p10, p01, p11);
                 }
             }
-        return b.Build("Island Ground");
     }
 
     private void Face(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2)

@@ -28,13 +28,14 @@ public static class GameScenes
         world.Scenes.Register(GAME, BuildGame);
         world.Scenes.Register(DEMO, DemoIsland.Build);
         world.Scenes.Register(Loading.LoadingScene.NAME, _ => Loading.LoadingScene.Build(GAME));
+        LateGameScene.Register(world);
     }
 
     /// <summary>
     /// The game scene: the scene's singletons first, then the bootstrap, whose manager is added
     /// last so that its creation sequence finds everything it reads.
     /// </summary>
-    private static void BuildGame(Scene scene)
+    internal static void BuildGame(Scene scene)
     {
         var content = GameContent.LoadDefault();
         IconAtlases.Register();

@@ -41,7 +41,9 @@ public sealed class Gatherable : Component
     public GameObject? visualHolder;
     public GameObject[] visualStages = [];
     public RegrowAnimation? regrowAnim;
-    public ParticleSystem? hitFx;
+    /// <summary>The colour of the chips that fly from a hit (the shared hit effects play them), and where above the node they start.</summary>
+    public Color? hitChips;
+    public Vector3 hitFxOffset;
 
     private int _hitCount;
     private long _regenTimestamp;
@@ -102,7 +104,7 @@ public sealed class Gatherable : Component
             if (visualStages.Length == 0 && visualHolder != null) visualHolder.SetActive(false);
         }
         UpdateVisualStage();
-        if (hitFx != null) hitFx.Restart();
+        if (hitChips is { } chips) Content.HitEffects.Play(chips, Transform.Position + hitFxOffset);
         _animation?.Play(HIT_CLIP);
         SpawnLoot();
         var position = Transform.Position;

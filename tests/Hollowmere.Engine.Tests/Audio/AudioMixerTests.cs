@@ -344,4 +344,37 @@ public class AudioMixerTests
         for (int f = from; f < to; f++) sum += o.Left(f) * (double)o.Left(f);
         return (float)Math.Sqrt(sum / (to - from));
     }
+
+    [Fact]
+    public void WithNobodyListeningVoicesStillMoveOnAndEndOnTheSameFrameAsWhenMixed()
+    {
+        (bool, double, long)[] Run(bool record)
+        {
+            using var f = new MixerFixture();
+            f.Mixer.SetOutput(new HeadlessAudioOutput(MixerFixture.RATE, record));
+            var looping = f.Source(MixerFixture.Ramp(3000));
+            looping.Loop = true;
+            looping.Pitch = 1.5f;
+            var once = f.Source(MixerFixture.Ramp(5000));
+            looping.Play();
+            once.Play();
+            var seen = new List<(bool, double, long)>();
+            for (int i = 0; i < 12; i++)
+            {
+                f.Frames(1);
+                seen.Add((once.IsPlaying, looping.Position, f.Mixer.DspFrames));
+            }
+            return seen.ToArray();
+        }
+
+        var heard = Run(record: true);
+        var silent = Run(record: false);
+
+        Assert.True(new HeadlessAudioOutput().DiscardsSamples);
+        Assert.False(new HeadlessAudioOutput(record: true).DiscardsSamples);
+        Assert.Equal(heard.Select(h => (h.Item1, h.Item3)), silent.Select(h => (h.Item1, h.Item3)));
+        // The same place in the looping clip (one run may not have wrapped a position that sits right at its end).
+        for (int i = 0; i < heard.Length; i++) Assert.Equal(heard[i].Item2 % 3000, silent[i].Item2 % 3000, 6);
+        Assert.Contains(heard, h => !h.Item1); // the short clip ended within the run
+    }
 }

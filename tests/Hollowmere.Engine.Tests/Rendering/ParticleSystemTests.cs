@@ -104,4 +104,56 @@ public class ParticleSystemTests
         runner.Run(3f);
         Assert.Equal(12, ps.ParticleCount);
     }
+
+    [Fact]
+    public void OnlyLiveParticlesAreWrittenAndAnIdleSystemLeavesItsMeshAlone()
+    {
+        using var runner = new HeadlessRunner();
+        var ps = Make(runner, p => { p.MaxParticles = 40; p.AddBurst(0f, 12); p.StartLifetime = 0.5f; p.Looping = false; });
+        var mesh = ps.ParticleMesh!;
+        runner.Step();
+        Assert.Equal(0, mesh.LiveVertexCount);
+        int idleVersion = mesh.Version;
+        runner.Run(0.5f);
+        Assert.Equal(idleVersion, mesh.Version);
+
+        ps.Play();
+        runner.Step();
+        Assert.Equal(12 * 6, mesh.LiveVertexCount);
+        Assert.Equal(40 * 6, mesh.VertexCount);
+
+        runner.Run(1f);
+        Assert.Equal(0, mesh.LiveVertexCount);
+        int doneVersion = mesh.Version;
+        runner.Run(1f);
+        Assert.Equal(doneVersion, mesh.Version);
+    }
+
+    [Fact]
+    public void TheLowQualityLevelEmitsFewerParticles()
+    {
+        using var runner = new HeadlessRunner();
+        ShaderGlobals.Reset();
+        RenderSettings.Reset();
+        try
+        {
+            var high = Make(runner, p => { p.MaxParticles = 100; p.AddBurst(0f, 12); p.StartLifetime = 5f; p.RateOverTime = 20f; });
+            ShaderGlobals.EnableKeyword(ShaderGlobals.LOW_QUALITY);
+            var low = Make(runner, p => { p.MaxParticles = 100; p.AddBurst(0f, 12); p.StartLifetime = 5f; p.RateOverTime = 20f; });
+            ShaderGlobals.DisableKeyword(ShaderGlobals.LOW_QUALITY);
+            high.Play();
+            runner.Run(1f);
+            high.Stop();
+            ShaderGlobals.EnableKeyword(ShaderGlobals.LOW_QUALITY);
+            low.Play();
+            runner.Run(1f);
+
+            Assert.Equal(12 + 20, high.ParticleCount, 1f);
+            Assert.Equal((12 + 20) * RenderSettings.LowQualityParticles, low.ParticleCount, 1f);
+        }
+        finally
+        {
+            ShaderGlobals.Reset();
+        }
+    }
 }

@@ -79,6 +79,40 @@ public sealed class SoundBankTests : IDisposable
     }
 
     [Fact]
+    public void TheWorkerThreadsSynthesisMakesTheSameBankAsMakingItInPlace()
+    {
+        File.Copy(Path.Combine(ContentLoader.LocateRoot(), SoundBank.FILE), Path.Combine(_dir, SoundBank.FILE));
+        AudioSynthesis.Begin(_dir);
+        var made = AudioSynthesis.Take(_dir);
+        Assert.True(AudioSynthesis.IsDone);
+        Assert.Equal(1f, AudioSynthesis.Progress);
+
+        var fromWorker = SoundBank.FromSynthesis(made, _mixer);
+        var inPlace = SoundBank.Load(_dir, _mixer);
+
+        Assert.Equal(inPlace.Effects.Keys.Order(), fromWorker.Effects.Keys.Order());
+        foreach (var (name, effect) in inPlace.Effects)
+        {
+            var other = fromWorker.Get(name)!;
+            Assert.Equal(effect.clips.Select(c => c.Name), other.clips.Select(c => c.Name));
+            Assert.True(effect.clips.Zip(other.clips).All(p => p.First.Samples.SequenceEqual(p.Second.Samples)), name);
+            Assert.Equal((effect.volume, effect.mixerAttach!.Name), (other.volume, other.mixerAttach!.Name));
+        }
+        Assert.Equal(MusicComposer.LayerCount, made.Music.Length);
+    }
+
+    [Fact]
+    public void AWrongRecipeMadeOnTheWorkerThreadIsReportedWhereTheBankIsTaken()
+    {
+        File.WriteAllText(Path.Combine(_dir, SoundBank.FILE), """{"effects":{"x":{"volume":2,"layers":[{}]}}}""");
+        AudioSynthesis.Begin(_dir);
+
+        var e = Assert.Throws<ContentException>(() => AudioSynthesis.Take(_dir));
+        Assert.Equal("content/sounds.json", e.File);
+        Assert.Equal("$.effects.x.volume", e.JsonPath);
+    }
+
+    [Fact]
     public void AMissingFileIsNamed()
     {
         var e = Assert.Throws<ContentException>(() => SoundBank.Load(_dir, _mixer));

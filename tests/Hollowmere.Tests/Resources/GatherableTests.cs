@@ -148,4 +148,44 @@ public class GatherableTests : ResourceTest
         Assert.True(node.IsDestroyed);
         Assert.Contains(Logged, l => l.Level == LogLevel.Warning && l.Message == "Data not found for Invalid, destroying object.");
     }
+
+    [Fact]
+    public void HitsBurstChipsFromTheSharedRingAtTheNodeInItsColour()
+    {
+        var tree = FarNode(GatherableType.Tree);
+        var bush = NodeAt(GatherableType.MushroomBush, 30f, 90f);
+        Frame();
+        Assert.Null(tree.GetComponentInChildren<Hollowmere.Engine.Rendering.ParticleSystem>(includeInactive: true));
+
+        tree.ReceiveHit(AvatarGatherer);
+        bush.ReceiveHit(AvatarGatherer);
+        Runner.Step();
+
+        var first = HitEffects.Systems[0]!;
+        var second = HitEffects.Systems[1]!;
+        Assert.True(first.ParticleCount > 0 && second.ParticleCount > 0);
+        Assert.Equal(tree.Transform.Position + tree.hitFxOffset, first.Transform.Position);
+        Assert.Equal(bush.Transform.Position + bush.hitFxOffset, second.Transform.Position);
+        Assert.Equal(GatherableModels.ChipColor(GatherableType.Tree), first.StartColor);
+        Assert.Equal(GatherableModels.ChipColor(GatherableType.MushroomBush), second.StartColor);
+        // The ring is shared: many more hits than systems make no new ones.
+        for (int i = 0; i < HitEffects.RING * 3; i++) HitEffects.Play(first.StartColor, bush.Transform.Position);
+        Assert.Equal(HitEffects.RING, Runner.World.Scenes.ActiveScene.RootObjects.Concat(DontDestroyRoots())
+            .SelectMany(o => o.GetComponentsInChildren<Hollowmere.Engine.Rendering.ParticleSystem>(includeInactive: true))
+            .Count(p => p.Name.StartsWith("HitFX", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void BusyNodesHaveACoarseCopyForTheDistance()
+    {
+        var patch = FarNode(GatherableType.PumpkinPatch);
+        var stage = patch.visualStages[patch.CurrentStage].GetComponent<Hollowmere.Engine.Rendering.MeshRenderer>()!;
+
+        Assert.NotNull(stage.LodMesh);
+        Assert.True(stage.LodMesh!.TriangleCount <= stage.Mesh!.TriangleCount * 0.7f, $"{stage.LodMesh.TriangleCount} of {stage.Mesh.TriangleCount}");
+        Assert.Equal(GatherableModels.LOD_DISTANCE, stage.LodDistance);
+    }
+
+    private IEnumerable<Hollowmere.Engine.Core.GameObject> DontDestroyRoots() =>
+        HitEffects.Systems[0]!.Transform.Parent is { } holder ? [holder.GameObject] : [];
 }

@@ -14,6 +14,9 @@ public abstract class GameTest : IDisposable
     protected GameTest()
     {
         GameProcess.ResetStatics();
+        // The sounds are made once per process on a worker thread; waiting for them here keeps
+        // every test's frames independent of how fast that thread is.
+        Hollowmere.Audio.Design.AudioSynthesis.Take(Hollowmere.Data.ContentLoader.LocateRoot());
         Log.Sink = (level, message) => Logged.Add((level, message));
         Store = new MemoryPreferenceStore();
         Runner = new HeadlessRunner(preferences: Store);

@@ -75,9 +75,12 @@ public static class MusicComposer
     private static AudioClip[]? _clips;
 
     /// <summary>Fills a music system with the composed layers and states.</summary>
-    public static void Compose(DynamicMusicSystem system, AudioMixerGroup? output)
+    public static int LayerCount => Layers.Length;
+
+    /// <summary>Sets the system up; <paramref name="rendered"/> are the layers made beforehand (otherwise they are made now, once per process).</summary>
+    public static void Compose(DynamicMusicSystem system, AudioMixerGroup? output, AudioClip[]? rendered = null)
     {
-        var clips = _clips ??= RenderAll();
+        var clips = rendered ?? (_clips ??= RenderAll());
         system.states = States();
         system.outputAudioMixerGroup = output;
         system.tracks = new List<Track>(Layers.Length);

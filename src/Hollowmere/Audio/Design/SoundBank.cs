@@ -32,6 +32,15 @@ public sealed class SoundBank
         return Build(data, mixer, ContentLoader.Relative(FILE));
     }
 
+    /// <summary>A bank over clips made beforehand (<see cref="AudioSynthesis"/>): only the effects are set up here.</summary>
+    public static SoundBank FromSynthesis(AudioSynthesis.Result synthesis, AudioMixer mixer)
+    {
+        var bank = new SoundBank(new Sounds { mixer = mixer });
+        foreach (var (name, recipe) in synthesis.Data.effects)
+            bank.Add(name, Make(name, recipe, GameMixer.Group(mixer, recipe.group), synthesis.Effects[name]));
+        return bank;
+    }
+
     /// <summary>Checks and synthesises a bank; a wrong recipe throws a <see cref="ContentException"/> naming <paramref name="file"/>.</summary>
     public static SoundBank Build(SoundBankData data, AudioMixer mixer, string file = "content/" + FILE)
     {
@@ -40,15 +49,19 @@ public sealed class SoundBank
         {
             string path = "$.effects." + name;
             Check(recipe, file, path);
-            var effect = Make(name, recipe, GameMixer.Group(mixer, recipe.group));
-            bank._effects.Add(name, effect);
-            var slot = typeof(Sounds).GetField(name, BindingFlags.Public | BindingFlags.Instance);
-            if (slot != null && slot.FieldType == typeof(SoundEffect)) slot.SetValue(bank.Sounds, effect);
+            bank.Add(name, Make(name, recipe, GameMixer.Group(mixer, recipe.group), null));
         }
         return bank;
     }
 
-    private static SoundEffect Make(string name, SoundRecipe r, AudioMixerGroup group)
+    private void Add(string name, SoundEffect effect)
+    {
+        _effects.Add(name, effect);
+        var slot = typeof(Sounds).GetField(name, BindingFlags.Public | BindingFlags.Instance);
+        if (slot != null && slot.FieldType == typeof(SoundEffect)) slot.SetValue(Sounds, effect);
+    }
+
+    private static SoundEffect Make(string name, SoundRecipe r, AudioMixerGroup group, AudioClip[]? made)
     {
         var effect = new SoundEffect
         {
@@ -67,6 +80,11 @@ public sealed class SoundBank
         };
         if (r.hearingDistance > 0f)
             effect.soundSettings3D = new SoundSettings3D { rolloffMode = AudioRolloffMode.Custom, useCustomVolumeCurves = true, maxDistance = r.hearingDistance, spread = 60 };
+        if (made != null)
+        {
+            effect.clips.AddRange(made);
+            return effect;
+        }
         for (int v = 0; v < r.variants; v++)
         {
             float shift = MathF.Pow(2f, v * r.variantSemitones / 12f);

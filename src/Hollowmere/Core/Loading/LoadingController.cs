@@ -47,6 +47,9 @@ public sealed class LoadingController : Component
         if (Tarnwick.initialized) SetVersion();
         if (!loading || sceneLoading == null) return;
         float dt = World.Time.DeltaTime;
+        // Once the first frame is up, the sounds are made on a worker thread while the bar fills;
+        // starting earlier would only slow the window and that first frame down.
+        if (World.Time.FrameCount > 1) Audio.Design.AudioSynthesis.Begin(Data.ContentLoader.LocateRoot(), Data.GameContent.Current?.Sounds);
 
         if (spinner != null)
         {
@@ -54,7 +57,7 @@ public sealed class LoadingController : Component
             spinner.Rotation = spinnerRotationEuler.Z;
         }
 
-        progressScene = Math.Clamp(sceneLoading.Progress / 0.889f, 0f, 1f);
+        progressScene = Math.Min(Math.Clamp(sceneLoading.Progress / 0.889f, 0f, 1f), Audio.Design.AudioSynthesis.Progress);
         float shown = Math.Clamp(fake_loading_progress / min_loading * progressScene, 0f, 1f);
         if (maskFill != null) maskFill.FillAmount = shown;
         ShowPercent((int)MathF.Round(shown * 100f, MidpointRounding.ToEven));

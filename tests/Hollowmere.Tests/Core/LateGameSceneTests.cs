@@ -1,0 +1,73 @@
+using Hollowmere.Buildings;
+using Hollowmere.Core;
+using Hollowmere.Corruption;
+using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Rendering;
+using Hollowmere.Tests.Support;
+
+namespace Hollowmere.Tests.Core;
+
+public class LateGameSceneTests : GameTest
+{
+    private LateGameDirector Load(string scene)
+    {
+        GameScenes.Register(Runner.World);
+        Runner.World.Scenes.Load(scene);
+        Runner.Run(3f);
+        return Runner.World.Scenes.ActiveScene.RootObjects.Select(o => o.GetComponent<LateGameDirector>()).Single(d => d != null)!;
+    }
+
+    [Fact]
+    public void EveryBuildingAndTheCorruptionStandAtTheirLastLevelWithFiftyStacksInFlight()
+    {
+        var director = Load(LateGameScene.LATE);
+
+        var buildings = Runner.World.Scenes.ActiveScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<Building>(includeInactive: true)).ToList();
+        Assert.NotEmpty(buildings);
+        Assert.All(buildings, b => Assert.True(b.data.IsMaxLevel(b.level), $"{b.Name} is at level {b.level}"));
+        Assert.Equal(LateGameScene.LastCorruptionLevel, Hollowmere.Persistence.SaveController.data.corruptionLevel);
+        Assert.Equal(CorruptionController.CorruptionRadii[^1], The.CorruptionController!.Radius, 1);
+        Assert.Equal(LateGameScene.LOOT_IN_FLIGHT, director.LootInFlight);
+    }
+
+    [Fact]
+    public void TheOverviewShowsTheWholeLastRingThroughTheLevelUpCamera()
+    {
+        Load(LateGameScene.OVERVIEW);
+
+        var camera = Camera.Main!;
+        Assert.Equal(GameCamera.LevelUp, The.CameraController!.ActiveCamera);
+        float ring = CorruptionController.CorruptionRadii[^1];
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        // Points on the ring, all around, land inside the picture.
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * MathF.Tau / 16f;
+            var clip = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(MathF.Cos(a) * ring, 0f, MathF.Sin(a) * ring, 1f), viewProjection);
+            Assert.InRange(clip.X / clip.W, -1f, 1f);
+            Assert.InRange(clip.Y / clip.W, -1f, 1f);
+        }
+    }
+
+    [Fact]
+    public void DrawingASteadyFrameOfTheLateIslandAllocatesNothingAndGroupsItsDraws()
+    {
+        Load(LateGameScene.LATE);
+        var backend = new HeadlessRenderBackend();
+        var renderer = new SceneRenderer();
+        long drawing = 0;
+        for (int i = 0; i < 180; i++)
+        {
+            // The island changes between frames (loot flies, the player walks), as in play.
+            Runner.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            backend.BeginFrame();
+            renderer.Render(backend);
+            backend.EndFrame();
+            if (i >= 120) drawing += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, drawing);
+        Assert.True(renderer.BatchCount < renderer.DrawnCount, $"{renderer.DrawnCount} draws in {renderer.BatchCount} groups");
+    }
+}

@@ -9,15 +9,19 @@ using Hollowmere.Engine.UI;
 using Hollowmere.Desktop.Audio;
 using Hollowmere.Replay;
 using EngineColor = Hollowmere.Engine.Maths.Color;
+using GamepadButton = Hollowmere.Engine.Input.GamepadButton;
 
 namespace Hollowmere.Desktop;
 
 /// <summary>
 /// The window and its loop: poll input, step the world, draw it, and the desktop's own keys
-/// (F11 fullscreen, Esc pause with Esc to resume and Q to quit). The UI is drawn over the scene,
+/// (F11 fullscreen, F12 screenshot, Esc or the pad's Start/B pause with Esc to resume and Q to quit). The UI is drawn over the scene,
 /// measured in the same font, and the mixer plays through the sound device when there is one. Focus changes and closing the
 /// window reach the game as focus events, so it saves. Screenshot and benchmark runs step with a
-/// fixed 1/60 s and do not wait for the frame rate.
+/// fixed 1/60 s and do not wait for the frame rate. While the window has no focus the game
+/// stands still and the sound is paused (the game saved as focus went). The window's size and
+/// fullscreen state are remembered in the data folder for the next launch. F9 starts a recorded
+/// run and stops it; recorded and replayed runs go through <see cref="RecordedLoop"/>.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -30,28 +34,38 @@ internal sealed class GameWindow
     private const int BENCH_WARM_UP = 600;
 
     private static readonly EngineColor OverlayShade = new(0f, 0f, 0f, 0.45f);
-    private static readonly EngineColor PanelColor = new(1f, 1f, 1f, 0.95f);
-    private static readonly EngineColor PanelText = EngineColor.Hex("#3B2B45");
 
     private readonly LaunchOptions _options;
     private IPreferenceStore _store;
     private readonly string _scene;
-    private bool _paused;
+    private readonly string _dataDir;
+    private readonly PauseMenu _pause = new();
+    private WindowPlacement _placement = WindowPlacement.Default;
+    private string? _toast;
+    private string? _shotPath;
+    private float _toastLeft;
     private bool _startRecording;
     private bool _stopRecording;
 
-    public GameWindow(LaunchOptions options, IPreferenceStore store, string scene)
+    /// <summary>Seconds the note about a saved screenshot stays up.</summary>
+    private const float TOAST_SECONDS = 3f;
+
+    public GameWindow(LaunchOptions options, IPreferenceStore store, string scene, string dataDir)
     {
         _options = options;
         _store = store;
         _scene = scene;
+        _dataDir = dataDir;
     }
 
-    /// <summary>Set by the program: F9 in the window starts (and stops) a recording into the data folder's recordings/.</summary>
-    public RecordingHooks? Recordings { get; init; }
+    /// <summary>Starts a recorded (or replayed) run over the window's clock, pointer, keys and pad.</summary>
+    public delegate RecordedRun StartRun(ITimeSource clock, ITouchSource touch, IKeySource keys, IGamepadSource pad);
 
-    /// <summary>What F9 needs from the program: a fresh game state per run and a recorded run to start.</summary>
-    public sealed record RecordingHooks(Action ResetProcess, Func<IPreferenceStore> OpenStore, Func<string, ITimeSource, ITouchSource, IKeySource, RecordedRun> Record, string DataDir);
+    /// <summary>What F9 needs from the program: a fresh process state per run, the store, and a recorded run into a file.</summary>
+    public sealed record RecordingHooks(Action ResetProcess, Func<IPreferenceStore> OpenStore, Func<string, ITimeSource, ITouchSource, IKeySource, IGamepadSource, RecordedRun> Record);
+
+    /// <summary>Set by the program: F9 starts (and stops) a recording into the data folder's recordings/.</summary>
+    public RecordingHooks? Recordings { get; init; }
 
     private bool FixedStep => _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null;
 
@@ -65,9 +79,9 @@ internal sealed class GameWindow
             // the recording replays from the same start.
             _startRecording = false;
             Recordings.ResetProcess();
-            var file = Path.Combine(Recordings.DataDir, "recordings", DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".hmrec");
+            var file = Path.Combine(_dataDir, "recordings", DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".hmrec");
             Console.WriteLine("Recording into " + file + " (F9 stops).");
-            status = RecordedLoop(backend, (clock, touch, keys) => Recordings.Record(file, clock, touch, keys), Recordings.DataDir, file);
+            status = RecordedLoop(backend, (clock, touch, keys, pad) => Recordings.Record(file, clock, touch, keys, pad), file);
             if (!_stopRecording) return status;
             _stopRecording = false;
             Recordings.ResetProcess();
@@ -77,14 +91,16 @@ internal sealed class GameWindow
     });
 
     /// <summary>A recorded or replayed run in the window; ends with the stored documents' hash.</summary>
-    public int RunRecorded(Func<ITimeSource, ITouchSource, IKeySource, RecordedRun> start, string dataDir) =>
-        Open(fixedStep: false, backend => RecordedLoop(backend, start, dataDir, _options.Record ?? _options.Replay));
+    public int RunRecorded(StartRun start) => Open(fixedStep: false, backend => RecordedLoop(backend, start, _options.Record ?? _options.Replay));
 
     private int Open(bool fixedStep, Func<RaylibRenderBackend, int> loop)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
-        Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "Hollowmere");
+        var stored = WindowPlacement.Load(_dataDir);
+        _placement = _options.WindowSize is { } size ? stored with { Width = size.Width, Height = size.Height } : stored;
+        Raylib.InitWindow(_placement.Width, _placement.Height, "Hollowmere");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Hollowmere: the window could not be opened (no OpenGL 3.3 driver?). Try --headless.");
@@ -92,8 +108,9 @@ internal sealed class GameWindow
         }
         // Esc pauses instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
         Raylib.SetTargetFPS(fixedStep ? 0 : 60);
+        if (_placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         int status;
         try
@@ -103,6 +120,7 @@ internal sealed class GameWindow
         }
         finally
         {
+            if (_placement != stored) _placement.Save(_dataDir);
             Raylib.CloseWindow();
         }
         return status;
@@ -121,13 +139,18 @@ internal sealed class GameWindow
         world.Scenes.Load(_scene);
 
         // Without a sound device the output takes samples at the pace of real time and drops them.
-        world.Audio.SetOutput(new RaylibAudioOutput());
+        var audioOutput = new RaylibAudioOutput();
+        world.Audio.SetOutput(audioOutput);
 
         ITouchSource touchSource = _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource() : new RaylibTouchSource();
         var touch = new TouchInput(touchSource);
         TouchInput.Current = touch;
         var keys = new KeyboardInput(new RaylibKeySource());
         KeyboardInput.Current = keys;
+        var pad = new GamepadInput(new RaylibGamepadSource());
+        GamepadInput.Current = pad;
+        touch.Gamepad = pad;
+        Hollowmere.DevTools.DevMenu.TakeScreenshot = () => TakeScreenshot(backend);
         var renderer = new SceneRenderer();
         var uiList = new UiDrawList();
         using var ui = new RaylibUiRenderer(backend.Fonts);
@@ -142,6 +165,7 @@ internal sealed class GameWindow
         var watch = Stopwatch.StartNew();
         int frame = 0;
         bool focused = true;
+        bool focusSeen = false;
         int appliedFrameRate = fixedStep ? 0 : world.Time.TargetFrameRate;
 
         while (!world.QuitRequested)
@@ -155,13 +179,22 @@ internal sealed class GameWindow
                 break;
             }
             bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused && !fixedStep)
+            // An X server without a window manager never gives the window focus; until focus has
+            // been seen once, the game runs on rather than standing still for ever.
+            focusSeen |= nowFocused;
+            if (focusSeen && nowFocused != focused && !fixedStep)
             {
                 focused = nowFocused;
+                // The game saves as focus goes; then it stands still and silent until focus comes back.
                 world.SetFocus(focused);
+                audioOutput.SetPaused(!focused);
             }
-            HandleDesktopKeys(world);
-            // The first frame still sees the F9 that ended the last run: the keys are read anew when a frame is drawn.
+            pad.Poll();
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+                Hollowmere.Platform.AdOverlay.HandlePress(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (HandleDesktopKeys(pad, backend, settingsAllowed: true)) world.Quit();
+            RememberPlacement();
+            // The first frame still sees the F9 that ended the last run: keys are read anew when a frame is drawn.
             if (!fixedStep && Recordings != null && frame > 0 && Raylib.IsKeyPressed(KeyboardKey.F9))
             {
                 _startRecording = true;
@@ -178,7 +211,7 @@ internal sealed class GameWindow
             if (sceneBench != null) backend.ReferencePass = sceneBench.Prepare(frame);
             float dt = fixedStep ? FIXED_STEP : Raylib.GetFrameTime();
             UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
-            if (!_paused)
+            if (!_pause.IsOpen && focused)
             {
                 if (touchSource is BenchTouchSource bench) bench.Advance(frame);
                 touch.Poll(dt);
@@ -188,7 +221,7 @@ internal sealed class GameWindow
 
             frame++;
             if (frame == screenshotFrame) backend.CaptureNextFrame(_options.Screenshot!);
-            DrawFrame(backend, renderer, uiList, ui, world);
+            DrawFrame(backend, renderer, uiList, ui, world, dt);
 
             if (sceneBench != null)
             {
@@ -206,6 +239,8 @@ internal sealed class GameWindow
         world.Quit();
         TouchInput.Current = null;
         KeyboardInput.Current = null;
+        GamepadInput.Current = null;
+        Hollowmere.DevTools.DevMenu.TakeScreenshot = null;
         UiText.Measurer = MonospaceTextMeasurer.Instance;
 
         if (screenshotFrame > 0)
@@ -223,31 +258,36 @@ internal sealed class GameWindow
         return 0;
     }
 
-    private void HandleDesktopKeys(World world)
+    /// <summary>
+    /// The scene, the developer overlays, the UI, an ad's card, the pause menu and the screenshot note.
+    /// </summary>
+    private void DrawFrame(RaylibRenderBackend backend, SceneRenderer renderer, UiDrawList uiList, RaylibUiRenderer ui, World world, float dt)
     {
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            Hollowmere.Platform.AdOverlay.HandlePress(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (HandlePauseKeys()) world.Quit();
-    }
-
-    /// <summary>F11, Esc and Q; true when the player asked to quit.</summary>
-    private bool HandlePauseKeys()
-    {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _paused = !_paused;
-        else if (_paused && Raylib.IsKeyPressed(KeyboardKey.Q)) return true;
-        return false;
+        backend.BeginFrame();
+        renderer.Render(backend, (float)world.Time.UnscaledTime);
+        Hollowmere.DevTools.DevOverlays.Draw(backend, world);
+        uiList.Build();
+        ui.Draw(uiList.Commands, backend.ScreenHeight);
+        Hollowmere.Platform.AdOverlay.Draw(backend);
+        _pause.Draw(backend);
+        DrawToast(backend, dt);
+        backend.EndFrame();
+        ReportScreenshot(backend);
     }
 
     /// <summary>
-    /// The loop of a recorded or replayed run: the run samples (or reads) the input and steps the
-    /// world; the window only draws, pauses and quits. A press on an ad's close button reaches the
-    /// game through the run, so it is recorded too. Quitting ends the run as closing the window does.
+    /// The loop of a recorded or replayed run: the run samples (or reads) the clocks and input and
+    /// steps the world, so a press on an ad's close button is recorded too; the window draws,
+    /// pauses and quits. While the window has no focus the game stands still, as in play; the
+    /// change of focus itself goes in as a frame of no length. The pause menu offers no settings
+    /// here: a change made there would not be in the recording. Quitting ends the run as closing
+    /// the window does.
     /// </summary>
-    private int RecordedLoop(RaylibRenderBackend backend, Func<ITimeSource, ITouchSource, IKeySource, RecordedRun> start, string dataDir, string? file)
+    private int RecordedLoop(RaylibRenderBackend backend, StartRun start, string? file)
     {
         RecordedRun run;
-        try { run = start(new SystemTimeSource(), new RaylibTouchSource(), new RaylibKeySource()); }
+        var audioOutput = new RaylibAudioOutput();
+        try { run = start(new SystemTimeSource(), new RaylibTouchSource(), new RaylibKeySource(), new RaylibGamepadSource()); }
         catch (Exception e) when (e is Hollowmere.Engine.Replay.RecordingException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("Hollowmere: " + e.Message);
@@ -256,7 +296,8 @@ internal sealed class GameWindow
         using (run)
         {
             var world = run.World;
-            world.Audio.SetOutput(new RaylibAudioOutput());
+            world.Audio.SetOutput(audioOutput);
+            Hollowmere.DevTools.DevMenu.TakeScreenshot = () => TakeScreenshot(backend);
             var renderer = new SceneRenderer();
             var uiList = new UiDrawList();
             using var ui = new RaylibUiRenderer(backend.Fonts);
@@ -267,55 +308,127 @@ internal sealed class GameWindow
             while (true)
             {
                 if (Raylib.WindowShouldClose()) break;
-                bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused) focused = nowFocused;
-                if (HandlePauseKeys()) break;
+                if (HandleDesktopKeys(run.Gamepad, backend, settingsAllowed: false)) break;
+                RememberPlacement();
                 if (!run.IsReplay && Recordings != null && drawn > 0 && Raylib.IsKeyPressed(KeyboardKey.F9))
                 {
                     _stopRecording = true;
                     break;
                 }
-                if (!_paused && !run.Frame(Raylib.GetFrameTime(), focused)) break;
+                float dt = Raylib.GetFrameTime();
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (run.IsReplay || nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    audioOutput.SetPaused(!focused && !run.IsReplay);
+                    if (!run.IsReplay && !run.Frame(0f, focused)) break;
+                }
+                if (!_pause.IsOpen && (focused || run.IsReplay) && !run.Frame(dt, focused)) break;
                 if (!run.IsReplay && _options.Seconds is { } seconds && world.Time.UnscaledTime >= seconds) break;
 
-                DrawFrame(backend, renderer, uiList, ui, world);
+                DrawFrame(backend, renderer, uiList, ui, world, dt);
                 drawn++;
             }
             var options = _options with { Record = run.IsReplay ? null : file, Replay = run.IsReplay ? file : null };
-            Program.ReportRecorded(run, options, dataDir);
+            Program.ReportRecorded(run, options, _dataDir);
             TouchInput.Current = null;
             KeyboardInput.Current = null;
+            GamepadInput.Current = null;
+            Hollowmere.DevTools.DevMenu.TakeScreenshot = null;
             UiText.Measurer = MonospaceTextMeasurer.Instance;
         }
         return 0;
     }
 
-    /// <summary>The scene, the UI over it, an ad's card and the pause panel.</summary>
-    private void DrawFrame(RaylibRenderBackend backend, SceneRenderer renderer, UiDrawList uiList, RaylibUiRenderer ui, World world)
+    /// <summary>F11, F12 and the pause menu; true when the player chose to quit.</summary>
+    private bool HandleDesktopKeys(GamepadInput pad, RaylibRenderBackend backend, bool settingsAllowed)
     {
-        backend.BeginFrame();
-        renderer.Render(backend, (float)world.Time.UnscaledTime);
-        uiList.Build();
-        ui.Draw(uiList.Commands, backend.ScreenHeight);
-        Hollowmere.Platform.AdOverlay.Draw(backend);
-        if (_paused) DrawPauseOverlay(backend);
-        backend.EndFrame();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot(backend);
+        bool toggle = Raylib.IsKeyPressed(KeyboardKey.Escape) || pad.WasPressed(GamepadButton.Start) || pad.WasPressed(GamepadButton.B);
+        if (!_pause.IsOpen)
+        {
+            if (toggle) _pause.Open();
+            return false;
+        }
+        if (toggle)
+        {
+            _pause.Close();
+            return false;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Q)) return true;
+        var hud = Hollowmere.Core.The.UIGameplay;
+        _pause.SettingsAvailable = settingsAllowed && hud != null && hud.settingsPanel != null;
+        int step = (Raylib.IsKeyPressed(KeyboardKey.Down) || pad.WasPressed(GamepadButton.DpadDown) ? 1 : 0)
+            - (Raylib.IsKeyPressed(KeyboardKey.Up) || pad.WasPressed(GamepadButton.DpadUp) ? 1 : 0);
+        bool press = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || pad.WasPressed(GamepadButton.A);
+        var delta = Raylib.GetMouseDelta();
+        bool click = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        Vector2? pointer = delta != Vector2.Zero || click
+            ? new Vector2(Raylib.GetMouseX(), backend.ScreenHeight - Raylib.GetMouseY())
+            : null;
+        switch (_pause.Update(step, press, pointer, click, backend.ScreenWidth, backend.ScreenHeight))
+        {
+            case PauseMenu.Choice.Resume:
+                _pause.Close();
+                break;
+            case PauseMenu.Choice.Settings:
+                _pause.Close();
+                hud?.OpenSettings();
+                break;
+            case PauseMenu.Choice.Quit:
+                return true;
+        }
+        return false;
     }
 
-    private static void DrawPauseOverlay(IRenderBackend backend)
+    /// <summary>Keeps the size the player gave the window (not the fullscreen one) and whether it is fullscreen.</summary>
+    private void RememberPlacement()
     {
-        float w = backend.ScreenWidth, h = backend.ScreenHeight;
-        backend.FillRect(Vector2.Zero, new Vector2(w, h), OverlayShade);
-        var panel = new Vector2(420f, 170f);
-        var corner = new Vector2((w - panel.X) * 0.5f, (h - panel.Y) * 0.5f);
-        backend.FillRect(corner, panel, PanelColor);
-        DrawCentered(backend, "Paused", corner.Y + panel.Y - 30f, 48f, w);
-        DrawCentered(backend, "Esc  resume    Q  quit", corner.Y + 62f, 26f, w);
+        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        int w = _placement.Width, h = _placement.Height;
+        if (!fullscreen && WindowPlacement.IsValidSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        {
+            w = Raylib.GetScreenWidth();
+            h = Raylib.GetScreenHeight();
+        }
+        // A new record only on a change: this runs every frame.
+        if (fullscreen != _placement.Fullscreen || w != _placement.Width || h != _placement.Height)
+            _placement = new WindowPlacement { Width = w, Height = h, Fullscreen = fullscreen };
     }
 
-    private static void DrawCentered(IRenderBackend backend, string text, float top, float size, float screenWidth)
+    /// <summary>F12 (or the developer menu): the next frame goes to "screenshots/" in the data folder, and a note says where.</summary>
+    private void TakeScreenshot(RaylibRenderBackend backend)
     {
-        var measured = backend.MeasureText(text, size);
-        backend.DrawText(text, new Vector2(MathF.Round((screenWidth - measured.X) * 0.5f), top), size, PanelText);
+        var name = "hollowmere-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        var path = Path.Combine(_dataDir, "screenshots", name);
+        backend.CaptureNextFrame(path);
+        _shotPath = path;
+    }
+
+    /// <summary>After the frame that was captured: the note says where it went (it is not in the picture itself).</summary>
+    private void ReportScreenshot(RaylibRenderBackend backend)
+    {
+        if (_shotPath == null) return;
+        _toast = backend.Captured ? "Screenshot saved to " + _shotPath : "Screenshot not saved: " + backend.CaptureError;
+        if (!backend.Captured) Hollowmere.Engine.Diagnostics.Log.Warning("[Window] " + _toast);
+        _toastLeft = TOAST_SECONDS;
+        _shotPath = null;
+    }
+
+    private void DrawToast(IRenderBackend backend, float dt)
+    {
+        if (_toast == null) return;
+        _toastLeft -= dt;
+        if (_toastLeft <= 0f)
+        {
+            _toast = null;
+            return;
+        }
+        float size = 22f;
+        var measured = backend.MeasureText(_toast, size);
+        var at = new Vector2(MathF.Round((backend.ScreenWidth - measured.X) * 0.5f), backend.ScreenHeight * 0.2f);
+        backend.FillRect(at - new Vector2(12f, 8f), measured + new Vector2(24f, 16f), OverlayShade);
+        backend.DrawText(_toast, at, size, EngineColor.White);
     }
 }

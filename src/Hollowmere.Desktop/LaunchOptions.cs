@@ -14,6 +14,12 @@ public sealed record LaunchOptions
     public int? BenchFrames { get; init; }
     public string? Scene { get; init; }
 
+    /// <summary>Opens the developer menu (F1 or the corner button).</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>The window's size in pixels for this run; it is remembered for the next ones.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>"low" or "high": stores that quality choice before the start, as the settings toggle would.</summary>
     public string? Quality { get; init; }
 
@@ -61,6 +67,8 @@ public sealed record LaunchOptions
                               "LateGameOverview" show the late-game island, with a save kept in
                               memory only)
           --quality Q         "low" or "high": choose the graphics quality, as the settings do
+          --window-size WxH   open the window at W by H pixels (remembered for later runs)
+          --dev               add the developer menu (F1 or the button at the bottom left)
           --publisher-host URL
                               fetch the remote configuration and server time from URL
                               (https, or http to this machine) instead of the built-in hosts
@@ -68,7 +76,7 @@ public sealed record LaunchOptions
                               the starting saves and the program's version) into FILE
           --replay FILE       play a recording back through the same input path and print
                               the hash of the saves it ends with (headless or in the window;
-                              the saves go to --data-dir, which must be empty, or a new
+                              the saves go to --data-dir, which must hold none, or a new
                               temporary folder)
           --import-follower-variants DIR
                               add the follower models' looks to DIR/game_data.json and exit
@@ -130,6 +138,18 @@ public sealed record LaunchOptions
                     if (!TryCount(args, ref i, a, out int bench, out error)) return null;
                     o = o with { BenchFrames = bench };
                     break;
+                case "--dev":
+                    o = o with { Dev = true };
+                    break;
+                case "--window-size":
+                    if (!TryValue(args, ref i, a, out var size, out error)) return null;
+                    if (!TryParseSize(size, out var wh))
+                    {
+                        error = $"--window-size: '{size}' is not a size such as 1600x900 (from {WindowPlacement.MIN_WIDTH}x{WindowPlacement.MIN_HEIGHT} to {WindowPlacement.MAX_SIDE}x{WindowPlacement.MAX_SIDE}).";
+                        return null;
+                    }
+                    o = o with { WindowSize = wh };
+                    break;
                 case "--bench-scene":
                     if (!TryValue(args, ref i, a, out var benchScene, out error)) return null;
                     if (!BenchScenes.Contains(benchScene))
@@ -157,7 +177,8 @@ public sealed record LaunchOptions
                     }
                     o = o with { PublisherHost = host };
                     break;
-                case "--record" or "--replay":
+                case "--record":
+                case "--replay":
                     if (!TryValue(args, ref i, a, out var recording, out error)) return null;
                     if (recording.Length == 0 || recording.IndexOf('\0') >= 0 || recording.EndsWith('/') || Directory.Exists(recording))
                     {
@@ -205,9 +226,9 @@ public sealed record LaunchOptions
             error = "--record and --replay do not go with --screenshot, --bench-frames or --bench-scene.";
             return null;
         }
-        if (o.Headless && (o.Screenshot != null || o.BenchFrames != null || o.BenchScene != null))
+        if (o.Headless && (o.Screenshot != null || o.BenchFrames != null || o.BenchScene != null || o.WindowSize != null))
         {
-            error = "--screenshot, --bench-frames and --bench-scene need the window; they do not go with --headless.";
+            error = "--screenshot, --bench-frames, --bench-scene and --window-size need the window; they do not go with --headless.";
             return null;
         }
         if (o.Screenshot != null && (o.BenchFrames != null || o.BenchScene != null))
@@ -216,6 +237,18 @@ public sealed record LaunchOptions
             return null;
         }
         return o;
+    }
+
+    private static bool TryParseSize(string s, out (int Width, int Height) size)
+    {
+        size = default;
+        int x = s.IndexOf('x');
+        if (x <= 0) return false;
+        if (!int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return false;
+        if (!int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w < WindowPlacement.MIN_WIDTH || h < WindowPlacement.MIN_HEIGHT || w > WindowPlacement.MAX_SIDE || h > WindowPlacement.MAX_SIDE) return false;
+        size = (w, h);
+        return true;
     }
 
     private static bool TryCount(IReadOnlyList<string> args, ref int i, string option, out int count, out string? error)

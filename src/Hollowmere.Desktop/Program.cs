@@ -3,6 +3,7 @@ using Hollowmere.Content.Followers;
 using Hollowmere.Core;
 using Hollowmere.Data;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Diagnostics;
 using Hollowmere.Engine.Headless;
 using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Replay;
@@ -31,19 +32,47 @@ public static class Program
         }
         if (options.ImportFollowerVariants != null) return ImportFollowerVariants(options.ImportFollowerVariants);
 
-        if (options.Record != null || options.Replay != null) return RunRecorded(options);
-
-        var dataDir = options.DataDir ?? DataPaths.DefaultDataFolder();
+        // A replay never runs in the player's folder: it starts from the recording's own saves.
+        var dataDir = options.DataDir ?? (options.Replay != null ? Directory.CreateTempSubdirectory("hollowmere-replay-").FullName : DataPaths.DefaultDataFolder());
         var scene = options.BenchScene switch
         {
             "late" => LateGameScene.LATE,
             "overview" => LateGameScene.OVERVIEW,
             _ => options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST),
         };
-        IPreferenceStore store;
         try
         {
             Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Hollowmere: cannot use the data folder '{dataDir}': {e.Message}");
+            return 1;
+        }
+
+        // From here on every log line, the store's own warnings included, also goes to the file.
+        using var logFile = LogFile.Open(dataDir, SecretVariables.Select(Environment.GetEnvironmentVariable));
+        Log.Sink = logFile.Write;
+        try
+        {
+            return Run(options, dataDir, scene, logFile);
+        }
+        finally
+        {
+            Log.ResetSink();
+        }
+    }
+
+    /// <summary>The variables whose values are masked in the log from the first line on.</summary>
+    private static readonly string[] SecretVariables = [new PublisherSettings().analytics_token_variable, new PublisherSettings().mediation_sdk_key_variable];
+
+    private static int Run(LaunchOptions options, string dataDir, string scene, LogFile logFile)
+    {
+        Hollowmere.DevTools.DevMenu.InGame = options.Dev;
+        if (options.Record != null || options.Replay != null) return RunRecorded(options, dataDir, options.Scene ?? GameScenes.GAME, logFile);
+        IPreferenceStore store;
+        try
+        {
             // The late-game island writes its own save; it must never replace the player's.
             store = scene is LateGameScene.LATE or LateGameScene.OVERVIEW ? new MemoryPreferenceStore() : FilePreferenceStore.InFolder(dataDir);
             if (options.Quality != null) store.SetInt(Quality.GameQuality.QUALITY_KEY, options.Quality == "low" ? 0 : 1);
@@ -68,7 +97,7 @@ public static class Program
         // game scene has its looks.
         if (options.Headless)
         {
-            UsePublisherServices(dataDir, options.PublisherHost);
+            UsePublisherServices(dataDir, options.PublisherHost, logFile);
             try { return RunHeadless(options.Seconds ?? 10f, store, scene); }
             finally { StopPublisherServices(); }
         }
@@ -78,20 +107,20 @@ public static class Program
             Console.Error.WriteLine("Hollowmere: " + problem);
             return 3;
         }
-        UsePublisherServices(dataDir, options.PublisherHost);
+        UsePublisherServices(dataDir, options.PublisherHost, logFile);
         var hooks = new GameWindow.RecordingHooks(
             ResetProcess: () =>
             {
                 StopPublisherServices();
                 GameProcess.ResetStatics();
+                Hollowmere.DevTools.DevMenu.InGame = options.Dev;
                 StartupCheck.Run();
-                UsePublisherServices(dataDir, options.PublisherHost);
+                UsePublisherServices(dataDir, options.PublisherHost, logFile);
             },
             OpenStore: () => FilePreferenceStore.InFolder(dataDir),
-            Record: (file, clock, touch, keys) => RecordedRun.Record(file, ContentLoader.LocateRoot(), dataDir, () => FilePreferenceStore.InFolder(dataDir),
-                clock, touch, keys, PlatformServices.Web, StartWorld, scene),
-            DataDir: dataDir);
-        try { return new GameWindow(options, store, scene) { Recordings = hooks }.Run(StartWorld); }
+            Record: (file, clock, touch, keys, pad) => RecordedRun.Record(file, ContentLoader.LocateRoot(), dataDir, () => FilePreferenceStore.InFolder(dataDir),
+                clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene));
+        try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks }.Run(StartWorld); }
         finally { StopPublisherServices(); }
     }
 
@@ -100,7 +129,7 @@ public static class Program
     /// documents before the store opens them; a replay puts its own documents into an empty folder.
     /// Both end by printing the hash of the stored documents, which a replay must reproduce.
     /// </summary>
-    private static int RunRecorded(LaunchOptions options)
+    private static int RunRecorded(LaunchOptions options, string dataDir, string scene, LogFile logFile)
     {
         string contentRoot;
         try
@@ -114,43 +143,30 @@ public static class Program
             return 1;
         }
 
-        InputPlayer? player = null;
-        string dataDir;
-        try
-        {
-            if (options.Replay != null) player = RecordedRun.OpenReplay(options.Replay, contentRoot);
-            dataDir = options.DataDir ?? (player != null ? Directory.CreateTempSubdirectory("hollowmere-replay-").FullName : DataPaths.DefaultDataFolder());
-            Directory.CreateDirectory(dataDir);
-        }
+        InputPlayer? player;
+        try { player = options.Replay != null ? RecordedRun.OpenReplay(options.Replay, contentRoot) : null; }
         catch (RecordingException e)
         {
             Console.Error.WriteLine("Hollowmere: " + e.Message);
             return 1;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            player?.Dispose();
-            Console.Error.WriteLine($"Hollowmere: cannot use the data folder '{options.DataDir}': {e.Message}");
-            return 1;
-        }
 
-        var scene = options.Scene ?? GameScenes.GAME;
         if (!options.Headless && !DisplayCheck.TryFind(out var problem))
         {
             player?.Dispose();
             Console.Error.WriteLine("Hollowmere: " + problem);
             return 3;
         }
-        UsePublisherServices(dataDir, options.PublisherHost);
+        UsePublisherServices(dataDir, options.PublisherHost, logFile);
         try
         {
-            Func<ITimeSource, ITouchSource, IKeySource, RecordedRun> start = player != null
-                ? (_, _, _) => RecordedRun.Replay(player, dataDir, () => FilePreferenceStore.InFolder(dataDir), StartWorld)
-                : (clock, touch, keys) => RecordedRun.Record(options.Record!, contentRoot, dataDir, () => FilePreferenceStore.InFolder(dataDir),
-                    clock, touch, keys, PlatformServices.Web, StartWorld, scene);
-            if (!options.Headless) return new GameWindow(options, null!, scene).RunRecorded(start, dataDir);
+            GameWindow.StartRun start = player != null
+                ? (_, _, _, _) => RecordedRun.Replay(player, dataDir, () => FilePreferenceStore.InFolder(dataDir), StartWorld)
+                : (clock, touch, keys, pad) => RecordedRun.Record(options.Record!, contentRoot, dataDir, () => FilePreferenceStore.InFolder(dataDir),
+                    clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene);
+            if (!options.Headless) return new GameWindow(options, null!, scene, dataDir).RunRecorded(start);
             var clock = new SimulatedTimeSource();
-            using var run = start(clock, new ScriptedTouchSource(), new ScriptedKeySource());
+            using var run = start(clock, new ScriptedTouchSource(), new ScriptedKeySource(), new ScriptedGamepadSource { IsConnected = false });
             int frames = player != null ? int.MaxValue : (int)MathF.Ceiling((options.Seconds ?? 10f) * 60f - 1e-3f);
             for (int i = 0; i < frames; i++)
             {
@@ -195,8 +211,9 @@ public static class Program
     /// events it would have uploaded to "analytics.jsonl" there. Requests go over HTTPS when the
     /// endpoints name real hosts; the built-in ".invalid" ones keep the game offline.
     /// </summary>
-    private static void UsePublisherServices(string dataDir, string? publisherHost)
+    private static void UsePublisherServices(string dataDir, string? publisherHost, LogFile logFile)
     {
+        logFile.AddSecrets([PublisherSettings.Current.AnalyticsToken, PublisherSettings.Current.MediationSdkKey]);
         PlatformServices.PersistentDataPath = dataDir;
         PublisherPlatform.Native = new DesktopNativePlugin(Path.Combine(dataDir, "analytics.jsonl"));
         var settings = PublisherSettings.Current;

@@ -19,6 +19,7 @@ internal sealed class RaylibKeySource : IKeySource
         map[(int)Key.Backspace] = KeyboardKey.Backspace;
         for (int i = 0; i < 26; i++) map[(int)Key.A + i] = KeyboardKey.A + i;
         for (int i = 0; i < 10; i++) map[(int)Key.Digit0 + i] = KeyboardKey.Zero + i;
+        map[(int)Key.F1] = KeyboardKey.F1;
         return map;
     }
 }

@@ -87,7 +87,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int ScreenHeight => Raylib.GetScreenHeight();
 
     /// <summary>Makes the next frame render into an off-screen image that <see cref="EndFrame"/> saves to <paramref name="pngPath"/>.</summary>
-    public void CaptureNextFrame(string pngPath) => _capturePath = pngPath;
+    public void CaptureNextFrame(string pngPath)
+    {
+        _capturePath = pngPath;
+        // Each capture reports for itself (F12 may take several in one run).
+        Captured = false;
+        CaptureError = null;
+    }
 
     /// <summary>Set after a capture: whether the PNG was written, and why not.</summary>
     public string? CaptureError { get; private set; }

@@ -69,6 +69,11 @@ public class LaunchOptionsTests
     [InlineData("--record a.hmrec --screenshot a.png", "do not go with --screenshot, --bench-frames or --bench-scene")]
     [InlineData("--replay", "--replay needs a value")]
     [InlineData("--record out/", "--record: 'out/' is not a file name")]
+    [InlineData("--window-size 1600", "is not a size such as 1600x900")]
+    [InlineData("--window-size 100x100", "is not a size such as 1600x900")]
+    [InlineData("--window-size x900", "is not a size")]
+    [InlineData("--window-size 1600x-900", "is not a size")]
+    [InlineData("--headless --window-size 1600x900", "do not go with --headless")]
     [InlineData("--bench-scene island", "--bench-scene: 'island' is not one of late, overview")]
     [InlineData("--bench-scene late --scene Game", "does not go with --scene")]
     [InlineData("--headless --bench-scene late", "do not go with --headless")]
@@ -82,6 +87,38 @@ public class LaunchOptionsTests
 
         Assert.Null(o);
         Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("--window-size 1600x900 --dev", 1600, 900, true)]
+    [InlineData("--window-size 960x540", 960, 540, false)]
+    [InlineData("--dev", 0, 0, true)]
+    public void TheWindowSizeAndTheDeveloperSwitchParse(string line, int width, int height, bool dev)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '), out var error);
+
+        Assert.Null(error);
+        Assert.Equal(width == 0 ? null : (width, height), o!.WindowSize);
+        Assert.Equal(dev, o.Dev);
+    }
+
+    /// <summary>Every option the parser takes has its line in the help, and the help names nothing the parser refuses.</summary>
+    [Fact]
+    public void TheHelpListsEveryOptionAndOnlyThose()
+    {
+        var listed = System.Text.RegularExpressions.Regex.Matches(LaunchOptions.USAGE, @"(?m)^\s+(--[a-z-]+)").Select(m => m.Groups[1].Value).ToList();
+        var source = File.ReadAllText(Path.Combine(RepoRoot(), "src", "Hollowmere.Desktop", "LaunchOptions.cs"));
+        var parsed = System.Text.RegularExpressions.Regex.Matches(source, @"case ""(--[a-z-]+)""").Select(m => m.Groups[1].Value).ToList();
+
+        Assert.NotEmpty(parsed);
+        Assert.Equal(parsed.Order(), listed.Distinct().Order());
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Hollowmere.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
     }
 
     [Theory]

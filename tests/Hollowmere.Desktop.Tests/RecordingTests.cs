@@ -35,7 +35,7 @@ public sealed partial class RecordingTests : IDisposable
         // Into the folder of the recorded run (someone's saves) it refuses, and says why.
         var refused = GameProcess.Run(["--headless", "--replay", file, "--data-dir", Path.Combine(_dir, "data")]);
         Assert.Equal(1, refused.ExitCode);
-        Assert.Contains("needs an empty data folder", refused.Errors);
+        Assert.Contains("needs a data folder without saves", refused.Errors);
 
         File.WriteAllText(Path.Combine(_dir, "junk.hmrec"), "not a recording");
         var junk = GameProcess.Run(["--headless", "--replay", Path.Combine(_dir, "junk.hmrec")]);

@@ -59,6 +59,14 @@ public sealed class RaylibAudioOutput : IAudioOutput
             Raylib.UpdateAudioStream(_stream, data, interleavedStereo.Length / 2);
     }
 
+    /// <summary>Holds the device's stream (the window lost focus) or lets it play again.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (!_ready) return;
+        if (paused) Raylib.PauseAudioStream(_stream);
+        else Raylib.ResumeAudioStream(_stream);
+    }
+
     public void Dispose()
     {
         if (_ready)

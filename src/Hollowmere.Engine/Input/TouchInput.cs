@@ -14,7 +14,8 @@ namespace Hollowmere.Engine.Input;
 /// fingers are up; the others are ignored meanwhile. <see cref="Poll"/> runs once per frame,
 /// before the world's frame, and raises the events from inside it. The mouse and touches are also
 /// passed to the UI as pointer down, move and up, so a finger knows whether it started over UI;
-/// the keys' finger is not a pointer and never presses buttons.
+/// the keys' finger is not a pointer and never presses buttons. A gamepad's left stick steers the
+/// keys' finger too, when no movement key is held, so the stick walks exactly as the keys do.
 /// </summary>
 public sealed class TouchInput
 {
@@ -34,6 +35,19 @@ public sealed class TouchInput
     public static TouchInput? Current { get; set; }
 
     public ITouchSource Source { get; }
+
+    /// <summary>The pad whose left stick also drives the keys' finger; none by default.</summary>
+    public GamepadInput? Gamepad { get; set; }
+
+    /// <summary>The movement keys, or the pad's stick when no key is held: x right, y up, length up to about 1.4 (two keys).</summary>
+    public Vector2 MoveAxis
+    {
+        get
+        {
+            var keys = Source.KeyAxis;
+            return keys != Vector2.Zero || Gamepad == null ? keys : Gamepad.Stick;
+        }
+    }
 
     /// <summary>Whether fingers are passed to the UI's event system (on by default).</summary>
     public bool RoutesToUi { get; set; } = true;
@@ -85,7 +99,7 @@ public sealed class TouchInput
                 PollTouches();
                 break;
             case FingerSource.Keys:
-                var offset = Source.KeyAxis * KeyReach;
+                var offset = MoveAxis * KeyReach;
                 Track(FingerSource.Keys, KEYS_FINGER, KeyAnchor + offset, KeyAnchor);
                 break;
         }
@@ -194,7 +208,7 @@ public sealed class TouchInput
     {
         FingerSource.Mouse => Source.MouseLeftDown,
         FingerSource.Touch => Source.TouchCount > 0,
-        _ => Source.KeyAxis != Vector2.Zero,
+        _ => MoveAxis != Vector2.Zero,
     };
 
     private FingerSource? FirstSourceDown()

@@ -44,6 +44,10 @@ public sealed partial class PhysicsWorld
 
     public int ColliderCount => _colliderCount;
 
+    /// <summary>A registered collider by index below <see cref="ColliderCount"/> (the order changes as colliders come and go); for debug views.</summary>
+    public Collider ColliderAt(int index) =>
+        (uint)index < (uint)_colliderCount ? _colliders[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {_colliderCount} colliders.");
+
     // ---- registration -----------------------------------------------------------------------
 
     internal void Register(Collider c)

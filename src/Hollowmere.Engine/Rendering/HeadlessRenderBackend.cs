@@ -12,9 +12,11 @@ namespace Hollowmere.Engine.Rendering;
 public sealed class HeadlessRenderBackend : IRenderBackend
 {
     public readonly record struct DrawnText(string Text, Vector2 TopLeft, float Size, Color Color);
+    public readonly record struct FilledRect(Vector2 BottomLeft, Vector2 Size, Color Color);
 
     private readonly List<DrawItem> _draws = new();
     private readonly List<DrawnText> _texts = new();
+    private readonly List<FilledRect> _rects = new();
     private readonly List<int> _batches = new();
     private readonly HashSet<Mesh> _uploaded = new();
     private readonly List<Mesh> _released = new();
@@ -34,6 +36,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <summary>The meshes of the last frame, in draw order.</summary>
     public IReadOnlyList<DrawItem> Draws => _draws;
     public IReadOnlyList<DrawnText> Texts => _texts;
+    public IReadOnlyList<FilledRect> Rects => _rects;
 
     /// <summary>The size of each group the last frame drew, in draw order (one GPU draw each).</summary>
     public IReadOnlyList<int> Batches => _batches;
@@ -52,6 +55,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         _draws.Clear();
         _texts.Clear();
+        _rects.Clear();
         _batches.Clear();
         LastScene = null;
         LastClear = null;
@@ -96,7 +100,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
 
-    public void FillRect(Vector2 bottomLeft, Vector2 size, Color color, float cornerRadius = 0f) { }
+    public void FillRect(Vector2 bottomLeft, Vector2 size, Color color, float cornerRadius = 0f) => _rects.Add(new FilledRect(bottomLeft, size, color));
 
     public void EndFrame() => FrameCount++;
 

@@ -23,6 +23,12 @@ public sealed class InputFrame
     /// <summary>One bit per <see cref="Input.Key"/>.</summary>
     public ulong KeysDown;
 
+    public bool PadConnected;
+    public Vector2 PadStick;
+
+    /// <summary>One bit per <see cref="Input.GamepadButton"/>.</summary>
+    public uint PadButtons;
+
     public readonly List<(int Id, Vector2 Position)> Touches = new(10);
 
     /// <summary>Answers by request number (the order the game asked in).</summary>
@@ -33,7 +39,7 @@ public sealed class InputFrame
         w.Write(DeltaTime);
         w.Write(Realtime);
         w.Write(UnixTime);
-        w.Write((byte)((Focused ? 1 : 0) | (MouseLeftDown ? 2 : 0)));
+        w.Write((byte)((Focused ? 1 : 0) | (MouseLeftDown ? 2 : 0) | (PadConnected ? 4 : 0)));
         w.Write(ScreenWidth);
         w.Write(ScreenHeight);
         w.Write(MousePosition.X);
@@ -41,6 +47,9 @@ public sealed class InputFrame
         w.Write(KeyAxis.X);
         w.Write(KeyAxis.Y);
         w.Write(KeysDown);
+        w.Write(PadStick.X);
+        w.Write(PadStick.Y);
+        w.Write(PadButtons);
         w.Write((byte)Touches.Count);
         foreach (var (id, p) in Touches)
         {
@@ -67,11 +76,14 @@ public sealed class InputFrame
         byte flags = r.ReadByte();
         Focused = (flags & 1) != 0;
         MouseLeftDown = (flags & 2) != 0;
+        PadConnected = (flags & 4) != 0;
         ScreenWidth = r.ReadInt32();
         ScreenHeight = r.ReadInt32();
         MousePosition = new Vector2(r.ReadSingle(), r.ReadSingle());
         KeyAxis = new Vector2(r.ReadSingle(), r.ReadSingle());
         KeysDown = r.ReadUInt64();
+        PadStick = new Vector2(r.ReadSingle(), r.ReadSingle());
+        PadButtons = r.ReadUInt32();
         Touches.Clear();
         int touches = r.ReadByte();
         for (int i = 0; i < touches; i++)

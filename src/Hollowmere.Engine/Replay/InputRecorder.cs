@@ -8,7 +8,7 @@ namespace Hollowmere.Engine.Replay;
 
 /// <summary>
 /// Records a run: at the start of every frame <see cref="Capture"/> samples the platform's clocks,
-/// pointer, touches and keys, hands over the web answers that arrived, and writes it all. The world,
+/// pointer, touches, keys and gamepad, hands over the web answers that arrived, and writes it all. The world,
 /// the touch and keyboard input and the web requests read <see cref="Clock"/>, <see cref="Input"/>
 /// and <see cref="Web"/>, so the game sees exactly what is written.
 /// </summary>
@@ -21,11 +21,13 @@ public sealed class InputRecorder : IDisposable
     private readonly ITimeSource _liveClock;
     private readonly ITouchSource _liveTouch;
     private readonly IKeySource _liveKeys;
+    private readonly IGamepadSource? _livePad;
     private readonly BinaryWriter _frames;
     private bool _wasDown;
 
-    public InputRecorder(Stream output, IReadOnlyDictionary<string, string> header, ITimeSource liveClock, ITouchSource liveTouch, IKeySource liveKeys, IWebTransport? liveWeb)
+    public InputRecorder(Stream output, IReadOnlyDictionary<string, string> header, ITimeSource liveClock, ITouchSource liveTouch, IKeySource liveKeys, IGamepadSource? livePad, IWebTransport? liveWeb)
     {
+        _livePad = livePad;
         _liveClock = liveClock;
         _liveTouch = liveTouch;
         _liveKeys = liveKeys;
@@ -61,7 +63,7 @@ public sealed class InputRecorder : IDisposable
         f.Realtime = _liveClock.RealtimeSinceStartup;
         f.UnixTime = _liveClock.UnixTime;
         f.Focused = focused;
-        Input.Sample(_liveTouch, _liveKeys);
+        Input.Sample(_liveTouch, _liveKeys, _livePad);
         Input.MousePressed = f.MouseLeftDown && !_wasDown;
         _wasDown = f.MouseLeftDown;
         Clock.Set(f.Realtime, f.UnixTime);

@@ -382,13 +382,7 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
             _minMaxVisualAmount.Y = Math.Clamp(_minMaxVisualAmount.Y + VISUAL_MAX_STEP, 1f, VISUAL_MAX_CAP);
             _resourceValue = Math.Min(MAX_RESOURCE_VALUE, (int)MathF.Floor(_resourceValue + _resourceValueSpeedup));
 
-            if (AllMet())
-            {
-                ResetSpeedup();
-                LevelUp();
-                _amountDropped = 0;
-                _addedResources = false;
-            }
+            if (AllMet()) BeginLevelUp();
             else
             {
                 bool before = _addedResources;
@@ -397,6 +391,34 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
             }
         }
         _amountDropped = 0;
+    }
+
+    private void BeginLevelUp()
+    {
+        ResetSpeedup();
+        LevelUp();
+        _amountDropped = 0;
+        _addedResources = false;
+    }
+
+    /// <summary>
+    /// The developer menu's level cheat: the outstanding requirements count as delivered and the
+    /// level-up starts exactly as after the throw that meets them, so every stored document ends
+    /// as a real level-up leaves it. Seated followers are not asked for. False when the building
+    /// is at its last level or already levelling up.
+    /// </summary>
+    public bool CompleteLevel()
+    {
+        if (_maxLevel || _levellingUp) return false;
+        for (int i = 0; i < _resourceReq.Count; i++)
+        {
+            var entry = _resourceReq[i];
+            entry.amount = 0;
+            _resourceReq[i] = entry;
+        }
+        UpdateRequirementBubble();
+        BeginLevelUp();
+        return true;
     }
 
     private bool AllMet()

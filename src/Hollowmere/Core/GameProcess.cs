@@ -53,6 +53,8 @@ public static class GameProcess
         Resources.Gatherable.regenTime = -1;
         Resources.ResourceSounds.ResetForNewProcess();
         Resources.GatherActions.ResetForNewProcess();
+        DevTools.DevMenu.ResetForNewProcess();
+        WorldButtons.Clear();
         Resources.Spawner.ResetForNewProcess();
     }
 }

@@ -52,6 +52,7 @@ public static class GameScenes
         new GameObject("Trashbin").AddComponent<Trashbin>();
         var tutorial = new GameObject("Tutorial").AddComponent<Tutorial>();
         BuildHud();
+        if (DevTools.DevMenu.InGame) DevTools.DevMenu.Build();
         Player.PlayerTemplate.BuildControls();
         var camera = CameraRig.Build();
 
@@ -115,5 +116,11 @@ public static class GameScenes
 
         var popup = RateUsPopupBuilder.Build(canvas.Transform);
         hud.rateUsPopup = popup;
+
+        var focus = canvas.AddComponent<GamepadPanelFocus>();
+        focus.panels.Add(hud.settingsPanel);
+        focus.panels.Add(popup.GameObject);
+        focus.frame = GamepadPanelFocus.BuildFrame(canvas.Transform);
+        hud.panelFocus = focus;
     }
 }

@@ -25,6 +25,7 @@ public sealed class RecordedRun : IDisposable
     private readonly FrameInput _input;
     private readonly TouchInput _touch;
     private readonly KeyboardInput _keys;
+    private readonly GamepadInput _pad;
     private readonly string _dataDir;
     private bool _finished;
 
@@ -41,14 +42,20 @@ public sealed class RecordedRun : IDisposable
         World = new World(clock, store);
         _touch = new TouchInput(_input);
         _keys = new KeyboardInput(_input);
+        _pad = new GamepadInput(_input);
+        _touch.Gamepad = _pad;
         TouchInput.Current = _touch;
         KeyboardInput.Current = _keys;
+        GamepadInput.Current = _pad;
         startWorld(World);
         if (!World.Scenes.IsRegistered(scene)) throw new RecordingException($"there is no scene named '{scene}'.");
         World.Scenes.Load(scene);
     }
 
     public World World { get; }
+
+    /// <summary>The pad as the game reads it this frame (the window's pause keys read it too).</summary>
+    public GamepadInput Gamepad => _pad;
     public bool IsReplay => _player != null;
     public int FrameCount => _recorder?.FrameCount ?? _player!.FrameCount;
 
@@ -64,16 +71,17 @@ public sealed class RecordedRun : IDisposable
     /// mend a damaged file; the replay repeats that mending.
     /// </summary>
     public static RecordedRun Record(string file, string contentRoot, string dataDir, Func<IPreferenceStore> openStore,
-        ITimeSource liveClock, ITouchSource liveTouch, IKeySource liveKeys, IWebTransport? liveWeb,
+        ITimeSource liveClock, ITouchSource liveTouch, IKeySource liveKeys, IGamepadSource? livePad, IWebTransport? liveWeb,
         Action<World> startWorld, string scene, int? seed = null, string? balance = null)
     {
         int s = seed ?? Random.Shared.Next(1, int.MaxValue);
         var header = RecordingHeader.Build(contentRoot, StoredDocuments.Read(dataDir), s, balance);
         header[RecordingHeader.SCENE] = scene;
+        header[RecordingHeader.DEV] = DevTools.DevMenu.InGame ? "1" : "0";
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (folder != null) Directory.CreateDirectory(folder);
         var stream = File.Create(file);
-        var recorder = new InputRecorder(stream, header, liveClock, liveTouch, liveKeys, liveWeb);
+        var recorder = new InputRecorder(stream, header, liveClock, liveTouch, liveKeys, livePad, liveWeb);
         try { return new RecordedRun(recorder, null, openStore(), dataDir, startWorld, scene, s); }
         catch
         {
@@ -93,22 +101,23 @@ public sealed class RecordedRun : IDisposable
     }
 
     /// <summary>
-    /// Replays into <paramref name="dataDir"/>, which must be empty or new: the recording's starting
-    /// documents are put there first, so a replay never writes over anyone's progress.
+    /// Replays into <paramref name="dataDir"/>, which must hold no stored documents: the recording's
+    /// starting documents are put there first, so a replay never writes over anyone's progress.
     /// </summary>
     public static RecordedRun Replay(InputPlayer player, string dataDir, Func<IPreferenceStore> openStore, Action<World> startWorld)
     {
         var scene = player.Header.GetValueOrDefault(RecordingHeader.SCENE, Core.GameScenes.GAME);
-        if (Directory.Exists(dataDir) && Directory.EnumerateFileSystemEntries(dataDir).Any())
-            throw new RecordingException($"a replay starts from the recording's own documents and needs an empty data folder; '{dataDir}' is not empty.");
+        DevTools.DevMenu.InGame = player.Header.GetValueOrDefault(RecordingHeader.DEV) == "1";
+        if (StoredDocuments.Read(dataDir).Count > 0)
+            throw new RecordingException($"a replay starts from the recording's own documents and needs a data folder without saves; '{dataDir}' holds some.");
         try { StoredDocuments.Write(dataDir, StoredDocuments.Decode(player.Header[RecordingHeader.DOCUMENTS])); }
         catch (InvalidDataException e) { throw new RecordingException($"the recording's starting documents cannot be used: {e.Message}."); }
         return new RecordedRun(null, player, openStore(), dataDir, startWorld, scene, RecordingHeader.Seed(player.Header));
     }
 
     /// <summary>
-    /// One frame: sample (or read) the input, then run it as the window does: focus, a press on an
-    /// ad's close button, the fingers, the keys, the world. False when a replay has no frames left.
+    /// One frame: sample (or read) the input, then run it as the window does: focus, the pad, a
+    /// press on an ad's close button, the fingers, the keys, the world. False when a replay has no frames left.
     /// </summary>
     public bool Frame(float liveDeltaTime = 1f / 60f, bool liveFocused = true)
     {
@@ -118,6 +127,7 @@ public sealed class RecordedRun : IDisposable
         var f = _input.Frame;
         if (World.HasFocus != f.Focused) World.SetFocus(f.Focused);
         UiScreen.Size = new Vector2(f.ScreenWidth, f.ScreenHeight);
+        _pad.Poll();
         if (_input.MousePressed) AdOverlay.HandlePress(f.MousePosition, f.ScreenWidth, f.ScreenHeight);
         _touch.Poll(f.DeltaTime);
         _keys.Poll();
@@ -144,6 +154,7 @@ public sealed class RecordedRun : IDisposable
         Finish();
         if (ReferenceEquals(TouchInput.Current, _touch)) TouchInput.Current = null;
         if (ReferenceEquals(KeyboardInput.Current, _keys)) KeyboardInput.Current = null;
+        if (ReferenceEquals(GamepadInput.Current, _pad)) GamepadInput.Current = null;
         World.Dispose();
     }
 }

@@ -19,6 +19,9 @@ public static class RecordingHeader
     public const string DOCUMENTS = "documents";
     public const string BALANCE = "balance";
     public const string SCENE = "scene";
+
+    /// <summary>Whether the developer menu was in the game: its buttons are input like any other, so the replay needs it too.</summary>
+    public const string DEV = "dev";
     public const string CONTENT_FILES = "content.files";
 
     public static Dictionary<string, string> Build(string contentRoot, IReadOnlyDictionary<string, byte[]> documents, int seed, string? balance = null)

@@ -1,5 +1,6 @@
 using Hollowmere.Core;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.UI;
 using Hollowmere.Quality;
 
@@ -17,6 +18,7 @@ public sealed class UIGameplay : Component
     public UIPointerManager? pointerManager;
     public GameObject? settingsPanel;
     public UiText? fpsCounter;
+    public GamepadPanelFocus? panelFocus;
 
     public RectTransform? CanvasRectTransform { get; private set; }
 
@@ -34,6 +36,19 @@ public sealed class UIGameplay : Component
         if (!GameQuality.HasQualityOverride() && GetComponent<FPSTracker>() == null)
             GameObject.AddComponent<FPSTracker>().Setup(fpsCounter);
         fpsCounter?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The gamepad's A presses the world button in reach: the drop button first, else the nearest shown one.</summary>
+    protected override void Update()
+    {
+        if (!GamepadInput.Pressed(GamepadButton.A) || IsSettingsOpen() || (panelFocus != null && panelFocus.HasOpenPanel)) return;
+        if (DropButtonShown)
+        {
+            PressDropButton();
+            return;
+        }
+        var character = The.Player?.character;
+        if (character != null) WorldButtons.Nearest(character.Transform.Position)?.Click();
     }
 
     public void UpdateCauldronProgress() => cauldronProgress?.UpdateCauldronProgress(false);

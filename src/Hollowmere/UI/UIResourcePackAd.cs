@@ -41,9 +41,20 @@ public sealed class UIResourcePackAd : Component
                 "+" + rewards.amount.ToString(CultureInfo.InvariantCulture), GameResources.GetResourceIconName(rewards.type));
     }
 
+    protected override void OnDisable()
+    {
+        if (button != null) WorldButtons.Remove(button);
+    }
+
     public void ToggleButton(bool on)
     {
-        if (button != null) button.Interactable = on;
+        if (button != null)
+        {
+            button.Interactable = on;
+            // While offered, the gamepad's A can press it too.
+            if (on) WorldButtons.Add(button);
+            else WorldButtons.Remove(button);
+        }
         GameObject.ToggleWithScaleAnim(on, true, 1f);
     }
 

@@ -26,6 +26,16 @@ public class UIWorldButton : Component
     public bool IsVisible => Body.ActiveSelf;
     public GameObject? Tracked => _toTrack;
 
+    protected override void OnEnable()
+    {
+        if (btn != null) WorldButtons.Add(btn);
+    }
+
+    protected override void OnDisable()
+    {
+        if (btn != null) WorldButtons.Remove(btn);
+    }
+
     protected override void Awake()
     {
         if (btn != null) btn.Clicked += OnClicked;

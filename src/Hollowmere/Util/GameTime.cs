@@ -35,6 +35,18 @@ public static class GameTime
         }
     }
 
+    /// <summary>
+    /// Moves the clock forward (the developer menu's clock jump, to try regrowth and the
+    /// long-absence reveal without waiting); it still never goes back.
+    /// </summary>
+    public static void Advance(long seconds)
+    {
+        if (seconds <= 0) return;
+        _ = Now;
+        offset += seconds;
+        lastTime += seconds;
+    }
+
     // Nearest whole second, halves to even.
     private static long RoundSeconds(double seconds) => (long)Math.Round(seconds, MidpointRounding.ToEven);
 

@@ -140,4 +140,17 @@ public sealed class OverlapQueryTests : IDisposable
         ex = Assert.Throws<ArgumentOutOfRangeException>(() => s.Radius = float.NaN);
         Assert.Contains("'rock'", ex.Message);
     }
+
+    [Fact]
+    public void EveryRegisteredColliderCanBeListedAndAnIndexPastTheEndIsRefused()
+    {
+        Scenes.Sphere("a", new Vector3(3f, 0f, 0f), 0.5f, layer: 6);
+        Scenes.Sphere("b", new Vector3(-3f, 0f, 0f), 0.5f, layer: 6);
+        _runner.Step();
+
+        var names = Enumerable.Range(0, Physics.ColliderCount).Select(i => Physics.ColliderAt(i).Name).Order(StringComparer.Ordinal);
+        Assert.Equal(["a", "b"], names);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.ColliderAt(Physics.ColliderCount));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.ColliderAt(-1));
+    }
 }

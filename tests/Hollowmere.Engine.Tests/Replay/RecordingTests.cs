@@ -16,12 +16,15 @@ public class RecordingTests
     private static string Seen(TouchInput touch, KeyboardInput keys, FrameInput input, World world)
     {
         var fingers = string.Join(";", touch.Fingers.Select(f => $"{f.Source}{f.Index}@{f.ScreenPosition.X:0.##},{f.ScreenPosition.Y:0.##}{(f.Down ? "v" : "")}"));
-        return $"t={world.Time.UnscaledTime:0.####} rt={world.Time.RealtimeSinceStartup:0.####} unix={world.Time.UnixTime:0.###} [{fingers}] space={keys.WasPressed(Key.Space)} q={keys.IsDown(Key.Q)} press={input.MousePressed} focus={input.Frame.Focused}";
+        return $"t={world.Time.UnscaledTime:0.####} rt={world.Time.RealtimeSinceStartup:0.####} unix={world.Time.UnixTime:0.###} [{fingers}] space={keys.WasPressed(Key.Space)} q={keys.IsDown(Key.Q)} pad={input.LeftStick.X:0.##},{input.LeftStick.Y:0.##}/{input.IsDown(GamepadButton.A)} press={input.MousePressed} focus={input.Frame.Focused}";
     }
 
-    /// <summary>A short run with uneven frame times, a touch drag, the mouse, keys and a lost focus.</summary>
-    private static void Script(int frame, ScriptedTouchSource touch, ScriptedKeySource keys)
+    /// <summary>A short run with uneven frame times, a touch drag, the mouse, keys, the pad and a lost focus.</summary>
+    private static void Script(int frame, ScriptedTouchSource touch, ScriptedKeySource keys, ScriptedGamepadSource pad)
     {
+        pad.LeftStick = frame is >= 5 and < 9 ? new Vector2(0.5f, -0.25f) : Vector2.Zero;
+        if (frame == 6) pad.Hold(GamepadButton.A);
+        if (frame == 7) pad.Release(GamepadButton.A);
         if (frame == 2) touch.SetTouch(5, new Vector2(300, 400));
         if (frame is > 2 and < 8) touch.SetTouch(5, new Vector2(300 + frame * 10, 400 - frame * 5));
         if (frame == 8) touch.LiftTouch(5);
@@ -41,7 +44,8 @@ public class RecordingTests
         var liveClock = new SimulatedTimeSource(1_800_000_000);
         var touchSource = new ScriptedTouchSource();
         var keySource = new ScriptedKeySource();
-        var recorder = new InputRecorder(stream, Header, liveClock, touchSource, keySource, new OfflineWebTransport());
+        var padSource = new ScriptedGamepadSource();
+        var recorder = new InputRecorder(stream, Header, liveClock, touchSource, keySource, padSource, new OfflineWebTransport());
         using (var world = new World(recorder.Clock))
         {
             var touch = new TouchInput(recorder.Input) { RoutesToUi = false };
@@ -50,7 +54,7 @@ public class RecordingTests
             {
                 float dt = DT * (1 + i % 3);
                 liveClock.Advance(dt);
-                Script(i, touchSource, keySource);
+                Script(i, touchSource, keySource, padSource);
                 recorder.Capture(dt, focused: i is < 11 or > 12);
                 touch.Poll(dt);
                 keys.Poll();
@@ -84,6 +88,7 @@ public class RecordingTests
         Assert.Contains(live, l => l.Contains("Keys10@"));
         Assert.Contains(live, l => l.Contains("space=True") && l.Contains("q=False"));
         Assert.Contains(live, l => l.Contains("focus=False"));
+        Assert.Contains(live, l => l.Contains("pad=0.5,-0.25/True"));
     }
 
     [Fact]
@@ -92,7 +97,7 @@ public class RecordingTests
         var stream = new MemoryStream();
         var clock = new SimulatedTimeSource();
         var web = new OfflineWebTransport().Answer("https://a.example/info", 200, "{\"ts_int\":5}");
-        var recorder = new InputRecorder(stream, Header, clock, new ScriptedTouchSource(), new ScriptedKeySource(), web);
+        var recorder = new InputRecorder(stream, Header, clock, new ScriptedTouchSource(), new ScriptedKeySource(), null, web);
         var first = recorder.Web.GetAsync("https://a.example/info", null, TimeSpan.FromSeconds(3));
         var second = recorder.Web.GetAsync("https://b.example/none", null, TimeSpan.FromSeconds(3));
         Assert.False(first.IsCompleted); // not before the frame that hands it over
@@ -122,7 +127,7 @@ public class RecordingTests
     public void ACutShortOrForeignFileSaysSoInsteadOfFailing()
     {
         var stream = new MemoryStream();
-        var recorder = new InputRecorder(stream, Header, new SimulatedTimeSource(), new ScriptedTouchSource(), new ScriptedKeySource(), null);
+        var recorder = new InputRecorder(stream, Header, new SimulatedTimeSource(), new ScriptedTouchSource(), new ScriptedKeySource(), null, null);
         for (int i = 0; i < 50; i++) recorder.Capture(DT, true);
         recorder.Dispose();
         var whole = stream.ToArray();

@@ -57,6 +57,62 @@ public class ControlsTests : PlayerTest
         Assert.Equal(Vector2.Normalize(new Vector2(x, y)).Y, _inputs[^1].Y, 3);
     }
 
+    /// <summary>Holds the keys, then the pad's stick, for the same frames; the joystick hears the same vectors, starts and ends.</summary>
+    [Theory]
+    [InlineData(0f, 1f, 0f, 1f)]
+    [InlineData(1f, 0f, 1f, 0f)]
+    [InlineData(-1f, -1f, -0.7071f, -0.7071f)]
+    [InlineData(1f, 1f, 1f, 1f)] // a square gate reports more than full in the corner
+    [InlineData(0f, -1f, 0.05f, -1f)] // slightly off the axis: close to the key's straight line
+    public void TheGamepadStickGivesTheSameJoystickVectorsAsTheEquivalentKeys(float keyX, float keyY, float stickX, float stickY)
+    {
+        var pad = new Engine.Input.GamepadInput(new Engine.Input.ScriptedGamepadSource());
+        Input.Gamepad = pad;
+        var source = (Engine.Input.ScriptedGamepadSource)pad.Source;
+
+        (Vector2[] Inputs, Vector2[] Starts, int Ends) Hold(Action down, Action up)
+        {
+            _inputs.Clear();
+            _starts.Clear();
+            _ends = 0;
+            down();
+            for (int i = 0; i < 4; i++) { pad.Poll(); Frame(); }
+            up();
+            pad.Poll();
+            Frame();
+            return (_inputs.ToArray(), _starts.ToArray(), _ends);
+        }
+
+        var keys = Hold(() => Touch.KeyAxis = new Vector2(keyX, keyY), () => Touch.KeyAxis = Vector2.Zero);
+        var stick = Hold(() => source.LeftStick = new Vector2(stickX, stickY), () => source.LeftStick = Vector2.Zero);
+
+        Assert.Equal(keys.Starts, stick.Starts);
+        Assert.Equal(keys.Ends, stick.Ends);
+        Assert.Equal(1, stick.Ends);
+        Assert.Equal(keys.Inputs.Length, stick.Inputs.Length);
+        float tolerance = stickX == 0.05f ? 0.08f : 0.001f;
+        for (int i = 0; i < keys.Inputs.Length; i++)
+            Assert.True(Vector2.Distance(keys.Inputs[i], stick.Inputs[i]) <= tolerance, $"frame {i}: keys {keys.Inputs[i]}, stick {stick.Inputs[i]}");
+        Assert.Equal(Vector2.Zero, stick.Inputs[^1]);
+    }
+
+    [Theory]
+    [InlineData(0.15f, 0f, 0f)] // resting a little off centre: no walking at all
+    [InlineData(0.6f, 0f, 0.5f)] // halfway past the dead zone: half speed
+    [InlineData(0f, -1f, -1f)]
+    public void ThePadStickWalksInProportionPastItsDeadZone(float stickX, float stickY, float expectedAlong)
+    {
+        var source = new Engine.Input.ScriptedGamepadSource { LeftStick = new Vector2(stickX, stickY) };
+        var pad = new Engine.Input.GamepadInput(source);
+        Input.Gamepad = pad;
+        pad.Poll();
+        Frame();
+
+        var along = stickX != 0f ? (_inputs.Count > 0 ? _inputs[^1].X : 0f) : (_inputs.Count > 0 ? _inputs[^1].Y : 0f);
+        Assert.Equal(expectedAlong, along, 3);
+        if (expectedAlong == 0f) Assert.Empty(_starts);
+    }
+
     [Fact]
     public void LiftingTheFingerPublishesZeroThenEnds()
     {

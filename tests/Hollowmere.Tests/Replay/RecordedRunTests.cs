@@ -97,7 +97,7 @@ public sealed class RecordedRunTests : IDisposable
         var clock = new SimulatedTimeSource();
         var touch = new ScriptedTouchSource();
         using var run = RecordedRun.Record(file, contentRoot ?? ContentRoot, dataDir, () => FilePreferenceStore.InFolder(dataDir),
-            clock, touch, new ScriptedKeySource(), PlatformServices.Web, StartWorld, GameScenes.GAME);
+            clock, touch, new ScriptedKeySource(), null, PlatformServices.Web, StartWorld, GameScenes.GAME);
         int frames = (int)MathF.Round(seconds / DT);
         for (int i = 0; i < frames; i++)
         {
@@ -156,7 +156,7 @@ public sealed class RecordedRunTests : IDisposable
         Directory.CreateDirectory(taken);
         File.WriteAllText(Path.Combine(taken, "preferences.json"), "someone's progress");
         var e = Assert.Throws<RecordingException>(() => Replay(file, taken));
-        Assert.Contains("needs an empty data folder", e.Message);
+        Assert.Contains("needs a data folder without saves", e.Message);
         Assert.Equal("someone's progress", File.ReadAllText(Path.Combine(taken, "preferences.json")));
     }
 
@@ -202,7 +202,7 @@ public sealed class RecordedRunTests : IDisposable
             change(header);
             var file = Path.Combine(_dir, what + ".hmrec");
             using (var stream = File.Create(file))
-                new InputRecorder(stream, header, new SimulatedTimeSource(), new ScriptedTouchSource(), new ScriptedKeySource(), null).Dispose();
+                new InputRecorder(stream, header, new SimulatedTimeSource(), new ScriptedTouchSource(), new ScriptedKeySource(), null, null).Dispose();
             var e = Assert.Throws<RecordingException>(() => RecordedRun.OpenReplay(file, ContentRoot));
             Assert.True(e.Message.Contains(message), $"{what}: {e.Message}");
         }

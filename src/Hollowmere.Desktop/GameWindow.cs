@@ -303,7 +303,7 @@ internal sealed class GameWindow
             using var ui = new RaylibUiRenderer(backend.Fonts);
             UiText.Measurer = new FontTextMeasurer(backend.Fonts);
             UiEventSystem.Reset();
-            bool focused = true;
+            bool focused = true, focusSeen = false;
             int drawn = 0;
             while (true)
             {
@@ -317,6 +317,9 @@ internal sealed class GameWindow
                 }
                 float dt = Raylib.GetFrameTime();
                 bool nowFocused = Raylib.IsWindowFocused();
+                // As in play: until the X server has given focus once, the game runs on.
+                focusSeen |= nowFocused;
+                if (!focusSeen) nowFocused = true;
                 if (run.IsReplay || nowFocused != focused)
                 {
                     focused = nowFocused;

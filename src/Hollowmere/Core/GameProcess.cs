@@ -25,6 +25,7 @@ public static class GameProcess
         SaveController.ResetForNewProcess();
         PersistentData.ResetForNewProcess();
         GameTime.ResetForNewProcess();
+        GameRandom.ResetForNewProcess();
         PoolManager.ResetForNewProcess();
         GameEvents.ResetAll();
         GameResources.ResetIconMap();

@@ -38,6 +38,9 @@ public sealed record LaunchOptions
     /// <summary>Where to record this run's frame times and input.</summary>
     public string? Record { get; init; }
 
+    /// <summary>The building balance for this run, instead of the one the remote configuration names.</summary>
+    public int? Balance { get; init; }
+
     /// <summary>A recording to play back instead of reading the player.</summary>
     public string? Replay { get; init; }
 
@@ -72,6 +75,9 @@ public sealed record LaunchOptions
           --publisher-host URL
                               fetch the remote configuration and server time from URL
                               (https, or http to this machine) instead of the built-in hosts
+          --balance ID        play this run with building balance ID (0 is the designer data,
+                              others are the folders of content/balances/) instead of the one
+                              the remote configuration names, which is left as it is
           --record FILE       record every frame's time and input (with the content's hash,
                               the starting saves and the program's version) into FILE
           --replay FILE       play a recording back through the same input path and print
@@ -177,6 +183,15 @@ public sealed record LaunchOptions
                     }
                     o = o with { PublisherHost = host };
                     break;
+                case "--balance":
+                    if (!TryValue(args, ref i, a, out var balance, out error)) return null;
+                    if (!int.TryParse(balance, NumberStyles.None, CultureInfo.InvariantCulture, out int balanceId) || balanceId > 10_000)
+                    {
+                        error = $"--balance: '{balance}' is not a balance id (a whole number from 0).";
+                        return null;
+                    }
+                    o = o with { Balance = balanceId };
+                    break;
                 case "--record":
                 case "--replay":
                     if (!TryValue(args, ref i, a, out var recording, out error)) return null;
@@ -214,6 +229,11 @@ public sealed record LaunchOptions
         if (o.Record != null && o.Replay != null)
         {
             error = "--record and --replay cannot be used together.";
+            return null;
+        }
+        if (o.Replay != null && o.Balance != null)
+        {
+            error = "--replay plays with the balance it was recorded with; --balance does not go with it.";
             return null;
         }
         if (o.Replay != null && o.Seconds != null)

@@ -92,6 +92,7 @@ public static class Program
             Console.Error.WriteLine("Hollowmere: the game data is wrong: " + e.Message);
             return 1;
         }
+        if (!ChooseBalance(options)) return 1;
 
         // Headless runs simulate the game itself; the window shows the demo island until the
         // game scene has its looks.
@@ -115,6 +116,7 @@ public static class Program
                 GameProcess.ResetStatics();
                 Hollowmere.DevTools.DevMenu.InGame = options.Dev;
                 StartupCheck.Run();
+                ChooseBalance(options);
                 UsePublisherServices(dataDir, options.PublisherHost, logFile);
             },
             OpenStore: () => FilePreferenceStore.InFolder(dataDir),
@@ -142,6 +144,7 @@ public static class Program
             Console.Error.WriteLine("Hollowmere: the game data is wrong: " + e.Message);
             return 1;
         }
+        if (!ChooseBalance(options)) return 1;
 
         InputPlayer? player;
         try { player = options.Replay != null ? RecordedRun.OpenReplay(options.Replay, contentRoot) : null; }
@@ -194,6 +197,20 @@ public static class Program
     }
 
     private const float HEADLESS_FRAME = 1f / 60f;
+
+    /// <summary>--balance: checked against the content's balances, then used instead of the remote setting.</summary>
+    private static bool ChooseBalance(LaunchOptions options)
+    {
+        if (options.Balance is not { } id) return true;
+        var problem = BuildingRequirementBalance.CheckChoice(id, GameContent.Current!.database.balances);
+        if (problem != null)
+        {
+            Console.Error.WriteLine("Hollowmere: --balance: " + problem + ".");
+            return false;
+        }
+        BuildingRequirementBalance.ChosenId = id;
+        return true;
+    }
 
     /// <summary>Ends a recorded run and prints what it did and the stored documents' hash.</summary>
     internal static void ReportRecorded(RecordedRun run, LaunchOptions options, string dataDir)

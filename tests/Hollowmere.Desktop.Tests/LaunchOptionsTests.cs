@@ -20,12 +20,14 @@ public class LaunchOptionsTests
     [InlineData("--headless --record run.hmrec --seconds 60", "run.hmrec", null, 60f)]
     [InlineData("--record run.hmrec --seconds 60", "run.hmrec", null, 60f)]
     [InlineData("--replay run.hmrec", null, "run.hmrec", null)]
-    public void RecordingOptionsParse(string line, string? record, string? replay, float? seconds)
+    [InlineData("--headless --balance 1", null, null, null, 1)]
+    [InlineData("--record run.hmrec --balance 0", "run.hmrec", null, null, 0)]
+    public void RecordingOptionsParse(string line, string? record, string? replay, float? seconds, int? balance = null)
     {
         var o = LaunchOptions.Parse(line.Split(' '), out var error);
 
         Assert.Null(error);
-        Assert.Equal((record, replay, seconds), (o!.Record, o.Replay, o.Seconds));
+        Assert.Equal((record, replay, seconds, balance), (o!.Record, o.Replay, o.Seconds, o.Balance));
     }
 
     [Theory]
@@ -69,6 +71,9 @@ public class LaunchOptionsTests
     [InlineData("--record a.hmrec --screenshot a.png", "do not go with --screenshot, --bench-frames or --bench-scene")]
     [InlineData("--replay", "--replay needs a value")]
     [InlineData("--record out/", "--record: 'out/' is not a file name")]
+    [InlineData("--balance -1", "--balance: '-1' is not a balance id")]
+    [InlineData("--balance half", "--balance: 'half' is not a balance id")]
+    [InlineData("--replay a.hmrec --balance 1", "--balance does not go with it")]
     [InlineData("--window-size 1600", "is not a size such as 1600x900")]
     [InlineData("--window-size 100x100", "is not a size such as 1600x900")]
     [InlineData("--window-size x900", "is not a size")]

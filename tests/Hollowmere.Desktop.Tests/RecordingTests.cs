@@ -37,6 +37,10 @@ public sealed partial class RecordingTests : IDisposable
         Assert.Equal(1, refused.ExitCode);
         Assert.Contains("needs a data folder without saves", refused.Errors);
 
+        var noBalance = GameProcess.Run(["--headless", "--balance", "9", "--data-dir", Path.Combine(_dir, "other")]);
+        Assert.Equal(1, noBalance.ExitCode);
+        Assert.Contains("--balance: there is no balance 9", noBalance.Errors);
+
         File.WriteAllText(Path.Combine(_dir, "junk.hmrec"), "not a recording");
         var junk = GameProcess.Run(["--headless", "--replay", Path.Combine(_dir, "junk.hmrec")]);
         Assert.Equal(1, junk.ExitCode);

@@ -26,6 +26,7 @@ public static class GameProcess
         PersistentData.ResetForNewProcess();
         GameTime.ResetForNewProcess();
         GameRandom.ResetForNewProcess();
+        BuildingRequirementBalance.ChosenId = null;
         PoolManager.ResetForNewProcess();
         GameEvents.ResetAll();
         GameResources.ResetIconMap();

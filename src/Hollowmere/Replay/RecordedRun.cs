@@ -72,12 +72,13 @@ public sealed class RecordedRun : IDisposable
     /// </summary>
     public static RecordedRun Record(string file, string contentRoot, string dataDir, Func<IPreferenceStore> openStore,
         ITimeSource liveClock, ITouchSource liveTouch, IKeySource liveKeys, IGamepadSource? livePad, IWebTransport? liveWeb,
-        Action<World> startWorld, string scene, int? seed = null, string? balance = null)
+        Action<World> startWorld, string scene, int? seed = null)
     {
         int s = seed ?? Random.Shared.Next(1, int.MaxValue);
-        var header = RecordingHeader.Build(contentRoot, StoredDocuments.Read(dataDir), s, balance);
+        var header = RecordingHeader.Build(contentRoot, StoredDocuments.Read(dataDir), s);
         header[RecordingHeader.SCENE] = scene;
         header[RecordingHeader.DEV] = DevTools.DevMenu.InGame ? "1" : "0";
+        if (Data.BuildingRequirementBalance.ChosenId is { } chosen) header[RecordingHeader.BALANCE] = chosen.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (folder != null) Directory.CreateDirectory(folder);
         var stream = File.Create(file);
@@ -108,6 +109,9 @@ public sealed class RecordedRun : IDisposable
     {
         var scene = player.Header.GetValueOrDefault(RecordingHeader.SCENE, Core.GameScenes.GAME);
         DevTools.DevMenu.InGame = player.Header.GetValueOrDefault(RecordingHeader.DEV) == "1";
+        // The balance the recorded run was started with, whatever the command line of the replay says.
+        Data.BuildingRequirementBalance.ChosenId = player.Header.TryGetValue(RecordingHeader.BALANCE, out var balance)
+            && int.TryParse(balance, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id) ? id : null;
         if (StoredDocuments.Read(dataDir).Count > 0)
             throw new RecordingException($"a replay starts from the recording's own documents and needs a data folder without saves; '{dataDir}' holds some.");
         try { StoredDocuments.Write(dataDir, StoredDocuments.Decode(player.Header[RecordingHeader.DOCUMENTS])); }

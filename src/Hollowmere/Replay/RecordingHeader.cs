@@ -24,7 +24,7 @@ public static class RecordingHeader
     public const string DEV = "dev";
     public const string CONTENT_FILES = "content.files";
 
-    public static Dictionary<string, string> Build(string contentRoot, IReadOnlyDictionary<string, byte[]> documents, int seed, string? balance = null)
+    public static Dictionary<string, string> Build(string contentRoot, IReadOnlyDictionary<string, byte[]> documents, int seed)
     {
         var header = new Dictionary<string, string>(StringComparer.Ordinal)
         {
@@ -34,7 +34,6 @@ public static class RecordingHeader
             [SEED] = seed.ToString(CultureInfo.InvariantCulture),
             [DOCUMENTS] = StoredDocuments.Encode(documents),
         };
-        if (balance != null) header[BALANCE] = balance;
         return header;
     }
 

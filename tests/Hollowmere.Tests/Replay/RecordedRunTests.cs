@@ -160,6 +160,38 @@ public sealed class RecordedRunTests : IDisposable
         Assert.Equal("someone's progress", File.ReadAllText(Path.Combine(taken, "preferences.json")));
     }
 
+    [Fact]
+    public void AReplayPlaysWithTheBalanceItWasRecordedWith()
+    {
+        var file = Path.Combine(_dir, "halved.hmrec");
+        var data = Path.Combine(_dir, "halved");
+        var recorded = RecordWith(() => BuildingRequirementBalance.ChosenId = 1, file, data);
+
+        FreshProcess(Path.Combine(_dir, "replay"));
+        Assert.Null(BuildingRequirementBalance.ChosenId);
+        using var run = RecordedRun.Replay(RecordedRun.OpenReplay(file, ContentRoot), Path.Combine(_dir, "replay"), () => FilePreferenceStore.InFolder(Path.Combine(_dir, "replay")), StartWorld);
+        while (run.Frame()) { }
+        Assert.Equal(1, BuildingRequirementBalance.ChosenId);
+        Assert.Same(GameContent.Current!.database.balances[1].datas.Single(d => d.Name == "Cauldron"), The.Cauldron!.data);
+        Assert.Equal(recorded, run.Finish());
+    }
+
+    /// <summary>A second's recording after <paramref name="setUp"/> has changed the fresh process.</summary>
+    private static string RecordWith(Action setUp, string file, string dataDir)
+    {
+        FreshProcess(dataDir);
+        setUp();
+        var clock = new SimulatedTimeSource();
+        using var run = RecordedRun.Record(file, ContentRoot, dataDir, () => FilePreferenceStore.InFolder(dataDir),
+            clock, new ScriptedTouchSource(), new ScriptedKeySource(), null, PlatformServices.Web, StartWorld, GameScenes.GAME);
+        for (int i = 0; i < 60; i++)
+        {
+            clock.Advance(DT);
+            run.Frame(DT);
+        }
+        return run.Finish();
+    }
+
     public static TheoryData<string, string, string> Changes => new()
     {
         // what is changed, the file, the message part

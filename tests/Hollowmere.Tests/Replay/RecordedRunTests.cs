@@ -176,14 +176,32 @@ public sealed class RecordedRunTests : IDisposable
         Assert.Equal(recorded, run.Finish());
     }
 
+    [Fact]
+    public void TheRemoteConfigurationTheRecordingGotIsWhatTheReplayGetsWithoutANetwork()
+    {
+        var packaged = File.ReadAllText(Directory.GetFiles(Path.Combine(ContentRoot, "publisher"), "GameConfig_*.json").Single());
+        var answer = packaged.Replace("\"ad_resource_pack_wood_amount\": 200", "\"ad_resource_pack_wood_amount\": 777");
+        Assert.NotEqual(packaged, answer);
+        var file = Path.Combine(_dir, "online.hmrec");
+        var web = new OfflineWebTransport();
+        var recorded = RecordWith(() => web.Answer(PublisherSettings.Current.config_endpoint + TarnwickRemoteConfig.CONFIG_PATH, 200, answer), file, Path.Combine(_dir, "online"), web);
+        Assert.Single(web.RequestedUrls, u => u.Contains(TarnwickRemoteConfig.CONFIG_PATH));
+        var cached = StoredDocuments.Read(Path.Combine(_dir, "online")).Single(d => d.Key.StartsWith("GameConfig_", StringComparison.Ordinal));
+        Assert.Contains("777", System.Text.Encoding.UTF8.GetString(cached.Value));
+
+        // The replay's transport never goes out: the answer comes from the recording, at the same frame.
+        Assert.Equal(recorded, Replay(file, Path.Combine(_dir, "offline")));
+        Assert.Equal(Documents(Path.Combine(_dir, "online")), Documents(Path.Combine(_dir, "offline")));
+    }
+
     /// <summary>A second's recording after <paramref name="setUp"/> has changed the fresh process.</summary>
-    private static string RecordWith(Action setUp, string file, string dataDir)
+    private static string RecordWith(Action setUp, string file, string dataDir, IWebTransport? web = null)
     {
         FreshProcess(dataDir);
         setUp();
         var clock = new SimulatedTimeSource();
         using var run = RecordedRun.Record(file, ContentRoot, dataDir, () => FilePreferenceStore.InFolder(dataDir),
-            clock, new ScriptedTouchSource(), new ScriptedKeySource(), null, PlatformServices.Web, StartWorld, GameScenes.GAME);
+            clock, new ScriptedTouchSource(), new ScriptedKeySource(), null, web ?? PlatformServices.Web, StartWorld, GameScenes.GAME);
         for (int i = 0; i < 60; i++)
         {
             clock.Advance(DT);

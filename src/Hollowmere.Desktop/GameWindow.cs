@@ -150,13 +150,8 @@ internal sealed class GameWindow
         var pad = new GamepadInput(new RaylibGamepadSource());
         GamepadInput.Current = pad;
         touch.Gamepad = pad;
-        Hollowmere.DevTools.DevMenu.TakeScreenshot = () => TakeScreenshot(backend);
-        var renderer = new SceneRenderer();
-        var uiList = new UiDrawList();
+        var (renderer, uiList) = StartDrawing(backend);
         using var ui = new RaylibUiRenderer(backend.Fonts);
-        UiText.Measurer = new FontTextMeasurer(backend.Fonts);
-        // Sets the UI's pointer state up now rather than on the first hover mid-game.
-        UiEventSystem.Reset();
 
         int screenshotFrame = _options.Screenshot != null ? _options.Frames ?? LaunchOptions.DEFAULT_SCREENSHOT_FRAMES : -1;
         var sceneBench = _options.BenchScene != null ? new SceneBench(_options.BenchScene, _options.BenchFrames ?? LaunchOptions.DEFAULT_BENCH_SCENE_FRAMES) : null;
@@ -258,6 +253,16 @@ internal sealed class GameWindow
         return 0;
     }
 
+    /// <summary>The renderer and UI list of a run, text measured in the window's font, screenshots from the developer menu.</summary>
+    private (SceneRenderer, UiDrawList) StartDrawing(RaylibRenderBackend backend)
+    {
+        Hollowmere.DevTools.DevMenu.TakeScreenshot = () => TakeScreenshot(backend);
+        UiText.Measurer = new FontTextMeasurer(backend.Fonts);
+        // Sets the UI's pointer state up now rather than on the first hover mid-game.
+        UiEventSystem.Reset();
+        return (new SceneRenderer(), new UiDrawList());
+    }
+
     /// <summary>
     /// The scene, the developer overlays, the UI, an ad's card, the pause menu and the screenshot note.
     /// </summary>
@@ -297,12 +302,8 @@ internal sealed class GameWindow
         {
             var world = run.World;
             world.Audio.SetOutput(audioOutput);
-            Hollowmere.DevTools.DevMenu.TakeScreenshot = () => TakeScreenshot(backend);
-            var renderer = new SceneRenderer();
-            var uiList = new UiDrawList();
+            var (renderer, uiList) = StartDrawing(backend);
             using var ui = new RaylibUiRenderer(backend.Fonts);
-            UiText.Measurer = new FontTextMeasurer(backend.Fonts);
-            UiEventSystem.Reset();
             bool focused = true, focusSeen = false;
             int drawn = 0;
             while (true)

@@ -304,12 +304,15 @@ internal sealed class GameWindow
             world.Audio.SetOutput(audioOutput);
             var (renderer, uiList) = StartDrawing(backend);
             using var ui = new RaylibUiRenderer(backend.Fonts);
+            // The pause keys read the pad anew every frame, also while the game (and its recorded pad) stands still.
+            var windowPad = new GamepadInput(new RaylibGamepadSource());
             bool focused = true, focusSeen = false;
             int drawn = 0;
             while (true)
             {
                 if (Raylib.WindowShouldClose()) break;
-                if (HandleDesktopKeys(run.Gamepad, backend, settingsAllowed: false)) break;
+                windowPad.Poll();
+                if (HandleDesktopKeys(windowPad, backend, settingsAllowed: false)) break;
                 RememberPlacement();
                 if (!run.IsReplay && Recordings != null && drawn > 0 && Raylib.IsKeyPressed(KeyboardKey.F9))
                 {

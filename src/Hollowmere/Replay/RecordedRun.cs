@@ -53,9 +53,6 @@ public sealed class RecordedRun : IDisposable
     }
 
     public World World { get; }
-
-    /// <summary>The pad as the game reads it this frame (the window's pause keys read it too).</summary>
-    public GamepadInput Gamepad => _pad;
     public bool IsReplay => _player != null;
     public int FrameCount => _recorder?.FrameCount ?? _player!.FrameCount;
 

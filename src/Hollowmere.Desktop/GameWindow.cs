@@ -17,8 +17,10 @@ namespace Hollowmere.Desktop;
 /// The window and its loop: poll input, step the world, draw it, and the desktop's own keys
 /// (F11 fullscreen, F12 screenshot, Esc or the pad's Start/B pause with Esc to resume and Q to quit). The UI is drawn over the scene,
 /// measured in the same font, and the mixer plays through the sound device when there is one. Focus changes and closing the
-/// window reach the game as focus events, so it saves. Screenshot and benchmark runs step with a
-/// fixed 1/60 s and do not wait for the frame rate. While the window has no focus the game
+/// window reach the game as focus events, so it saves; every way out (Q, the pause menu's Quit,
+/// closing the window, Ctrl+C or SIGTERM, the end of a screenshot or benchmark run) then leaves
+/// through the world's quit, which saves again. Screenshot, benchmark and scripted runs step with
+/// a fixed 1/60 s and do not wait for the frame rate. While the window has no focus the game
 /// stands still and the sound is paused (the game saved as focus went). The window's size and
 /// fullscreen state are remembered in the data folder for the next launch. F9 starts a recorded
 /// run and stops it; recorded and replayed runs go through <see cref="RecordedLoop"/>.
@@ -67,7 +69,7 @@ internal sealed class GameWindow
     /// <summary>Set by the program: F9 starts (and stops) a recording into the data folder's recordings/.</summary>
     public RecordingHooks? Recordings { get; init; }
 
-    private bool FixedStep => _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null;
+    private bool FixedStep => _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null || _options.Script != null;
 
     public int Run(Action<World> registerScenes) => Open(FixedStep, backend =>
     {
@@ -142,7 +144,10 @@ internal sealed class GameWindow
         var audioOutput = new RaylibAudioOutput();
         world.Audio.SetOutput(audioOutput);
 
-        ITouchSource touchSource = _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource() : new RaylibTouchSource();
+        var script = _options.Script;
+        ITouchSource touchSource = _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource()
+            : script != null ? new ScriptedKeysTouchSource(new RaylibTouchSource(), script)
+            : new RaylibTouchSource();
         var touch = new TouchInput(touchSource);
         TouchInput.Current = touch;
         var keys = new KeyboardInput(new RaylibKeySource());
@@ -159,6 +164,8 @@ internal sealed class GameWindow
         var stats = benchFrames > 0 ? new FrameStats(benchFrames) : null;
         var watch = Stopwatch.StartNew();
         int frame = 0;
+        int playFrames = 0;
+        string? view = null;
         bool focused = true;
         bool focusSeen = false;
         int appliedFrameRate = fixedStep ? 0 : world.Time.TargetFrameRate;
@@ -168,7 +175,8 @@ internal sealed class GameWindow
             long startTicks = watch.ElapsedTicks;
             long startBytes = GC.GetAllocatedBytesForCurrentThread();
 
-            if (Raylib.WindowShouldClose())
+            if (script != null && script.Advance()) Console.WriteLine($"{PlayerScript.DONE} after {frame + 1} frames.");
+            if (Raylib.WindowShouldClose() || script?.CloseRequested == true || QuitSignal.Requested)
             {
                 world.SetFocus(false);
                 break;
@@ -187,7 +195,7 @@ internal sealed class GameWindow
             pad.Poll();
             if (Raylib.IsMouseButtonPressed(MouseButton.Left))
                 Hollowmere.Platform.AdOverlay.HandlePress(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (HandleDesktopKeys(pad, backend, settingsAllowed: true)) world.Quit();
+            if (HandleDesktopKeys(pad, backend, script, settingsAllowed: true)) world.Quit();
             RememberPlacement();
             // The first frame still sees the F9 that ended the last run: keys are read anew when a frame is drawn.
             if (!fixedStep && Recordings != null && frame > 0 && Raylib.IsKeyPressed(KeyboardKey.F9))
@@ -208,14 +216,18 @@ internal sealed class GameWindow
             UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
             if (!_pause.IsOpen && focused)
             {
-                if (touchSource is BenchTouchSource bench) bench.Advance(frame);
+                if (touchSource is BenchTouchSource bench) bench.Advance(playFrames);
                 touch.Poll(dt);
                 keys.Poll();
                 world.Step(dt);
             }
 
             frame++;
-            if (frame == screenshotFrame) backend.CaptureNextFrame(_options.Screenshot!);
+            if (frame == screenshotFrame)
+            {
+                backend.CaptureNextFrame(_options.Screenshot!);
+                view = Hollowmere.Core.ViewReport.Describe(world);
+            }
             DrawFrame(backend, renderer, uiList, ui, world, dt);
 
             if (sceneBench != null)
@@ -223,7 +235,10 @@ internal sealed class GameWindow
                 sceneBench.Record(frame - 1, (watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
                 if (sceneBench.Done) break;
             }
-            if (stats != null)
+            // The loading screen is start-up, however long it takes: the benchmark counts frames of play.
+            bool playing = world.Scenes.ActiveScene.Name != Hollowmere.Core.Loading.LoadingScene.NAME;
+            if (playing) playFrames++;
+            if (stats != null && playing)
             {
                 stats.Add((watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
                 if (stats.Count == benchFrames) break;
@@ -246,6 +261,7 @@ internal sealed class GameWindow
                 return 1;
             }
             Console.WriteLine($"Saved {Path.GetFullPath(_options.Screenshot!)} after {frame} frames ({backend.ScreenWidth}x{backend.ScreenHeight}).");
+            if (view != null) Console.WriteLine(view + ".");
         }
         if (sceneBench != null) Console.WriteLine(sceneBench.Summary());
         if (stats != null)
@@ -310,9 +326,9 @@ internal sealed class GameWindow
             int drawn = 0;
             while (true)
             {
-                if (Raylib.WindowShouldClose()) break;
+                if (Raylib.WindowShouldClose() || QuitSignal.Requested) break;
                 windowPad.Poll();
-                if (HandleDesktopKeys(windowPad, backend, settingsAllowed: false)) break;
+                if (HandleDesktopKeys(windowPad, backend, null, settingsAllowed: false)) break;
                 RememberPlacement();
                 if (!run.IsReplay && Recordings != null && drawn > 0 && Raylib.IsKeyPressed(KeyboardKey.F9))
                 {
@@ -348,11 +364,12 @@ internal sealed class GameWindow
     }
 
     /// <summary>F11, F12 and the pause menu; true when the player chose to quit.</summary>
-    private bool HandleDesktopKeys(GamepadInput pad, RaylibRenderBackend backend, bool settingsAllowed)
+    private bool HandleDesktopKeys(GamepadInput pad, RaylibRenderBackend backend, PlayerScript? script, bool settingsAllowed)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot(backend);
-        bool toggle = Raylib.IsKeyPressed(KeyboardKey.Escape) || pad.WasPressed(GamepadButton.Start) || pad.WasPressed(GamepadButton.B);
+        bool toggle = Raylib.IsKeyPressed(KeyboardKey.Escape) || script?.Pressed("escape") == true
+            || pad.WasPressed(GamepadButton.Start) || pad.WasPressed(GamepadButton.B);
         if (!_pause.IsOpen)
         {
             if (toggle) _pause.Open();
@@ -363,7 +380,7 @@ internal sealed class GameWindow
             _pause.Close();
             return false;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Q)) return true;
+        if (Raylib.IsKeyPressed(KeyboardKey.Q) || script?.Pressed("q") == true) return true;
         var hud = Hollowmere.Core.The.UIGameplay;
         _pause.SettingsAvailable = settingsAllowed && hud != null && hud.settingsPanel != null;
         int step = (Raylib.IsKeyPressed(KeyboardKey.Down) || pad.WasPressed(GamepadButton.DpadDown) ? 1 : 0)

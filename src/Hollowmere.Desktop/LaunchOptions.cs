@@ -14,6 +14,9 @@ public sealed record LaunchOptions
     public int? BenchFrames { get; init; }
     public string? Scene { get; init; }
 
+    /// <summary>A scripted player's steps for a window run (see <see cref="PlayerScript"/>).</summary>
+    public PlayerScript? Script { get; init; }
+
     /// <summary>Opens the developer menu (F1 or the corner button).</summary>
     public bool Dev { get; init; }
 
@@ -61,14 +64,17 @@ public sealed record LaunchOptions
           --frames N          with --screenshot: frames to render first (default 30)
           --bench-frames N    render N frames as fast as possible, then print the median and
                               99th-percentile frame time and the bytes allocated per frame
+          --scene NAME        start in the named scene instead of the loading screen ("LateGame"
+                              and "LateGameOverview" show the late-game island, with a save kept
+                              in memory only)
+          --script STEPS      play by script in the window: steps separated by ';', each
+                              "walk X,Y FRAMES" (hold the movement keys), "wait FRAMES",
+                              "key escape", "key q" or "close"
           --bench-scene S     render the late-game island ("late": the play camera on a fixed
                               walk; "overview": the level-up camera pulled back to the last
                               ring) at high and low quality and in a reference pass drawn the
                               plain Raylib way, interleaved, and print one line per pass
                               (with --bench-frames N: frames per pass, default 900)
-          --scene NAME        start in the named scene instead of the first one ("LateGame" and
-                              "LateGameOverview" show the late-game island, with a save kept in
-                              memory only)
           --quality Q         "low" or "high": choose the graphics quality, as the settings do
           --window-size WxH   open the window at W by H pixels (remembered for later runs)
           --dev               add the developer menu (F1 or the button at the bottom left)
@@ -206,6 +212,12 @@ public sealed record LaunchOptions
                     if (!TryValue(args, ref i, a, out var scene, out error)) return null;
                     o = o with { Scene = scene };
                     break;
+                case "--script":
+                    if (!TryValue(args, ref i, a, out var steps, out error)) return null;
+                    var script = PlayerScript.Parse(steps, out error);
+                    if (script == null) return null;
+                    o = o with { Script = script };
+                    break;
                 default:
                     error = $"Unknown option '{a}'. Try --help.";
                     return null;
@@ -249,6 +261,16 @@ public sealed record LaunchOptions
         if (o.Headless && (o.Screenshot != null || o.BenchFrames != null || o.BenchScene != null || o.WindowSize != null))
         {
             error = "--screenshot, --bench-frames, --bench-scene and --window-size need the window; they do not go with --headless.";
+            return null;
+        }
+        if (o.Headless && o.Script != null)
+        {
+            error = "--script plays in the window; it does not go with --headless.";
+            return null;
+        }
+        if (o.Script != null && (o.BenchFrames != null || o.BenchScene != null))
+        {
+            error = "--script and --bench-frames cannot be used together.";
             return null;
         }
         if (o.Screenshot != null && (o.BenchFrames != null || o.BenchScene != null))

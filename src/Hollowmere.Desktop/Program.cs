@@ -38,6 +38,9 @@ public static class Program
         {
             "late" => LateGameScene.LATE,
             "overview" => LateGameScene.OVERVIEW,
+            // The window starts on the loading screen, which hands over to the game. A headless run
+            // simulates its clock, so it starts in the game itself rather than wait on the loading
+            // screen's sound synthesis, which takes real time.
             _ => options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST),
         };
         try
@@ -94,8 +97,7 @@ public static class Program
         }
         if (!ChooseBalance(options)) return 1;
 
-        // Headless runs simulate the game itself; the window shows the demo island until the
-        // game scene has its looks.
+        QuitSignal.Listen();
         if (options.Headless)
         {
             UsePublisherServices(dataDir, options.PublisherHost, logFile);
@@ -277,7 +279,8 @@ public static class Program
             return 2;
         }
         runner.World.Scenes.Load(scene);
-        runner.Run(seconds);
+        int frames = (int)MathF.Ceiling(seconds / runner.FrameTime - 1e-4f);
+        for (int i = 0; i < frames && !QuitSignal.Requested; i++) runner.Step();
         // Leaving is a loss of focus first, as on a phone: that is when the game stores its progress.
         runner.World.SetFocus(false);
         runner.World.Quit();

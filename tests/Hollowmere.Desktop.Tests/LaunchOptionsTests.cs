@@ -94,6 +94,40 @@ public class LaunchOptionsTests
         Assert.Contains(message, error);
     }
 
+    [Fact]
+    public void AScriptRunsItsStepsInOrderFrameByFrame()
+    {
+        var o = LaunchOptions.Parse(["--script", "walk -1,1 2; wait 1; key escape; key q; close"], out var error);
+        Assert.Null(error);
+        var script = o!.Script!;
+
+        var seen = new List<string>();
+        bool done = false;
+        for (int frame = 0; frame < 8 && !done; frame++)
+        {
+            done = script.Advance();
+            seen.Add($"{script.Axis.X},{script.Axis.Y} {(script.Pressed("escape") ? "esc" : script.Pressed("q") ? "q" : "-")} {(script.CloseRequested ? "close" : "")}".Trim());
+        }
+        Assert.True(done && script.Finished);
+        Assert.Equal(["-1,1 -", "-1,1 -", "0,0 -", "0,0 esc", "0,0 q", "0,0 - close"], seen);
+        Assert.False(script.Advance()); // the game runs on untouched
+    }
+
+    [Theory]
+    [InlineData("walk 2,0 10", "'walk 2,0 10' is not a step")]
+    [InlineData("walk -1,-1", "'walk -1,-1' is not a step")]
+    [InlineData("wait 0", "'wait 0' is not a step")]
+    [InlineData("key f", "'key f' is not a step")]
+    [InlineData("jump", "'jump' is not a step")]
+    [InlineData(";", "no steps")]
+    public void ABadScriptNamesTheStep(string steps, string message)
+    {
+        Assert.Null(LaunchOptions.Parse(["--script", steps], out var error));
+        Assert.Contains(message, error);
+        Assert.Null(LaunchOptions.Parse(["--headless", "--script", "wait 1"], out error));
+        Assert.Contains("does not go with --headless", error);
+    }
+
     [Theory]
     [InlineData("--window-size 1600x900 --dev", 1600, 900, true)]
     [InlineData("--window-size 960x540", 960, 540, false)]

@@ -50,6 +50,7 @@ public static class GameProcess
         Hollowmere.Platform.PublisherPlatform.Reset();
         SpriteAtlasLibrary.Clear();
         GameContent.Current = null;
+        Content.Effects.ResetForNewProcess();
         GameUtils.ResetScreenCache();
         PlatformServices.Reset();
         Resources.Gatherable.regenTime = -1;

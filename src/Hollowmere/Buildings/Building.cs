@@ -154,7 +154,7 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
     {
         var balances = The.Resources?.database.balances;
         if (balances == null) return;
-        data = BuildingRequirementBalance.Select(balances, data, Tarnwick.remoteConfig.resource_requirement_balance_id);
+        data = BuildingRequirementBalance.Select(balances, data, BuildingRequirementBalance.ActiveId(Tarnwick.remoteConfig.resource_requirement_balance_id));
     }
 
     private void Load()

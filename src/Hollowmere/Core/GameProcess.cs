@@ -25,6 +25,8 @@ public static class GameProcess
         SaveController.ResetForNewProcess();
         PersistentData.ResetForNewProcess();
         GameTime.ResetForNewProcess();
+        GameRandom.ResetForNewProcess();
+        BuildingRequirementBalance.ChosenId = null;
         PoolManager.ResetForNewProcess();
         GameEvents.ResetAll();
         GameResources.ResetIconMap();

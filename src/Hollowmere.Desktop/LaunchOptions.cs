@@ -38,6 +38,15 @@ public sealed record LaunchOptions
     /// <summary>A publisher server for testing: both the configuration and the info endpoint.</summary>
     public string? PublisherHost { get; init; }
 
+    /// <summary>Where to record this run's frame times and input.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>The building balance for this run, instead of the one the remote configuration names.</summary>
+    public int? Balance { get; init; }
+
+    /// <summary>A recording to play back instead of reading the player.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>A content folder whose follower looks the designer's import brings up to date.</summary>
     public string? ImportFollowerVariants { get; init; }
 
@@ -48,7 +57,8 @@ public sealed record LaunchOptions
         Usage: Hollowmere [options]
 
           --headless          simulate without a window and print a summary
-          --seconds N         with --headless: simulate N seconds of game time (default 10)
+          --seconds N         with --headless: simulate N seconds of game time (default 10);
+                              with --record in the window: stop recording after N seconds
           --data-dir DIR      keep saves and settings in DIR instead of the user data folder
           --screenshot FILE   render some frames, save the last one as a PNG image and exit
           --frames N          with --screenshot: frames to render first (default 30)
@@ -71,6 +81,15 @@ public sealed record LaunchOptions
           --publisher-host URL
                               fetch the remote configuration and server time from URL
                               (https, or http to this machine) instead of the built-in hosts
+          --balance ID        play this run with building balance ID (0 is the designer data,
+                              others are the folders of content/balances/) instead of the one
+                              the remote configuration names, which is left as it is
+          --record FILE       record every frame's time and input (with the content's hash,
+                              the starting saves and the program's version) into FILE
+          --replay FILE       play a recording back through the same input path and print
+                              the hash of the saves it ends with (headless or in the window;
+                              the saves go to --data-dir, which must hold none, or a new
+                              temporary folder)
           --import-follower-variants DIR
                               add the follower models' looks to DIR/game_data.json and exit
           --help              show this text
@@ -170,6 +189,25 @@ public sealed record LaunchOptions
                     }
                     o = o with { PublisherHost = host };
                     break;
+                case "--balance":
+                    if (!TryValue(args, ref i, a, out var balance, out error)) return null;
+                    if (!int.TryParse(balance, NumberStyles.None, CultureInfo.InvariantCulture, out int balanceId) || balanceId > 10_000)
+                    {
+                        error = $"--balance: '{balance}' is not a balance id (a whole number from 0).";
+                        return null;
+                    }
+                    o = o with { Balance = balanceId };
+                    break;
+                case "--record":
+                case "--replay":
+                    if (!TryValue(args, ref i, a, out var recording, out error)) return null;
+                    if (recording.Length == 0 || recording.IndexOf('\0') >= 0 || recording.EndsWith('/') || Directory.Exists(recording))
+                    {
+                        error = $"{a}: '{recording}' is not a file name.";
+                        return null;
+                    }
+                    o = a == "--record" ? o with { Record = recording } : o with { Replay = recording };
+                    break;
                 case "--scene":
                     if (!TryValue(args, ref i, a, out var scene, out error)) return null;
                     o = o with { Scene = scene };
@@ -185,9 +223,9 @@ public sealed record LaunchOptions
                     return null;
             }
         }
-        if (o.Seconds != null && !o.Headless)
+        if (o.Seconds != null && !o.Headless && o.Record == null)
         {
-            error = "--seconds goes with --headless.";
+            error = "--seconds goes with --headless or --record.";
             return null;
         }
         if (o.Frames != null && o.Screenshot == null)
@@ -198,6 +236,26 @@ public sealed record LaunchOptions
         if (o.BenchScene != null && o.Scene != null)
         {
             error = "--bench-scene chooses its own scene; it does not go with --scene.";
+            return null;
+        }
+        if (o.Record != null && o.Replay != null)
+        {
+            error = "--record and --replay cannot be used together.";
+            return null;
+        }
+        if (o.Replay != null && o.Balance != null)
+        {
+            error = "--replay plays with the balance it was recorded with; --balance does not go with it.";
+            return null;
+        }
+        if (o.Replay != null && o.Seconds != null)
+        {
+            error = "--replay plays the recording to its end; --seconds does not go with it.";
+            return null;
+        }
+        if ((o.Record != null || o.Replay != null) && (o.Screenshot != null || o.BenchFrames != null || o.BenchScene != null))
+        {
+            error = "--record and --replay do not go with --screenshot, --bench-frames or --bench-scene.";
             return null;
         }
         if (o.Headless && (o.Screenshot != null || o.BenchFrames != null || o.BenchScene != null || o.WindowSize != null))

@@ -143,7 +143,7 @@ public partial class Building : Component, ISaveObject, ICameraRevealObject, Res
     {
         var balances = The.Resources?.database.balances;
         if (balances == null) return;
-        data = BuildingRequirementBalance.Select(balances, data, Tarnwick.remoteConfig.resource_requirement_balance_id);
+        data = BuildingRequirementBalance.Select(balances, data, BuildingRequirementBalance.ActiveId(Tarnwick.remoteConfig.resource_requirement_balance_id));
     }
 
     private void Load()

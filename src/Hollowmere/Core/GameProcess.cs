@@ -27,6 +27,8 @@ public static class GameProcess
         GameManager.firstTimeInit = false;
         SaveController.ResetForNewProcess();
         PersistentData.ResetForNewProcess();
+        GameRandom.ResetForNewProcess();
+        BuildingRequirementBalance.ChosenId = null;
         GameEvents.ResetAll();
         The.Clear();
         Player.Controls.ResetForNewProcess();

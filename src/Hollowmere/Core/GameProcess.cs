@@ -17,7 +17,9 @@ namespace Hollowmere.Core;
 /// (the tests' restarts) starts exactly as a fresh process would. Everything that belongs to one
 /// running game lives on its world instead; what is left here is the save store, the event hub,
 /// the publisher's SDK and its remote configuration, <see cref="The"/>, the machine, the loaded
-/// content and sounds, and the settings the program applies before a world exists.
+/// content and sounds, the run's random seed and balance, and the settings the program applies
+/// before a world exists. The game manager's saving switch and the controls' switch are still
+/// here although they belong to one running game.
 /// </summary>
 public static class GameProcess
 {

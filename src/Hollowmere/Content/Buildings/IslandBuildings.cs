@@ -21,6 +21,8 @@ public static class IslandBuildings
 {
     public const float AREA_DEPTH = 3.2f;
     public const string CAULDRON_FIRST_BUILD_SOUND = "cauldronFirstBuild";
+    public const string CAULDRON_AMBIENT_SOUND = "cauldronAmbient";
+    public const string CAULDRON_BUBBLES_SOUND = "cauldronBubbles";
     public const string AREA_UNLOCK_SOUND = "areaUnlock";
     public static readonly Vector3 AreaSize = new(3f, 2f, 3f);
 
@@ -98,6 +100,8 @@ public static class IslandBuildings
         cauldron.effects = effects;
         cauldron.splashTemplate = Effects.Named(content.database.cauldronThrowInFX);
         cauldron.firstBuildSound = Audio.GameAudio.Bank?.Get(CAULDRON_FIRST_BUILD_SOUND);
+        cauldron.ambientSound = Audio.GameAudio.Bank?.Get(CAULDRON_AMBIENT_SOUND)?.AddLoopSource(root, 30f);
+        cauldron.bubbleSound = Audio.GameAudio.Bank?.Get(CAULDRON_BUBBLES_SOUND)?.AddLoopSource(root, 20f);
         cauldron.followerSpots = Followers.FollowerSpotModels.Ring(root.Transform, _material!);
         root.SetActive(true);
     }

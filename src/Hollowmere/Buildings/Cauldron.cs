@@ -169,7 +169,7 @@ public sealed class Cauldron : Building
         base.StartBuilding();
         effects?.ToggleMaxLevel(_maxLevel);
         PrepareSplashes();
-        if (level > 0) StartAmbientSounds();
+        if (Level > 0) StartAmbientSounds();
     }
 
     private void PrepareSplashes()

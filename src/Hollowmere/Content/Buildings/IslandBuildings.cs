@@ -221,7 +221,33 @@ public static class IslandBuildings
         structure.evolvedObject = evolved;
         structure.buildingLogic = building;
         if (p.followerElementIndex > 0) AddFollowerHome(root, structure, p);
+        AddGrassRing(root, normal, corrupted, p.look == BuildingLayout.StructureLook.Hut ? StructureModels.HUT_SCALE : 1f);
         root.SetActive(true);
+    }
+
+    /// <summary>
+    /// Grass motes round a structure: green ones with its healthy look, violet ones with its
+    /// corrupted look, so the ring turns with the structure; the ring's scale sets their spread.
+    /// </summary>
+    private static void AddGrassRing(GameObject root, GameObject normal, GameObject corrupted, float size)
+    {
+        var go = new GameObject("GrassRing");
+        go.Transform.SetParent(root.Transform, worldPositionStays: false);
+        go.Transform.LocalScale = new Vector3(GRASS_RING_SCALE * size);
+        var ring = go.AddComponent<GrassRing>();
+        ring.greenGrass = Grass(normal.Transform, Effects.GRASS_HEALTHY);
+        ring.purpleGrass = Grass(corrupted.Transform, Effects.GRASS_CORRUPTED);
+    }
+
+    /// <summary>Scale of a full-size structure's grass ring: motes spread about 2.5 units round it.</summary>
+    private const float GRASS_RING_SCALE = 1.7f;
+
+    private static Engine.Rendering.ParticleSystem Grass(Transform look, string effect)
+    {
+        var go = new GameObject(effect);
+        go.Transform.SetParent(look, worldPositionStays: false);
+        go.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        return Effects.Add(go, effect);
     }
 
     /// <summary>The villager of this structure stands at its front corner, between the building and its area.</summary>

@@ -108,6 +108,8 @@ public sealed class DevMenu : Component
         var card = UiBuild.Child(root, "DevPanel", new Vector2(0f, 0.5f), new Vector2(250f, 20f), new Vector2(470f, 630f));
         UiBuild.Panel(card);
         menu.panel = card.GameObject;
+        // The pad's D-pad and A work the card like the game's own panels.
+        The.UIGameplay?.panelFocus?.panels.Add(card.GameObject);
 
         int slot = 0;
         foreach (var type in DevCheats.StoredResources)
@@ -119,6 +121,7 @@ public sealed class DevMenu : Component
         menu.Slot(card, slot++, "LEVEL +5", () => menu.RaiseLevel(5));
         menu.Slot(card, slot++, "ALL TOOLS", DevCheats.UnlockAllTools);
         menu.Slot(card, slot++, "SPAWN ANIMALS", () => DevCheats.SpawnAnimals());
+        menu.Slot(card, slot++, "WIN FOLLOWERS", () => DevCheats.ConvertReadyFollowers());
         menu.Slot(card, slot++, "QUALITY LOW", () => DevCheats.SetQuality(0));
         menu.Slot(card, slot++, "QUALITY HIGH", () => DevCheats.SetQuality(1));
         menu.Slot(card, slot++, "FRAME RATE", menu.CycleFramerate);

@@ -93,7 +93,7 @@ public static class Program
         if (options.Headless)
         {
             UsePublisherServices(dataDir, options.PublisherHost, logFile);
-            try { return RunHeadless(options.Seconds ?? 10f, store, scene); }
+            try { return RunHeadless(options, store, scene); }
             finally { StopPublisherServices(); }
         }
 
@@ -151,8 +151,9 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(float seconds, IPreferenceStore store, string scene)
+    private static int RunHeadless(LaunchOptions options, IPreferenceStore store, string scene)
     {
+        float seconds = options.Seconds ?? 10f;
         using var runner = new HeadlessRunner(preferences: store);
         StartWorld(runner.World);
         if (!runner.World.Scenes.IsRegistered(scene))
@@ -161,10 +162,19 @@ public static class Program
             return 2;
         }
         runner.World.Scenes.Load(scene);
-        runner.Run(seconds);
+        Hollowmere.Autoplay.HeadlessAutoplay.Result? played = null;
+        if (options.Autoplay) played = Hollowmere.Autoplay.HeadlessAutoplay.Run(runner, seconds, !options.NoAds, Console.WriteLine);
+        else runner.Run(seconds);
         // Leaving is a loss of focus first, as on a phone: that is when the game stores its progress.
         runner.World.SetFocus(false);
         runner.World.Quit();
+        if (played != null)
+        {
+            Console.WriteLine(played.Summary);
+            if (played.Stuck == null) return 0;
+            Console.Error.WriteLine("Hollowmere: autoplay stopped: " + played.Stuck);
+            return 4;
+        }
         var t = runner.World.Time;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Simulated {t.UnscaledTime:F1} s: {t.FrameCount} frames, {t.FixedStepCount} physics ticks, {runner.World.Scenes.ActiveScene.RootObjects.Count} root objects in '{runner.World.Scenes.ActiveScene.Name}'."));

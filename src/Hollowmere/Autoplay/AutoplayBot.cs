@@ -36,6 +36,9 @@ public sealed class AutoplayBot
     /// <summary>A walk across the whole island, round whatever stands in the way.</summary>
     public const float WALK_TIME = 60f;
 
+    /// <summary>How far past the middle of a building's patch the bot stands to tap the assign button.</summary>
+    public const float SEAT_STEP_BACK = 1.1f;
+
     private readonly Action<string> _say;
     private readonly bool _ads;
     private readonly List<Gatherable> _nodes = new();
@@ -104,7 +107,6 @@ public sealed class AutoplayBot
             Hands.ClearFailure();
         }
         if (Hands.IsIdle) Plan();
-        if (Environment.GetEnvironmentVariable("BOTDBG") != null && ((int)(Now * 50)) % 25 == 0) Console.WriteLine($"  t={Now:F1} ctl={Controls.Enabled} step={Hands.CurrentStep} at={ScriptedPlayer.AvatarPosition} touches={Hands.Touch.TouchCount} joy={The.Player?.character?.Transform.Position}");
         Hands.Update(deltaTime);
     }
 
@@ -178,12 +180,6 @@ public sealed class AutoplayBot
 
     private void Plan()
     {
-        if (Environment.GetEnvironmentVariable("BOTDBG") != null)
-        {
-            var cv = The.Player?.character?.Converter as FollowerConverter;
-            Console.WriteLine($"plan t={Now:F1} ctl={Controls.Enabled} touchpts={Hands.Touch.TouchCount} at={ScriptedPlayer.AvatarPosition} goal={Goal} following={cv?.Following.Count} target={cv?.Target?.elementIndex} prog={cv?.Progress}");
-            foreach (var f in FollowerManager.Instance.ActiveFollowers) Console.WriteLine($"   f{f.elementIndex} {f.CurrentState} at {f.Transform.Position} acting={f.IsActing()} {f.CurrentBehaviour?.GetType().Name} exh={f.IsExhausted} work={f.WorkPlace?.data.Name}");
-        }
         var cauldron = The.Cauldron!;
         if (!Controls.Enabled || AnyLevellingUp())
         {
@@ -279,7 +275,6 @@ public sealed class AutoplayBot
         var area = target.interactionArea;
         if (area == null) return;
         Goal = "pouring into " + target.data.Name;
-        long before = _progress;
         Hands.WalkTo(area.Transform.Position, 0.8f, WALK_TIME)
             .WaitUntil(() => target.IsLevellingUp || !HoldsAnythingFor(target) || target.RequiresFollowers(), target.data.Name + " to take what it needs", 40f);
     }
@@ -468,7 +463,11 @@ public sealed class AutoplayBot
         var assign = The.UIWorldCanvas?.assignButton;
         if (area == null || assign == null) return;
         Goal = "followers to be seated at " + target.data.Name;
-        Hands.WalkTo(area.Transform.Position, 0.8f, WALK_TIME)
+        // The button floats over the building: from the far edge of the patch it is in view.
+        var away = area.Transform.Position - target.Transform.Position;
+        away.Y = 0f;
+        var stand = area.Transform.Position + (away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : -Vector3.UnitZ) * SEAT_STEP_BACK;
+        Hands.WalkTo(stand, 0.3f, WALK_TIME)
             .TapUi(() => assign.IsVisible ? assign.root?.GetComponent<RectTransform>() : null, "the assign button", 10f)
             .WaitUntil(() => !(The.Player?.character?.Converter?.HasFollowing ?? false) || !target.RequiresFollowers(), "the followers to sit", 20f);
     }

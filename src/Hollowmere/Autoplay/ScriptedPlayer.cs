@@ -188,13 +188,26 @@ public sealed class ScriptedPlayer
 
     private Vector2 ToWindow(Vector2 screen) => new(screen.X, Touch.ScreenHeight - screen.Y);
 
+    /// <summary>Where on the screen the element can be tapped: its middle, or another part of it when something over it (the HUD) covers the middle.</summary>
     private static Vector2? UiToScreen(RectTransform rect)
     {
         var canvas = rect.GameObject.GetComponentInParent<Canvas>();
         if (canvas == null) return null;
-        var centre = rect.CanvasRect.Center;
-        return canvas.RenderMode == CanvasRenderMode.ScreenSpace ? centre * canvas.ScaleFactor : ToScreen(canvas.CanvasToWorld(centre));
+        var r = rect.CanvasRect;
+        Vector2? first = null;
+        foreach (var f in TapSpots)
+        {
+            var local = new Vector2(r.X + r.Width * f.X, r.Y + r.Height * f.Y);
+            var p = canvas.RenderMode == CanvasRenderMode.ScreenSpace ? OnScreen(local * canvas.ScaleFactor) : ToScreen(canvas.CanvasToWorld(local));
+            if (p == null) continue;
+            first ??= p;
+            if (UiEventSystem.Raycast(p.Value) is { } hit && hit.Transform.IsChildOf(rect.Transform)) return p;
+        }
+        return first;
     }
+
+    /// <summary>Points of an element tried for a tap, as fractions of its rectangle: the middle first.</summary>
+    private static readonly Vector2[] TapSpots = [new(0.5f, 0.5f), new(0.5f, 0.25f), new(0.5f, 0.1f), new(0.25f, 0.25f), new(0.75f, 0.25f), new(0.5f, 0.75f)];
 
     private static Vector2? ToScreen(Vector3 world)
     {
@@ -202,7 +215,14 @@ public sealed class ScriptedPlayer
         if (camera == null) return null;
         var p = camera.WorldToScreenPoint(world);
         if (p.Z <= 0f) return null;
-        return new Vector2(p.X, p.Y);
+        return OnScreen(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>A point off the screen cannot be tapped: null until it comes into view.</summary>
+    private static Vector2? OnScreen(Vector2 p)
+    {
+        if (p.X < 0f || p.Y < 0f || p.X >= Engine.Rendering.Screen.Width || p.Y >= Engine.Rendering.Screen.Height) return null;
+        return p;
     }
 
     // ---- steps --------------------------------------------------------------------------------

@@ -16,8 +16,8 @@ public static class HeadlessAutoplay
 
     public sealed record Result(bool Finished, string? Stuck, string Summary);
 
-    /// <summary>Plays until <paramref name="seconds"/> of simulated time have passed since the start or the game ends; every log line goes to <paramref name="say"/>.</summary>
-    public static Result Run(HeadlessRunner runner, double seconds, bool ads, Action<string> say)
+    /// <summary>Plays until <paramref name="seconds"/> of simulated time have passed since the start, the game ends, or <paramref name="until"/> holds; every log line goes to <paramref name="say"/>.</summary>
+    public static Result Run(HeadlessRunner runner, double seconds, bool ads, Action<string> say, Func<bool>? until = null)
     {
         var watch = Stopwatch.StartNew();
         var touch = new ScriptedTouchSource { ScreenWidth = Screen.Width, ScreenHeight = Screen.Height };
@@ -30,7 +30,7 @@ public static class HeadlessAutoplay
         {
             bot.Start();
             double end = runner.World.Time.UnscaledTime + seconds;
-            while (runner.World.Time.UnscaledTime < end - FRAME_TIME * 0.5 && !bot.Finished && bot.Stuck == null)
+            while (runner.World.Time.UnscaledTime < end - FRAME_TIME * 0.5 && !bot.Finished && bot.Stuck == null && until?.Invoke() != true)
             {
                 bot.Update(FRAME_TIME);
                 input.Poll(FRAME_TIME);

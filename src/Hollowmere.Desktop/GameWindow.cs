@@ -127,6 +127,7 @@ internal sealed class GameWindow
         var watch = Stopwatch.StartNew();
         int frame = 0;
         bool focused = true;
+        bool focusSeen = false;
         int appliedFrameRate = fixedStep ? 0 : world.Time.TargetFrameRate;
 
         while (!world.QuitRequested)
@@ -140,7 +141,10 @@ internal sealed class GameWindow
                 break;
             }
             bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused && !fixedStep)
+            // An X server without a window manager never gives the window focus; until focus has
+            // been seen once, the game runs on rather than standing still for ever.
+            focusSeen |= nowFocused;
+            if (focusSeen && nowFocused != focused && !fixedStep)
             {
                 focused = nowFocused;
                 // The game saves as focus goes; then it stands still and silent until focus comes back.

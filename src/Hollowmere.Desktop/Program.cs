@@ -34,7 +34,7 @@ public static class Program
         {
             "late" => LateGameScene.LATE,
             "overview" => LateGameScene.OVERVIEW,
-            _ => options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST),
+            _ => options.Scene ?? (options.Headless || options.Autoplay ? GameScenes.GAME : GameScenes.FIRST),
         };
         try
         {

@@ -211,6 +211,13 @@ public sealed class AutoplayBot
 
     private void Idle(string what)
     {
+        if (Environment.GetEnvironmentVariable("BOTDBG") != null)
+        {
+            Console.WriteLine($"idle t={Now:F1} {what}");
+            foreach (var c in FollowerManager.Instance.Creators) Console.WriteLine($"   c{c.elementIndex} f={c.Follower?.CurrentState} home={c.Owner?.buildingLogic?.data.Name}/{c.Owner?.buildingLogic?.ElementIndex} locked={c.Owner?.buildingLogic?.IsLocked()} lvl={c.Owner?.buildingLogic?.Level} max={c.Owner?.buildingLogic?.MaxedOut()} exh={c.Follower?.IsExhausted} working={c.Follower?.IsWorking()} wp={c.Follower?.WorkPlace?.data.Name} beh={c.Follower?.CurrentBehaviour?.GetType().Name} req={c.Follower?.Requirement.amount} {c.Follower?.Requirement.type}");
+            var sc = World.Current!.Scenes.ActiveScene; _nodes.Clear(); sc.FindComponents(_nodes);
+            foreach (var g in _nodes.GroupBy(n => n.GetData()?.lootType)) Console.WriteLine($"   nodes {g.Key}: {g.Count()} giving {g.Count(Gives)} active {g.Count(n => n.GameObject.ActiveInHierarchy)} enabled {g.Count(n => n.GatheringEnabled)} regrow {g.Count(n => n.RegrowSequencePlaying)}");
+        }
         Goal = what;
         Hands.Wait(1f);
     }
@@ -434,26 +441,31 @@ public sealed class AutoplayBot
         if (converter == null) return false;
         int wanted = target.GetAllRequirementsToDo().followers;
         int following = converter.Following.Count;
-        var next = following < wanted ? NextFollower(target) : null;
-        if (next == null)
+        if (following < wanted)
         {
-            if (following == 0) return false;
-            Seat(target);
-            return true;
-        }
-        if (next.CurrentState == Follower.State.Working && next.IsExhausted)
-        {
-            var need = next.Requirement;
-            if (SaveController.inventoryData.GetResourceCount(need.type) < need.amount)
+            // The nearest first; one that has to be fed with what the island cannot give now is passed over.
+            FreeFollowers(converter);
+            foreach (var f in _candidates)
             {
-                Goal = $"{need.amount} {need.type} to feed a follower";
-                return Obtain(need.type);
+                if (f.CurrentState == Follower.State.Working && f.IsExhausted)
+                {
+                    var need = f.Requirement;
+                    if (SaveController.inventoryData.GetResourceCount(need.type) < need.amount)
+                    {
+                        Goal = $"{need.amount} {need.type} to feed a follower";
+                        if (Obtain(need.type)) return true;
+                        continue;
+                    }
+                }
+                Goal = "a follower to come along";
+                var next = f;
+                Hands.WalkTo(() => next.IsDestroyed ? null : next.Transform.Position, 1.2f, "a follower", WALK_TIME)
+                    .WaitUntil(() => next.IsDestroyed || next.CurrentState == Follower.State.Following || converter.Following.Contains(next), "the follower to follow", 12f);
+                return true;
             }
         }
-        Goal = "a follower to come along";
-        var f = next;
-        Hands.WalkTo(() => f.IsDestroyed ? null : f.Transform.Position, 1.2f, "a follower", WALK_TIME)
-            .WaitUntil(() => f.IsDestroyed || f.CurrentState == Follower.State.Following || converter.Following.Contains(f), "the follower to follow", 12f);
+        if (following == 0) return false;
+        Seat(target);
         return true;
     }
 
@@ -472,24 +484,27 @@ public sealed class AutoplayBot
             .WaitUntil(() => !(The.Player?.character?.Converter?.HasFollowing ?? false) || !target.RequiresFollowers(), "the followers to sit", 20f);
     }
 
-    /// <summary>The nearest villager ready to convert, or a worker free to come along.</summary>
-    private static Follower? NextFollower(Building target)
+    private readonly List<Follower> _candidates = new();
+    private readonly List<float> _candidateDistances = new();
+
+    /// <summary>Villagers ready to convert and workers free to come along, nearest first, into <see cref="_candidates"/>.</summary>
+    private void FreeFollowers(FollowerConverter converter)
     {
         var at = ScriptedPlayer.AvatarPosition ?? Vector3.Zero;
-        var converter = The.Player?.character?.Converter as FollowerConverter;
-        Follower? best = null;
-        float bestDistance = float.PositiveInfinity;
+        _candidates.Clear();
+        _candidateDistances.Clear();
         foreach (var f in FollowerManager.Instance.ActiveFollowers)
         {
-            if (f.IsDestroyed || !f.GameObject.ActiveInHierarchy) continue;
-            if (converter != null && converter.Following.Contains(f)) continue;
+            if (f.IsDestroyed || !f.GameObject.ActiveInHierarchy || converter.Following.Contains(f)) continue;
             bool free = f.CurrentState == Follower.State.Convertable
                 || (f.CurrentState == Follower.State.Working && (f.IsExhausted || f.IsWorking()) && !Needed(f));
             if (!free) continue;
             float d = Vector3.DistanceSquared(f.Transform.Position, at);
-            if (d < bestDistance) (bestDistance, best) = (d, f);
+            int i = 0;
+            while (i < _candidateDistances.Count && _candidateDistances[i] <= d) i++;
+            _candidates.Insert(i, f);
+            _candidateDistances.Insert(i, d);
         }
-        return best;
     }
 
     /// <summary>A worker seated where its chant still counts towards the building's next level.</summary>

@@ -36,6 +36,9 @@ public sealed class AutoplayBot
     /// <summary>A walk across the whole island, round whatever stands in the way.</summary>
     public const float WALK_TIME = 60f;
 
+    /// <summary>Carrying this many of a kind the building still lacks, the bot pours them in before gathering more.</summary>
+    public const int POUR_BATCH = 30;
+
     /// <summary>How far past the middle of a building's patch the bot stands to tap the assign button.</summary>
     public const float SEAT_STEP_BACK = 1.1f;
 
@@ -269,6 +272,8 @@ public sealed class AutoplayBot
             int have = inventory.GetResourceCount(line.type);
             if (have > 0) anyAtHand = true;
             if (have >= line.amount) continue;
+            // A long line is brought in loads, so the building's needs keep moving.
+            if (have >= POUR_BATCH) break;
             Goal = $"{line.amount - have} {line.type} for {target.data.Name}";
             if (Obtain(line.type)) return true;
         }

@@ -149,10 +149,10 @@ public class CauldronTests : BuildingTest
     [Fact]
     public void AtMaxLevelTheCauldronKeepsItsAreaAndShowsNoProgress()
     {
-        StartAtLevel(10);
+        StartAtLevel(17);
 
         Assert.True(Cauldron.MaxedOut());
-        Assert.Equal(10, Cauldron.GetMaxLevel());
+        Assert.Equal(17, Cauldron.GetMaxLevel());
         Assert.True(Cauldron.interactionArea!.GameObject.ActiveSelf);
         Assert.Equal(0f, Cauldron.CalculateLevelProgress());
     }

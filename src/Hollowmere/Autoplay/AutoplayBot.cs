@@ -214,13 +214,6 @@ public sealed class AutoplayBot
 
     private void Idle(string what)
     {
-        if (Environment.GetEnvironmentVariable("BOTDBG") != null)
-        {
-            Console.WriteLine($"idle t={Now:F1} {what}");
-            foreach (var c in FollowerManager.Instance.Creators) Console.WriteLine($"   c{c.elementIndex} f={c.Follower?.CurrentState} home={c.Owner?.buildingLogic?.data.Name}/{c.Owner?.buildingLogic?.ElementIndex} locked={c.Owner?.buildingLogic?.IsLocked()} lvl={c.Owner?.buildingLogic?.Level} max={c.Owner?.buildingLogic?.MaxedOut()} exh={c.Follower?.IsExhausted} working={c.Follower?.IsWorking()} wp={c.Follower?.WorkPlace?.data.Name} beh={c.Follower?.CurrentBehaviour?.GetType().Name} req={c.Follower?.Requirement.amount} {c.Follower?.Requirement.type}");
-            var sc = World.Current!.Scenes.ActiveScene; _nodes.Clear(); sc.FindComponents(_nodes);
-            foreach (var g in _nodes.GroupBy(n => n.GetData()?.lootType)) Console.WriteLine($"   nodes {g.Key}: {g.Count()} giving {g.Count(Gives)} active {g.Count(n => n.GameObject.ActiveInHierarchy)} enabled {g.Count(n => n.GatheringEnabled)} regrow {g.Count(n => n.RegrowSequencePlaying)}");
-        }
         Goal = what;
         Hands.Wait(1f);
     }

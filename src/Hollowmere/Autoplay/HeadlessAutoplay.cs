@@ -12,7 +12,7 @@ namespace Hollowmere.Autoplay;
 public static class HeadlessAutoplay
 {
     /// <summary>One physics tick per frame: as smooth a walk as the player's, at the least cost per simulated second.</summary>
-    public const float FRAME_TIME = 0.02f;
+    public const float FRAME_TIME = 1f / 30f;
 
     public sealed record Result(bool Finished, string? Stuck, string Summary);
 

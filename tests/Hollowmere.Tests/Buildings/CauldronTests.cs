@@ -147,6 +147,26 @@ public class CauldronTests : BuildingTest
     }
 
     [Fact]
+    public void TheLastLevelEndsOnTheWholeIslandAClosingLineAndTheComingSoonIslet()
+    {
+        StartAtLevel(16); // one below the last level
+        WatchLevelUp();
+        Assert.True(Cauldron.CompleteLevel());
+        RunLevelUp(60 * 40);
+
+        Assert.True(Cauldron.MaxedOut());
+        Assert.False(Cauldron.IsLevellingUp);
+        Assert.Equal(Cauldron.CLOSING_MESSAGE, Cauldron.LastClosingText?.GetTextMesh()?.Text);
+        // The closing line is up while the level-up camera looks over the island, and the
+        // game is handed back only after the camera has visited the coming-soon islet.
+        var after = Events.ToList().FindIndex(e => e.StartsWith("after ", StringComparison.Ordinal));
+        Assert.True(after > 0, string.Join(" | ", Events));
+        Assert.Contains("camera=Player", Events[after]);
+        Assert.True(TimeOf("after ") - TimeOf("started") > Cauldron.FINALE_HOLD, string.Join(" | ", Events));
+        Assert.Contains(The.WorldController!.ComingSoonAreas, a => a != null);
+    }
+
+    [Fact]
     public void AtMaxLevelTheCauldronKeepsItsAreaAndShowsNoProgress()
     {
         StartAtLevel(17);

@@ -226,11 +226,14 @@ public sealed class AutoplayBot
         return The.Cauldron?.IsLevellingUp ?? false;
     }
 
-    /// <summary>The Cauldron, unless what it asks for has to come from elsewhere first: fish from the shrine's Kraken.</summary>
+    /// <summary>
+    /// The Cauldron, unless what it asks for has to come from elsewhere first: fish from the
+    /// shrine's Kraken. The shrine is raised a level after it unlocks, ahead of the first fish.
+    /// </summary>
     private static Building ChooseBuilding(Cauldron cauldron)
     {
-        if (!cauldron.RequiresFollowers() && Missing(cauldron, Type.Fish) > 0 && Shrine() is { } shrine && !shrine.MaxedOut() && !shrine.IsLocked())
-            return shrine;
+        if (cauldron.RequiresFollowers() || Shrine() is not { } shrine || shrine.MaxedOut() || shrine.IsLocked()) return cauldron;
+        if (Missing(cauldron, Type.Fish) > 0 || cauldron.Level > shrine.GetLevelRequirement()) return shrine;
         return cauldron;
     }
 

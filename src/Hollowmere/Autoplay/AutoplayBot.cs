@@ -209,7 +209,8 @@ public sealed class AutoplayBot
             if (!GatherFollowers(target) && !BuildAHome()) Idle("a follower for " + target.data.Name);
             return;
         }
-        if (!BringResources(target)) Idle("resources for " + target.data.Name);
+        // Goal still names the line it could not find on the island.
+        if (!BringResources(target)) Idle(Goal.EndsWith(" for " + target.data.Name, StringComparison.Ordinal) ? Goal : "resources for " + target.data.Name);
     }
 
     private void Idle(string what)

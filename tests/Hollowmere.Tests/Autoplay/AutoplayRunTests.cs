@@ -51,6 +51,26 @@ public sealed class AutoplayRunTests : GameTest
         Assert.Equal(before, Snapshot());
     }
 
+    [Fact]
+    public void WithNothingToGatherTheBotGivesUpAfterFiveMinutesNamingWhatItWaitedFor()
+    {
+        LoadGame();
+        // An island without trees: the Cauldron's first wood can never come.
+        var nodes = new List<Hollowmere.Resources.Gatherable>();
+        Runner.World.Scenes.ActiveScene.FindComponents(nodes);
+        foreach (var node in nodes)
+            if (node.GetData()?.lootType == Type.Wood) node.GameObject.SetActive(false);
+
+        var result = HeadlessAutoplay.Run(Runner, 1000, ads: false, _lines.Add);
+
+        Assert.False(result.Finished);
+        Assert.Equal($"no requirement moved for {AutoplayBot.NO_PROGRESS_LIMIT:0} s while waiting for 10 Wood for Cauldron", result.Stuck);
+        // It gives up at the limit, not at the end of the run.
+        Assert.InRange(Runner.World.Time.UnscaledTime, AutoplayBot.NO_PROGRESS_LIMIT, AutoplayBot.NO_PROGRESS_LIMIT + 5);
+        Assert.StartsWith("summary: cauldron level 0, simulated 30", result.Summary);
+        Assert.DoesNotContain(_lines, l => l.StartsWith("level-up:", StringComparison.Ordinal));
+    }
+
     /// <summary>Every building's level and what it still asks for, the inventory, the tools and each follower's state, as text so a difference reads plainly.</summary>
     private static string Snapshot()
     {

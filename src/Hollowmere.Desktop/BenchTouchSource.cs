@@ -4,10 +4,18 @@ using Raylib_cs;
 
 namespace Hollowmere.Desktop;
 
-/// <summary>Holds the movement keys in a fixed pattern during a benchmark, so the run walks the character around like a player would.</summary>
+/// <summary>
+/// Holds the movement keys in a fixed pattern during a benchmark: the character walks to and fro
+/// across the open meadow where it arrives, stopping and turning, with the camera, the HUD, the
+/// footsteps and the pointers at work, but clear of trees, stands and building patches, so the
+/// run measures steady play rather than first meetings.
+/// </summary>
 internal sealed class BenchTouchSource : ITouchSource
 {
-    private static readonly Vector2[] Pattern = [new(0, 1), new(1, 1), new(1, 0), new(0, 0), new(-1, -1), new(-1, 0), new(0, -1), new(1, 0)];
+    // Short legs keep the walk between the hut's patch to the west and the tool stand to the south-east.
+    private const int LEG_FRAMES = 20;
+
+    private static readonly Vector2[] Pattern = [new(-1, 0), new(0, 0), new(1, 0), new(1, 0), new(0, 0), new(-1, 0)];
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
@@ -18,5 +26,5 @@ internal sealed class BenchTouchSource : ITouchSource
 
     public void GetTouch(int index, out int id, out Vector2 position) => throw new ArgumentOutOfRangeException(nameof(index), "The benchmark makes no touches.");
 
-    public void Advance(int frame) => KeyAxis = Pattern[frame / 75 % Pattern.Length];
+    public void Advance(int frame) => KeyAxis = Pattern[frame / LEG_FRAMES % Pattern.Length];
 }

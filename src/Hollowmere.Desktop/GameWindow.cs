@@ -7,6 +7,7 @@ using Hollowmere.Engine.Rendering;
 using Hollowmere.Engine.Storage;
 using Hollowmere.Engine.UI;
 using Hollowmere.Desktop.Audio;
+using Hollowmere.Replay;
 using EngineColor = Hollowmere.Engine.Maths.Color;
 using GamepadButton = Hollowmere.Engine.Input.GamepadButton;
 
@@ -16,10 +17,13 @@ namespace Hollowmere.Desktop;
 /// The window and its loop: poll input, step the world, draw it, and the desktop's own keys
 /// (F11 fullscreen, F12 screenshot, Esc or the pad's Start/B pause with Esc to resume and Q to quit). The UI is drawn over the scene,
 /// measured in the same font, and the mixer plays through the sound device when there is one. Focus changes and closing the
-/// window reach the game as focus events, so it saves. Screenshot and benchmark runs step with a
-/// fixed 1/60 s and do not wait for the frame rate. While the window has no focus the game
+/// window reach the game as focus events, so it saves; every way out (Q, the pause menu's Quit,
+/// closing the window, Ctrl+C or SIGTERM, the end of a screenshot or benchmark run) then leaves
+/// through the world's quit, which saves again. Screenshot, benchmark and scripted runs step with
+/// a fixed 1/60 s and do not wait for the frame rate. While the window has no focus the game
 /// stands still and the sound is paused (the game saved as focus went). The window's size and
-/// fullscreen state are remembered in the data folder for the next launch.
+/// fullscreen state are remembered in the data folder for the next launch. F9 starts a recorded
+/// run and stops it; recorded and replayed runs go through <see cref="RecordedLoop"/>.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -34,7 +38,7 @@ internal sealed class GameWindow
     private static readonly EngineColor OverlayShade = new(0f, 0f, 0f, 0.45f);
 
     private readonly LaunchOptions _options;
-    private readonly IPreferenceStore _store;
+    private IPreferenceStore _store;
     private readonly string _scene;
     private readonly string _dataDir;
     private readonly PauseMenu _pause = new();
@@ -42,6 +46,8 @@ internal sealed class GameWindow
     private string? _toast;
     private string? _shotPath;
     private float _toastLeft;
+    private bool _startRecording;
+    private bool _stopRecording;
 
     /// <summary>Seconds the note about a saved screenshot stays up.</summary>
     private const float TOAST_SECONDS = 3f;
@@ -54,9 +60,43 @@ internal sealed class GameWindow
         _dataDir = dataDir;
     }
 
-    public int Run(Action<World> registerScenes)
+    /// <summary>Starts a recorded (or replayed) run over the window's clock, pointer, keys and pad.</summary>
+    public delegate RecordedRun StartRun(ITimeSource clock, ITouchSource touch, IKeySource keys, IGamepadSource pad);
+
+    /// <summary>What F9 needs from the program: a fresh process state per run, the store, and a recorded run into a file.</summary>
+    public sealed record RecordingHooks(Action ResetProcess, Func<IPreferenceStore> OpenStore, Func<string, ITimeSource, ITouchSource, IKeySource, IGamepadSource, RecordedRun> Record);
+
+    /// <summary>Set by the program: F9 starts (and stops) a recording into the data folder's recordings/.</summary>
+    public RecordingHooks? Recordings { get; init; }
+
+    private bool FixedStep => _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null || _options.Script != null;
+
+    public int Run(Action<World> registerScenes) => Open(FixedStep, backend =>
     {
-        bool fixedStep = _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null;
+        while (true)
+        {
+            int status = Loop(backend, registerScenes, FixedStep);
+            if (!_startRecording || Recordings == null) return status;
+            // F9: the game was saved and closed; a new one starts from the saves, recorded, so
+            // the recording replays from the same start.
+            _startRecording = false;
+            Recordings.ResetProcess();
+            var file = Path.Combine(_dataDir, "recordings", DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture) + ".hmrec");
+            Console.WriteLine("Recording into " + file + " (F9 stops).");
+            status = RecordedLoop(backend, (clock, touch, keys, pad) => Recordings.Record(file, clock, touch, keys, pad), file);
+            if (!_stopRecording) return status;
+            _stopRecording = false;
+            Recordings.ResetProcess();
+            // The recorded game wrote the saves; the next game reads them afresh.
+            _store = Recordings.OpenStore();
+        }
+    });
+
+    /// <summary>A recorded or replayed run in the window; ends with the stored documents' hash.</summary>
+    public int RunRecorded(StartRun start) => Open(fixedStep: false, backend => RecordedLoop(backend, start, _options.Record ?? _options.Replay));
+
+    private int Open(bool fixedStep, Func<RaylibRenderBackend, int> loop)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
@@ -78,7 +118,7 @@ internal sealed class GameWindow
         try
         {
             using var backend = new RaylibRenderBackend();
-            status = Loop(backend, registerScenes, fixedStep);
+            status = loop(backend);
         }
         finally
         {
@@ -106,7 +146,11 @@ internal sealed class GameWindow
 
         // In the autoplay demo the bot's scripted fingers take the place of the mouse and touch.
         ScriptedTouchSource? botTouch = _options.Autoplay ? new ScriptedTouchSource { ScreenWidth = backend.ScreenWidth, ScreenHeight = backend.ScreenHeight } : null;
-        ITouchSource touchSource = botTouch != null ? botTouch : _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource() : new RaylibTouchSource();
+        var script = _options.Script;
+        ITouchSource touchSource = botTouch != null ? botTouch
+            : _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource()
+            : script != null ? new ScriptedKeysTouchSource(new RaylibTouchSource(), script)
+            : new RaylibTouchSource();
         Hollowmere.Autoplay.AutoplayBot? bot = null;
         if (botTouch != null)
         {
@@ -120,13 +164,8 @@ internal sealed class GameWindow
         var pad = new GamepadInput(new RaylibGamepadSource());
         GamepadInput.Current = pad;
         touch.Gamepad = pad;
-        Hollowmere.DevTools.DevMenu.TakeScreenshot = () => TakeScreenshot(backend);
-        var renderer = new SceneRenderer();
-        var uiList = new UiDrawList();
+        var (renderer, uiList) = StartDrawing(backend);
         using var ui = new RaylibUiRenderer(backend.Fonts);
-        UiText.Measurer = new FontTextMeasurer(backend.Fonts);
-        // Sets the UI's pointer state up now rather than on the first hover mid-game.
-        UiEventSystem.Reset();
 
         int screenshotFrame = _options.Screenshot != null ? _options.Frames ?? LaunchOptions.DEFAULT_SCREENSHOT_FRAMES : -1;
         var sceneBench = _options.BenchScene != null ? new SceneBench(_options.BenchScene, _options.BenchFrames ?? LaunchOptions.DEFAULT_BENCH_SCENE_FRAMES) : null;
@@ -134,6 +173,8 @@ internal sealed class GameWindow
         var stats = benchFrames > 0 ? new FrameStats(benchFrames) : null;
         var watch = Stopwatch.StartNew();
         int frame = 0;
+        int playFrames = 0;
+        string? view = null;
         bool focused = true;
         bool focusSeen = false;
         int appliedFrameRate = fixedStep ? 0 : world.Time.TargetFrameRate;
@@ -143,7 +184,8 @@ internal sealed class GameWindow
             long startTicks = watch.ElapsedTicks;
             long startBytes = GC.GetAllocatedBytesForCurrentThread();
 
-            if (Raylib.WindowShouldClose())
+            if (script != null && script.Advance()) Console.WriteLine($"{PlayerScript.DONE} after {frame + 1} frames.");
+            if (Raylib.WindowShouldClose() || script?.CloseRequested == true || QuitSignal.Requested)
             {
                 world.SetFocus(false);
                 break;
@@ -160,8 +202,17 @@ internal sealed class GameWindow
                 audioOutput.SetPaused(!focused);
             }
             pad.Poll();
-            HandleDesktopKeys(world, pad, backend);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+                Hollowmere.Platform.AdOverlay.HandlePress(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (HandleDesktopKeys(pad, backend, script, settingsAllowed: true)) world.Quit();
             RememberPlacement();
+            // The first frame still sees the F9 that ended the last run: keys are read anew when a frame is drawn.
+            if (!fixedStep && Recordings != null && frame > 0 && Raylib.IsKeyPressed(KeyboardKey.F9))
+            {
+                _startRecording = true;
+                world.SetFocus(false);
+                break;
+            }
             if (!fixedStep && world.Time.TargetFrameRate != appliedFrameRate)
             {
                 // The game may change its target (the frame-rate setting); the loop follows.
@@ -174,7 +225,7 @@ internal sealed class GameWindow
             UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
             if (!_pause.IsOpen && focused)
             {
-                if (touchSource is BenchTouchSource bench) bench.Advance(frame);
+                if (touchSource is BenchTouchSource bench) bench.Advance(playFrames);
                 if (botTouch != null)
                 {
                     botTouch.ScreenWidth = backend.ScreenWidth;
@@ -187,24 +238,22 @@ internal sealed class GameWindow
             }
 
             frame++;
-            if (frame == screenshotFrame) backend.CaptureNextFrame(_options.Screenshot!);
-            backend.BeginFrame();
-            renderer.Render(backend, (float)world.Time.UnscaledTime);
-            Hollowmere.DevTools.DevOverlays.Draw(backend, world);
-            uiList.Build();
-            ui.Draw(uiList.Commands, backend.ScreenHeight);
-            Hollowmere.Platform.AdOverlay.Draw(backend);
-            _pause.Draw(backend);
-            DrawToast(backend, dt);
-            backend.EndFrame();
-            ReportScreenshot(backend);
+            if (frame == screenshotFrame)
+            {
+                backend.CaptureNextFrame(_options.Screenshot!);
+                view = Hollowmere.Core.ViewReport.Describe(world);
+            }
+            DrawFrame(backend, renderer, uiList, ui, world, dt);
 
             if (sceneBench != null)
             {
                 sceneBench.Record(frame - 1, (watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
                 if (sceneBench.Done) break;
             }
-            if (stats != null)
+            // The loading screen is start-up, however long it takes: the benchmark counts frames of play.
+            bool playing = world.Scenes.ActiveScene.Name != Hollowmere.Core.Loading.LoadingScene.NAME;
+            if (playing) playFrames++;
+            if (stats != null && playing)
             {
                 stats.Add((watch.ElapsedTicks - startTicks) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - startBytes);
                 if (stats.Count == benchFrames) break;
@@ -228,6 +277,7 @@ internal sealed class GameWindow
                 return 1;
             }
             Console.WriteLine($"Saved {Path.GetFullPath(_options.Screenshot!)} after {frame} frames ({backend.ScreenWidth}x{backend.ScreenHeight}).");
+            if (view != null) Console.WriteLine(view + ".");
         }
         if (sceneBench != null) Console.WriteLine(sceneBench.Summary());
         if (stats != null)
@@ -235,30 +285,120 @@ internal sealed class GameWindow
         return 0;
     }
 
-    private void HandleDesktopKeys(World world, GamepadInput pad, RaylibRenderBackend backend)
+    /// <summary>The renderer and UI list of a run, text measured in the window's font, screenshots from the developer menu.</summary>
+    private (SceneRenderer, UiDrawList) StartDrawing(RaylibRenderBackend backend)
+    {
+        Hollowmere.DevTools.DevMenu.TakeScreenshot = () => TakeScreenshot(backend);
+        UiText.Measurer = new FontTextMeasurer(backend.Fonts);
+        // Sets the UI's pointer state up now rather than on the first hover mid-game.
+        UiEventSystem.Reset();
+        return (new SceneRenderer(), new UiDrawList());
+    }
+
+    /// <summary>
+    /// The scene, the developer overlays, the UI, an ad's card, the pause menu and the screenshot note.
+    /// </summary>
+    private void DrawFrame(RaylibRenderBackend backend, SceneRenderer renderer, UiDrawList uiList, RaylibUiRenderer ui, World world, float dt)
+    {
+        backend.BeginFrame();
+        renderer.Render(backend, (float)world.Time.UnscaledTime);
+        Hollowmere.DevTools.DevOverlays.Draw(backend, world);
+        uiList.Build();
+        ui.Draw(uiList.Commands, backend.ScreenHeight);
+        Hollowmere.Platform.AdOverlay.Draw(backend);
+        _pause.Draw(backend);
+        DrawToast(backend, dt);
+        backend.EndFrame();
+        ReportScreenshot(backend);
+    }
+
+    /// <summary>
+    /// The loop of a recorded or replayed run: the run samples (or reads) the clocks and input and
+    /// steps the world, so a press on an ad's close button is recorded too; the window draws,
+    /// pauses and quits. While the window has no focus the game stands still, as in play; the
+    /// change of focus itself goes in as a frame of no length. The pause menu offers no settings
+    /// here: a change made there would not be in the recording. Quitting ends the run as closing
+    /// the window does.
+    /// </summary>
+    private int RecordedLoop(RaylibRenderBackend backend, StartRun start, string? file)
+    {
+        RecordedRun run;
+        var audioOutput = new RaylibAudioOutput();
+        try { run = start(new SystemTimeSource(), new RaylibTouchSource(), new RaylibKeySource(), new RaylibGamepadSource()); }
+        catch (Exception e) when (e is Hollowmere.Engine.Replay.RecordingException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Hollowmere: " + e.Message);
+            return 1;
+        }
+        using (run)
+        {
+            var world = run.World;
+            world.Audio.SetOutput(audioOutput);
+            var (renderer, uiList) = StartDrawing(backend);
+            using var ui = new RaylibUiRenderer(backend.Fonts);
+            // The pause keys read the pad anew every frame, also while the game (and its recorded pad) stands still.
+            var windowPad = new GamepadInput(new RaylibGamepadSource());
+            bool focused = true, focusSeen = false;
+            int drawn = 0;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose() || QuitSignal.Requested) break;
+                windowPad.Poll();
+                if (HandleDesktopKeys(windowPad, backend, null, settingsAllowed: false)) break;
+                RememberPlacement();
+                if (!run.IsReplay && Recordings != null && drawn > 0 && Raylib.IsKeyPressed(KeyboardKey.F9))
+                {
+                    _stopRecording = true;
+                    break;
+                }
+                float dt = Raylib.GetFrameTime();
+                bool nowFocused = Raylib.IsWindowFocused();
+                // As in play: until the X server has given focus once, the game runs on.
+                focusSeen |= nowFocused;
+                if (!focusSeen) nowFocused = true;
+                if (run.IsReplay || nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    audioOutput.SetPaused(!focused && !run.IsReplay);
+                    if (!run.IsReplay && !run.Frame(0f, focused)) break;
+                }
+                if (!_pause.IsOpen && (focused || run.IsReplay) && !run.Frame(dt, focused)) break;
+                if (!run.IsReplay && _options.Seconds is { } seconds && world.Time.UnscaledTime >= seconds) break;
+
+                DrawFrame(backend, renderer, uiList, ui, world, dt);
+                drawn++;
+            }
+            var options = _options with { Record = run.IsReplay ? null : file, Replay = run.IsReplay ? file : null };
+            Program.ReportRecorded(run, options, _dataDir);
+            TouchInput.Current = null;
+            KeyboardInput.Current = null;
+            GamepadInput.Current = null;
+            Hollowmere.DevTools.DevMenu.TakeScreenshot = null;
+            UiText.Measurer = MonospaceTextMeasurer.Instance;
+        }
+        return 0;
+    }
+
+    /// <summary>F11, F12 and the pause menu; true when the player chose to quit.</summary>
+    private bool HandleDesktopKeys(GamepadInput pad, RaylibRenderBackend backend, PlayerScript? script, bool settingsAllowed)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            Hollowmere.Platform.AdOverlay.HandlePress(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot(backend);
-        bool toggle = Raylib.IsKeyPressed(KeyboardKey.Escape) || pad.WasPressed(GamepadButton.Start) || pad.WasPressed(GamepadButton.B);
+        bool toggle = Raylib.IsKeyPressed(KeyboardKey.Escape) || script?.Pressed("escape") == true
+            || pad.WasPressed(GamepadButton.Start) || pad.WasPressed(GamepadButton.B);
         if (!_pause.IsOpen)
         {
             if (toggle) _pause.Open();
-            return;
+            return false;
         }
         if (toggle)
         {
             _pause.Close();
-            return;
+            return false;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Q))
-        {
-            world.Quit();
-            return;
-        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Q) || script?.Pressed("q") == true) return true;
         var hud = Hollowmere.Core.The.UIGameplay;
-        _pause.SettingsAvailable = hud != null && hud.settingsPanel != null;
+        _pause.SettingsAvailable = settingsAllowed && hud != null && hud.settingsPanel != null;
         int step = (Raylib.IsKeyPressed(KeyboardKey.Down) || pad.WasPressed(GamepadButton.DpadDown) ? 1 : 0)
             - (Raylib.IsKeyPressed(KeyboardKey.Up) || pad.WasPressed(GamepadButton.DpadUp) ? 1 : 0);
         bool press = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || pad.WasPressed(GamepadButton.A);
@@ -277,9 +417,9 @@ internal sealed class GameWindow
                 hud?.OpenSettings();
                 break;
             case PauseMenu.Choice.Quit:
-                world.Quit();
-                break;
+                return true;
         }
+        return false;
     }
 
     /// <summary>Keeps the size the player gave the window (not the fullscreen one) and whether it is fullscreen.</summary>

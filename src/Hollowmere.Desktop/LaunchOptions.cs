@@ -20,6 +20,9 @@ public sealed record LaunchOptions
     /// <summary>With --autoplay: the bot watches no rewarded ads, so the level curve shows on its own.</summary>
     public bool NoAds { get; init; }
 
+    /// <summary>A scripted player's steps for a window run (see <see cref="PlayerScript"/>).</summary>
+    public PlayerScript? Script { get; init; }
+
     /// <summary>Opens the developer menu (F1 or the corner button).</summary>
     public bool Dev { get; init; }
 
@@ -41,6 +44,15 @@ public sealed record LaunchOptions
     /// <summary>A publisher server for testing: both the configuration and the info endpoint.</summary>
     public string? PublisherHost { get; init; }
 
+    /// <summary>Where to record this run's frame times and input.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>The building balance for this run, instead of the one the remote configuration names.</summary>
+    public int? Balance { get; init; }
+
+    /// <summary>A recording to play back instead of reading the player.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>A content folder whose follower looks the designer's import brings up to date.</summary>
     public string? ImportFollowerVariants { get; init; }
 
@@ -51,7 +63,8 @@ public sealed record LaunchOptions
         Usage: Hollowmere [options]
 
           --headless          simulate without a window and print a summary
-          --seconds N         with --headless: simulate N seconds of game time (default 10)
+          --seconds N         with --headless: simulate N seconds of game time (default 10);
+                              with --record in the window: stop recording after N seconds
           --autoplay          a bot plays the game (in the window, or with --headless until the
                               Cauldron's last level or --seconds, printing one line per level-up
                               and first use and a summary line)
@@ -61,20 +74,32 @@ public sealed record LaunchOptions
           --frames N          with --screenshot: frames to render first (default 30)
           --bench-frames N    render N frames as fast as possible, then print the median and
                               99th-percentile frame time and the bytes allocated per frame
+          --scene NAME        start in the named scene instead of the loading screen ("LateGame"
+                              and "LateGameOverview" show the late-game island, with a save kept
+                              in memory only)
+          --script STEPS      play by script in the window: steps separated by ';', each
+                              "walk X,Y FRAMES" (hold the movement keys), "wait FRAMES",
+                              "key escape", "key q" or "close"
           --bench-scene S     render the late-game island ("late": the play camera on a fixed
                               walk; "overview": the level-up camera pulled back to the last
                               ring) at high and low quality and in a reference pass drawn the
                               plain Raylib way, interleaved, and print one line per pass
                               (with --bench-frames N: frames per pass, default 900)
-          --scene NAME        start in the named scene instead of the first one ("LateGame" and
-                              "LateGameOverview" show the late-game island, with a save kept in
-                              memory only)
           --quality Q         "low" or "high": choose the graphics quality, as the settings do
           --window-size WxH   open the window at W by H pixels (remembered for later runs)
           --dev               add the developer menu (F1 or the button at the bottom left)
           --publisher-host URL
                               fetch the remote configuration and server time from URL
                               (https, or http to this machine) instead of the built-in hosts
+          --balance ID        play this run with building balance ID (0 is the designer data,
+                              others are the folders of content/balances/) instead of the one
+                              the remote configuration names, which is left as it is
+          --record FILE       record every frame's time and input (with the content's hash,
+                              the starting saves and the program's version) into FILE
+          --replay FILE       play a recording back through the same input path and print
+                              the hash of the saves it ends with (headless or in the window;
+                              the saves go to --data-dir, which must hold none, or a new
+                              temporary folder)
           --import-follower-variants DIR
                               add the follower models' looks to DIR/game_data.json and exit
           --help              show this text
@@ -180,18 +205,43 @@ public sealed record LaunchOptions
                     }
                     o = o with { PublisherHost = host };
                     break;
+                case "--balance":
+                    if (!TryValue(args, ref i, a, out var balance, out error)) return null;
+                    if (!int.TryParse(balance, NumberStyles.None, CultureInfo.InvariantCulture, out int balanceId) || balanceId > 10_000)
+                    {
+                        error = $"--balance: '{balance}' is not a balance id (a whole number from 0).";
+                        return null;
+                    }
+                    o = o with { Balance = balanceId };
+                    break;
+                case "--record":
+                case "--replay":
+                    if (!TryValue(args, ref i, a, out var recording, out error)) return null;
+                    if (recording.Length == 0 || recording.IndexOf('\0') >= 0 || recording.EndsWith('/') || Directory.Exists(recording))
+                    {
+                        error = $"{a}: '{recording}' is not a file name.";
+                        return null;
+                    }
+                    o = a == "--record" ? o with { Record = recording } : o with { Replay = recording };
+                    break;
                 case "--scene":
                     if (!TryValue(args, ref i, a, out var scene, out error)) return null;
                     o = o with { Scene = scene };
+                    break;
+                case "--script":
+                    if (!TryValue(args, ref i, a, out var steps, out error)) return null;
+                    var script = PlayerScript.Parse(steps, out error);
+                    if (script == null) return null;
+                    o = o with { Script = script };
                     break;
                 default:
                     error = $"Unknown option '{a}'. Try --help.";
                     return null;
             }
         }
-        if (o.Seconds != null && !o.Headless)
+        if (o.Seconds != null && !o.Headless && o.Record == null)
         {
-            error = "--seconds goes with --headless.";
+            error = "--seconds goes with --headless or --record.";
             return null;
         }
         if (o.NoAds && !o.Autoplay)
@@ -209,9 +259,39 @@ public sealed record LaunchOptions
             error = "--bench-scene chooses its own scene; it does not go with --scene.";
             return null;
         }
+        if (o.Record != null && o.Replay != null)
+        {
+            error = "--record and --replay cannot be used together.";
+            return null;
+        }
+        if (o.Replay != null && o.Balance != null)
+        {
+            error = "--replay plays with the balance it was recorded with; --balance does not go with it.";
+            return null;
+        }
+        if (o.Replay != null && o.Seconds != null)
+        {
+            error = "--replay plays the recording to its end; --seconds does not go with it.";
+            return null;
+        }
+        if ((o.Record != null || o.Replay != null) && (o.Screenshot != null || o.BenchFrames != null || o.BenchScene != null))
+        {
+            error = "--record and --replay do not go with --screenshot, --bench-frames or --bench-scene.";
+            return null;
+        }
         if (o.Headless && (o.Screenshot != null || o.BenchFrames != null || o.BenchScene != null || o.WindowSize != null))
         {
             error = "--screenshot, --bench-frames, --bench-scene and --window-size need the window; they do not go with --headless.";
+            return null;
+        }
+        if (o.Headless && o.Script != null)
+        {
+            error = "--script plays in the window; it does not go with --headless.";
+            return null;
+        }
+        if (o.Script != null && (o.BenchFrames != null || o.BenchScene != null))
+        {
+            error = "--script and --bench-frames cannot be used together.";
             return null;
         }
         if (o.Screenshot != null && (o.BenchFrames != null || o.BenchScene != null))

@@ -5,6 +5,9 @@ using Hollowmere.Data;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Diagnostics;
 using Hollowmere.Engine.Headless;
+using Hollowmere.Engine.Input;
+using Hollowmere.Engine.Replay;
+using Hollowmere.Replay;
 using Hollowmere.Engine.Platform;
 using Hollowmere.Engine.Storage;
 using Hollowmere.Platform;
@@ -29,11 +32,15 @@ public static class Program
         }
         if (options.ImportFollowerVariants != null) return ImportFollowerVariants(options.ImportFollowerVariants);
 
-        var dataDir = options.DataDir ?? DataPaths.DefaultDataFolder();
+        // A replay never runs in the player's folder: it starts from the recording's own saves.
+        var dataDir = options.DataDir ?? (options.Replay != null ? Directory.CreateTempSubdirectory("hollowmere-replay-").FullName : DataPaths.DefaultDataFolder());
         var scene = options.BenchScene switch
         {
             "late" => LateGameScene.LATE,
             "overview" => LateGameScene.OVERVIEW,
+            // The window starts on the loading screen, which hands over to the game. A headless run
+            // simulates its clock, so it starts in the game itself rather than wait on the loading
+            // screen's sound synthesis, which takes real time; the autoplay demo starts there too.
             _ => options.Scene ?? (options.Headless || options.Autoplay ? GameScenes.GAME : GameScenes.FIRST),
         };
         try
@@ -64,6 +71,8 @@ public static class Program
 
     private static int Run(LaunchOptions options, string dataDir, string scene, LogFile logFile)
     {
+        Hollowmere.DevTools.DevMenu.InGame = options.Dev;
+        if (options.Record != null || options.Replay != null) return RunRecorded(options, dataDir, options.Scene ?? GameScenes.GAME, logFile);
         IPreferenceStore store;
         try
         {
@@ -86,10 +95,9 @@ public static class Program
             Console.Error.WriteLine("Hollowmere: the game data is wrong: " + e.Message);
             return 1;
         }
+        if (!ChooseBalance(options)) return 1;
 
-        // Headless runs simulate the game itself; the window shows the demo island until the
-        // game scene has its looks.
-        Hollowmere.DevTools.DevMenu.InGame = options.Dev;
+        QuitSignal.Listen();
         if (options.Headless)
         {
             UsePublisherServices(dataDir, options.PublisherHost, logFile);
@@ -103,8 +111,118 @@ public static class Program
             return 3;
         }
         UsePublisherServices(dataDir, options.PublisherHost, logFile);
-        try { return new GameWindow(options, store, scene, dataDir).Run(StartWorld); }
+        var hooks = new GameWindow.RecordingHooks(
+            ResetProcess: () =>
+            {
+                StopPublisherServices();
+                GameProcess.ResetStatics();
+                Hollowmere.DevTools.DevMenu.InGame = options.Dev;
+                StartupCheck.Run();
+                ChooseBalance(options);
+                UsePublisherServices(dataDir, options.PublisherHost, logFile);
+            },
+            OpenStore: () => FilePreferenceStore.InFolder(dataDir),
+            Record: (file, clock, touch, keys, pad) => RecordedRun.Record(file, ContentLoader.LocateRoot(), dataDir, () => FilePreferenceStore.InFolder(dataDir),
+                clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene));
+        try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks }.Run(StartWorld); }
         finally { StopPublisherServices(); }
+    }
+
+    /// <summary>
+    /// A recorded or replayed run. The content is checked first; a recording reads the stored
+    /// documents before the store opens them; a replay puts its own documents into an empty folder.
+    /// Both end by printing the hash of the stored documents, which a replay must reproduce.
+    /// </summary>
+    private static int RunRecorded(LaunchOptions options, string dataDir, string scene, LogFile logFile)
+    {
+        string contentRoot;
+        try
+        {
+            StartupCheck.Run();
+            contentRoot = ContentLoader.LocateRoot();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("Hollowmere: the game data is wrong: " + e.Message);
+            return 1;
+        }
+        if (!ChooseBalance(options)) return 1;
+
+        InputPlayer? player;
+        try { player = options.Replay != null ? RecordedRun.OpenReplay(options.Replay, contentRoot) : null; }
+        catch (RecordingException e)
+        {
+            Console.Error.WriteLine("Hollowmere: " + e.Message);
+            return 1;
+        }
+
+        if (!options.Headless && !DisplayCheck.TryFind(out var problem))
+        {
+            player?.Dispose();
+            Console.Error.WriteLine("Hollowmere: " + problem);
+            return 3;
+        }
+        UsePublisherServices(dataDir, options.PublisherHost, logFile);
+        try
+        {
+            GameWindow.StartRun start = player != null
+                ? (_, _, _, _) => RecordedRun.Replay(player, dataDir, () => FilePreferenceStore.InFolder(dataDir), StartWorld)
+                : (clock, touch, keys, pad) => RecordedRun.Record(options.Record!, contentRoot, dataDir, () => FilePreferenceStore.InFolder(dataDir),
+                    clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene);
+            if (!options.Headless) return new GameWindow(options, null!, scene, dataDir).RunRecorded(start);
+            var clock = new SimulatedTimeSource();
+            using var run = start(clock, new ScriptedTouchSource(), new ScriptedKeySource(), new ScriptedGamepadSource { IsConnected = false });
+            int frames = player != null ? int.MaxValue : (int)MathF.Ceiling((options.Seconds ?? 10f) * 60f - 1e-3f);
+            for (int i = 0; i < frames; i++)
+            {
+                clock.Advance(HEADLESS_FRAME);
+                if (!run.Frame(HEADLESS_FRAME)) break;
+            }
+            ReportRecorded(run, options, dataDir);
+            return 0;
+        }
+        catch (RecordingException e)
+        {
+            Console.Error.WriteLine("Hollowmere: " + e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Hollowmere: the recording '{options.Record ?? options.Replay}' cannot be written or read: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            player?.Dispose();
+            StopPublisherServices();
+        }
+    }
+
+    private const float HEADLESS_FRAME = 1f / 60f;
+
+    /// <summary>--balance: checked against the content's balances, then used instead of the remote setting.</summary>
+    private static bool ChooseBalance(LaunchOptions options)
+    {
+        if (options.Balance is not { } id) return true;
+        var problem = BuildingRequirementBalance.CheckChoice(id, GameContent.Current!.database.balances);
+        if (problem != null)
+        {
+            Console.Error.WriteLine("Hollowmere: --balance: " + problem + ".");
+            return false;
+        }
+        BuildingRequirementBalance.ChosenId = id;
+        return true;
+    }
+
+    /// <summary>Ends a recorded run and prints what it did and the stored documents' hash.</summary>
+    internal static void ReportRecorded(RecordedRun run, LaunchOptions options, string dataDir)
+    {
+        var hash = run.Finish();
+        var t = run.World.Time;
+        var what = run.IsReplay ? $"Replayed {run.FrameCount} frames of {options.Replay}" : $"Recorded {run.FrameCount} frames into {options.Record}";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what} ({t.UnscaledTime:F1} s simulated); the saves are in {dataDir}."));
+        if (run.CutShort) Console.WriteLine("The recording ends without its end mark (the recording program stopped early); its frames up to there were played.");
+        Console.WriteLine("Stored documents hash: " + hash);
     }
 
     /// <summary>
@@ -163,8 +281,12 @@ public static class Program
         }
         runner.World.Scenes.Load(scene);
         Hollowmere.Autoplay.HeadlessAutoplay.Result? played = null;
-        if (options.Autoplay) played = Hollowmere.Autoplay.HeadlessAutoplay.Run(runner, seconds, !options.NoAds, Console.WriteLine);
-        else runner.Run(seconds);
+        if (options.Autoplay) played = Hollowmere.Autoplay.HeadlessAutoplay.Run(runner, seconds, !options.NoAds, Console.WriteLine, static () => QuitSignal.Requested);
+        else
+        {
+            int frames = (int)MathF.Ceiling(seconds / runner.FrameTime - 1e-4f);
+            for (int i = 0; i < frames && !QuitSignal.Requested; i++) runner.Step();
+        }
         // Leaving is a loss of focus first, as on a phone: that is when the game stores its progress.
         runner.World.SetFocus(false);
         runner.World.Quit();

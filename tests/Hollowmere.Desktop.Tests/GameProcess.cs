@@ -10,7 +10,14 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120) =>
+        Run(args, environment, timeoutSeconds, onOutputLine: null);
+
+    /// <summary>
+    /// Runs the program; <paramref name="onOutputLine"/> sees each line of its output as it comes,
+    /// with the running process, so a test can act on the program mid-run (send it a signal).
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment, int timeoutSeconds, Action<Process, string>? onOutputLine)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Hollowmere.Desktop.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -30,13 +37,24 @@ internal static class GameProcess
             }
 
         using var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start the game process.");
-        var output = process.StandardOutput.ReadToEndAsync();
+        var output = Task.Run(() =>
+        {
+            var all = new System.Text.StringBuilder();
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) != null)
+            {
+                all.AppendLine(line);
+                onOutputLine?.Invoke(process, line);
+            }
+            return all.ToString();
+        });
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeoutSeconds * 1000))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not exit within {timeoutSeconds} s. Output so far: {errors.Result}");
+            throw new TimeoutException($"The game did not exit within {timeoutSeconds} s.");
         }
+        process.WaitForExit();
         return new Result(process.ExitCode, output.Result, errors.Result);
     }
 }

@@ -17,6 +17,20 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("--headless --record run.hmrec --seconds 60", "run.hmrec", null, 60f)]
+    [InlineData("--record run.hmrec --seconds 60", "run.hmrec", null, 60f)]
+    [InlineData("--replay run.hmrec", null, "run.hmrec", null)]
+    [InlineData("--headless --balance 1", null, null, null, 1)]
+    [InlineData("--record run.hmrec --balance 0", "run.hmrec", null, null, 0)]
+    public void RecordingOptionsParse(string line, string? record, string? replay, float? seconds, int? balance = null)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '), out var error);
+
+        Assert.Null(error);
+        Assert.Equal((record, replay, seconds, balance), (o!.Record, o.Replay, o.Seconds, o.Balance));
+    }
+
+    [Theory]
     [InlineData("--bench-scene late", "late", null, null)]
     [InlineData("--bench-scene overview --bench-frames 300", "overview", 300, null)]
     [InlineData("--quality low --scene LateGame", null, null, "low")]
@@ -51,6 +65,15 @@ public class LaunchOptionsTests
     [InlineData("--screenshot a.png --bench-frames 10", "cannot be used together")]
     [InlineData("--screenshot out/", "is not a file name")]
     [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--seconds 5", "--seconds goes with --headless or --record")]
+    [InlineData("--record a.hmrec --replay b.hmrec", "--record and --replay cannot be used together")]
+    [InlineData("--headless --replay b.hmrec --seconds 4", "--seconds does not go with it")]
+    [InlineData("--record a.hmrec --screenshot a.png", "do not go with --screenshot, --bench-frames or --bench-scene")]
+    [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--record out/", "--record: 'out/' is not a file name")]
+    [InlineData("--balance -1", "--balance: '-1' is not a balance id")]
+    [InlineData("--balance half", "--balance: 'half' is not a balance id")]
+    [InlineData("--replay a.hmrec --balance 1", "--balance does not go with it")]
     [InlineData("--window-size 1600", "is not a size such as 1600x900")]
     [InlineData("--window-size 100x100", "is not a size such as 1600x900")]
     [InlineData("--window-size x900", "is not a size")]
@@ -70,6 +93,40 @@ public class LaunchOptionsTests
 
         Assert.Null(o);
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void AScriptRunsItsStepsInOrderFrameByFrame()
+    {
+        var o = LaunchOptions.Parse(["--script", "walk -1,1 2; wait 1; key escape; key q; close"], out var error);
+        Assert.Null(error);
+        var script = o!.Script!;
+
+        var seen = new List<string>();
+        bool done = false;
+        for (int frame = 0; frame < 8 && !done; frame++)
+        {
+            done = script.Advance();
+            seen.Add($"{script.Axis.X},{script.Axis.Y} {(script.Pressed("escape") ? "esc" : script.Pressed("q") ? "q" : "-")} {(script.CloseRequested ? "close" : "")}".Trim());
+        }
+        Assert.True(done && script.Finished);
+        Assert.Equal(["-1,1 -", "-1,1 -", "0,0 -", "0,0 esc", "0,0 q", "0,0 - close"], seen);
+        Assert.False(script.Advance()); // the game runs on untouched
+    }
+
+    [Theory]
+    [InlineData("walk 2,0 10", "'walk 2,0 10' is not a step")]
+    [InlineData("walk -1,-1", "'walk -1,-1' is not a step")]
+    [InlineData("wait 0", "'wait 0' is not a step")]
+    [InlineData("key f", "'key f' is not a step")]
+    [InlineData("jump", "'jump' is not a step")]
+    [InlineData(";", "no steps")]
+    public void ABadScriptNamesTheStep(string steps, string message)
+    {
+        Assert.Null(LaunchOptions.Parse(["--script", steps], out var error));
+        Assert.Contains(message, error);
+        Assert.Null(LaunchOptions.Parse(["--headless", "--script", "wait 1"], out error));
+        Assert.Contains("does not go with --headless", error);
     }
 
     [Theory]

@@ -10,57 +10,45 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void AScreenshotOfTheDemoIslandShowsSeaLandCorruptionTextAndTheHud()
+    public void WithNoSceneOptionTheLoadingScreenHandsOverToTheGameWithTheWholeCauldronInView()
     {
         var png = Path.Combine(_dir, "nested", "shot.png");
 
-        var run = GameProcess.Run(["--screenshot", png, "--frames", "20", "--data-dir", Path.Combine(_dir, "data")]);
+        var run = GameProcess.Run(["--screenshot", png, "--frames", "200", "--data-dir", Path.Combine(_dir, "data")]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("Active scene: Game; Cauldron in view: yes; level 0.", run.Output);
         var image = PngImage.Read(png);
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
-        int sea = 0, grass = 0, sand = 0, violet = 0, white = 0;
+        int grass = 0, white = 0;
         var distinct = new HashSet<int>();
         for (int y = 0; y < image.Height; y += 2)
             for (int x = 0; x < image.Width; x += 2)
             {
                 var (r, g, b) = image[x, y];
                 distinct.Add(r << 16 | g << 8 | b);
-                if (b > r + 60 && b > g) sea++;
                 if (g > r + 25 && g > b + 25) grass++;
-                if (r > 200 && g > 170 && b < 170 && r > b + 50) sand++;
-                if (r > g + 30 && b > g + 30) violet++;
-                if (y < 60 && r > 235 && g > 235 && b > 235) white++;
+                // The HUD's white menu and tool panels down the right edge.
+                if (x > 1160 && r > 235 && g > 235 && b > 235) white++;
             }
-
         Assert.True(distinct.Count > 500, $"only {distinct.Count} colours: the frame is close to uniform");
-        Assert.True(sea > 1000, $"sea pixels: {sea}");
         Assert.True(grass > 20000, $"grass pixels: {grass}");
-        Assert.True(sand > 500, $"sand pixels: {sand}");
-        Assert.True(violet > 1000, $"corruption pixels: {violet}");
-        Assert.True(white > 200, $"text pixels in the top band: {white}");
+        Assert.True(white > 1000, $"HUD panel pixels: {white}");
+    }
 
-        // The HUD over the scene: the dark camera button at the bottom right with its light
-        // label, and the resource panel's white numbers at the top left.
-        int buttonDark = 0, buttonLight = 0, panelWhite = 0, buttonPixels = 0;
-        for (int y = 640; y < 690; y++)
-            for (int x = 1035; x < 1250; x++)
-            {
-                var (r, g, b) = image[x, y];
-                buttonPixels++;
-                if (r < 110 && g < 100 && b < 120 && b >= g) buttonDark++;
-                if (r > 200 && g > 200) buttonLight++;
-            }
-        for (int y = 75; y < 150; y++)
-            for (int x = 25; x < 340; x++)
-            {
-                var (r, g, b) = image[x, y];
-                if (r > 235 && g > 235 && b > 235) panelWhite++;
-            }
-        Assert.True(buttonDark > buttonPixels / 2, $"camera button pixels: {buttonDark} of {buttonPixels}");
-        Assert.True(buttonLight > 100, $"camera button label pixels: {buttonLight}");
-        Assert.True(panelWhite > 300, $"resource panel text pixels: {panelWhite}");
+    [WindowFact]
+    public void TheFirstFramesShowTheLoadingScreen()
+    {
+        var png = Path.Combine(_dir, "loading.png");
+
+        var run = GameProcess.Run(["--screenshot", png, "--frames", "5", "--data-dir", Path.Combine(_dir, "data")]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("Active scene: Loading.", run.Output);
+        var image = PngImage.Read(png);
+        var (r, g, b) = image[40, 360];
+        Assert.True(b > r + 60 && b > g, $"the loading card's sea blue, found ({r}, {g}, {b})");
     }
 
     [WindowFact]

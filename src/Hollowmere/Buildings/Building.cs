@@ -58,6 +58,10 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
     public GameObject? buildingCenter;
     public Followers.FollowerSpots? followerSpots;
 
+    /// <summary>Completion sounds of this building; without the second the shared build sound plays.</summary>
+    public Audio.SoundEffect? buildOverrideSound;
+    public Audio.SoundEffect? buildOverrideSound2;
+
     /// <summary>Current level, 0 = not built. The Cauldron's is the game's level.</summary>
     public int level;
 
@@ -150,7 +154,7 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
     {
         var balances = The.Resources?.database.balances;
         if (balances == null) return;
-        data = BuildingRequirementBalance.Select(balances, data, Tarnwick.remoteConfig.resource_requirement_balance_id);
+        data = BuildingRequirementBalance.Select(balances, data, BuildingRequirementBalance.ActiveId(Tarnwick.remoteConfig.resource_requirement_balance_id));
     }
 
     private void Load()
@@ -356,8 +360,12 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
 
     private bool CanBuild()
     {
-        // Stand-in: a locked building would show its unlock level here once the level display exists.
-        if (IsLocked()) return false;
+        if (IsLocked())
+        {
+            // Standing on a locked patch tells the player which Cauldron level opens it.
+            The.UIWorldCanvas?.requirementDisplay?.Show(Center.Transform.Position + resourceReqBubbleOffset, _unlockLevel);
+            return false;
+        }
         return !_maxLevel && !_levellingUp;
     }
 
@@ -384,7 +392,12 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
             _minMaxVisualAmount.Y = Math.Clamp(_minMaxVisualAmount.Y + VISUAL_MAX_STEP, 1f, VISUAL_MAX_CAP);
             _resourceValue = Math.Min(MAX_RESOURCE_VALUE, (int)MathF.Floor(_resourceValue + _resourceValueSpeedup));
 
-            if (AllMet()) BeginLevelUp();
+            if (AllMet())
+            {
+                _requirementBubble?.Toggle(false);
+                BeginLevelUp();
+                PlayCompletionSound();
+            }
             else
             {
                 bool before = _addedResources;
@@ -393,6 +406,13 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
             }
         }
         _amountDropped = 0;
+    }
+
+    private void PlayCompletionSound()
+    {
+        var at = Transform.Position;
+        buildOverrideSound?.Play3D(at);
+        (buildOverrideSound2 ?? The.Sounds?.build)?.Play3D(at);
     }
 
     private void BeginLevelUp()
@@ -595,5 +615,5 @@ public class Building : Component, ISaveObject, ICameraRevealObject, Resources.I
 
     /// <summary>The sparks over each follower as a ritual starts.</summary>
     public virtual Engine.Core.Template<Engine.Rendering.ParticleSystem>? GetRitualEffect() =>
-        PlayerEffects.Named(The.Resources?.database.followerRitualFX);
+        Content.Effects.Named(The.Resources?.database.followerRitualFX);
 }

@@ -30,9 +30,32 @@ public sealed class Cauldron : Building
     public const float BOWL_SHAKE_DURATION = 0.1f;
     public static readonly Vector3 BowlPunch = new(0f, -0.05f, 0f);
 
+    /// <summary>The level-up camera looks down on the Cauldron from this side, about 53° down.</summary>
+    public static readonly Vector3 LevelUpCameraDirection = Vector3.Normalize(new Vector3(0f, 0.8f, -0.6f));
+
+    /// <summary>The level-up camera's distance: near enough to read the Cauldron, far enough for the ring.</summary>
+    public const float LEVEL_UP_CAMERA_MIN_DISTANCE = 24f;
+
+    /// <summary>Distance per unit of corruption radius that keeps the whole ring, its near edge too, in a 40° view.</summary>
+    public const float LEVEL_UP_CAMERA_PER_RADIUS = 3.2f;
+
+    /// <summary>Past the island's shore the ring only crosses sea: the camera frames no further out.</summary>
+    public const float LEVEL_UP_CAMERA_MAX_RADIUS = 40f;
+
+    /// <summary>Splashes in the pool; a landing while all are playing makes its sound but no splash.</summary>
+    public const int MAX_SPLASH_EFFECTS = 10;
+
     public GameObject? ruinedCauldron;
     public CauldronEffects? effects;
     public GameObject? cauldronBowl;
+
+    /// <summary>The splash a resource makes landing in the brew.</summary>
+    public Template<Engine.Rendering.ParticleSystem>? splashTemplate;
+
+    /// <summary>Played when the Cauldron is rebuilt from its ruin.</summary>
+    public Audio.SoundEffect? firstBuildSound;
+
+    private readonly Queue<GameObject> _splashEffects = new();
 
     private Vector3 _cauldronBowlPos;
     private readonly Action _shakeBowl;
@@ -103,6 +126,46 @@ public sealed class Cauldron : Building
     {
         base.StartBuilding();
         effects?.ToggleMaxLevel(_maxLevel);
+        PrepareSplashes();
+    }
+
+    private void PrepareSplashes()
+    {
+        if (splashTemplate == null || _splashEffects.Count > 0) return;
+        var holder = new GameObject("Splashes");
+        holder.Transform.SetParent(Transform, worldPositionStays: false);
+        for (int i = 0; i < MAX_SPLASH_EFFECTS; i++)
+        {
+            var splash = splashTemplate.Instantiate();
+            splash.Transform.SetParent(holder.Transform, worldPositionStays: false);
+            splash.GameObject.SetActive(false);
+            _splashEffects.Enqueue(splash.GameObject);
+        }
+    }
+
+    public int SplashesPlaying
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in _splashEffects) if (s.ActiveSelf) n++;
+            return n;
+        }
+    }
+
+    /// <summary>A resource landed in the brew: the gulp, and a splash from the pool when one is free.</summary>
+    public override void PlaySplashEffect(LootElement.Type type, Vector3 position)
+    {
+        The.Sounds?.cauldronConsume?.Play3D(position);
+        if (_splashEffects.Count == 0 || _splashEffects.Peek().ActiveSelf) return;
+        var splash = _splashEffects.Dequeue();
+        splash.Transform.Position = new Vector3(position.X, 0f, position.Z);
+        splash.SetActive(true);
+        var ps = splash.GetComponent<Engine.Rendering.ParticleSystem>();
+        ps?.Restart();
+        // It hides itself when its specks are gone, ready for the next landing.
+        splash.GetComponent<Content.PooledEffect>()?.HideAfter(ps != null ? ps.Duration + ps.StartLifetime : 1f);
+        _splashEffects.Enqueue(splash);
     }
 
     /// <summary>The current level's progress for the heads-up display: each resource line and the followers weigh the same.</summary>
@@ -133,6 +196,36 @@ public sealed class Cauldron : Building
     }
 
     protected override bool CanAssignFollowers() => RequiresFollowers() || _maxLevel;
+
+    /// <summary>Every throw that takes something moves the HUD's Cauldron card; an empty throw changes nothing on it.</summary>
+    protected override void Consume()
+    {
+        int before = _amountDropped;
+        base.Consume();
+        if (_amountDropped != before) The.UIGameplay?.UpdateCauldronProgress();
+    }
+
+    /// <summary>How far the level-up camera stands off at a corruption radius.</summary>
+    public static float LevelUpCameraDistance(float radius) =>
+        MathF.Max(LEVEL_UP_CAMERA_MIN_DISTANCE, LEVEL_UP_CAMERA_PER_RADIUS * MathF.Min(radius, LEVEL_UP_CAMERA_MAX_RADIUS));
+
+    /// <summary>
+    /// Aims the level-up camera at the Cauldron, far enough off to hold the ring of the level
+    /// being reached, makes it live and shakes it.
+    /// </summary>
+    private void ShowLevelUpCamera()
+    {
+        var cameras = The.CameraController;
+        if (cameras == null) return;
+        var cam = cameras.GetVirtualCamera(GameCamera.LevelUp);
+        if (cam != null)
+        {
+            cam.SetTarget(Center.Transform);
+            cam.FollowOffset = LevelUpCameraDirection * LevelUpCameraDistance(CorruptionController.RadiusAt(level));
+            cam.GetComponent<VirtualCameraShake>()?.Shake();
+        }
+        cameras.SetActiveCamera(GameCamera.LevelUp);
+    }
 
     protected override void SpawnResourceVisual(LootElement.Type resource, float delay, int count)
     {
@@ -171,15 +264,12 @@ public sealed class Cauldron : Building
         if (level == 1) yield return ReconstructionSequence();
         else yield return RegularSequence();
 
+        The.UIGameplay?.UpdateCauldronProgress();
+        The.UIGameplay?.ResetRequirementHeader(false);
         The.CameraController?.SetActiveCamera(GameCamera.Player);
         var toReveal = The.CorruptionController?.GetObjectsToBeRevealed() ?? new List<ICameraRevealObject>();
-        // Stand-in: the corruption controller does not gather the world registry's reveals yet, so the buildings, resource packs and coming-soon areas this level unlocks are added here.
-        if (The.WorldController != null)
-        {
-            toReveal.AddRange(The.WorldController.GetBuildingsToShow());
-            toReveal.AddRange(The.WorldController.GetUnlockedResourcePacks());
-            toReveal.AddRange(The.WorldController.GetComingSoonAreasToShow());
-        }
+        // This level's reveal is shown now; a relaunch replays it only after a long absence.
+        SaveController.Player.revealedLevel = level;
         yield return Wait.Seconds(REVEAL_DELAY);
         if (toReveal.Count > 0 && The.CameraController != null)
             yield return The.CameraController.PanToObjects(toReveal);
@@ -219,7 +309,8 @@ public sealed class Cauldron : Building
     {
         ruinedCauldron?.GetComponent<Animator>()?.SetTrigger(RECONSTRUCT_TRIGGER);
         effects?.PlayReconstruction();
-        The.CameraController?.SetActiveCamera(GameCamera.LevelUp);
+        firstBuildSound?.Play3D(Transform.Position);
+        ShowLevelUpCamera();
         yield return Wait.Seconds(RECONSTRUCTION_RITUAL);
         EndRitual();
         yield return Wait.Seconds(STEP);
@@ -235,7 +326,7 @@ public sealed class Cauldron : Building
             effects.SetShockwaveSize(SHOCKWAVE_PER_RADIUS * CorruptionController.RadiusAt(level));
             effects.PlayLevelUp();
         }
-        The.CameraController?.SetActiveCamera(GameCamera.LevelUp);
+        ShowLevelUpCamera();
         yield return Wait.Seconds(REGULAR_RITUAL);
         The.CorruptionController?.SetCorruptionLevel(SaveController.data.corruptionLevel, true, false);
         EndRitual();
@@ -255,6 +346,7 @@ public sealed class Cauldron : Building
     protected override void FinalizeLevellingUp()
     {
         base.FinalizeLevellingUp();
+        The.UIGameplay?.ResetRequirementHeader(true);
         GameEvents.RaiseAfterCauldronLevelUp(level);
     }
 

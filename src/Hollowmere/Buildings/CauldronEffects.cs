@@ -36,9 +36,11 @@ public sealed class CauldronEffects : Component
         }
     }
 
+    // Off and on first, so an effect still showing from the last level-up starts over.
     private static void Play(GameObject? effect)
     {
         if (effect == null) return;
+        effect.SetActive(false);
         effect.SetActive(true);
         effect.GetComponent<ParticleSystem>()?.Restart();
     }

@@ -30,6 +30,9 @@ public class InteractionArea : Component
     public GameObject? activeFrame;
     public GameObject? unlockAnimation;
     public GameObject? glow;
+    public Audio.SoundEffect? enterSound;
+    public Audio.SoundEffect? exitSound;
+    public Audio.SoundEffect? unlockSound;
     public bool forceTowardsZBack = true;
 
     private bool _locked;
@@ -94,6 +97,7 @@ public class InteractionArea : Component
         if (unlockAnimation == null) return;
         if (locked != null) unlockAnimation.Transform.Rotation = locked.Transform.Rotation;
         unlockAnimation.SetActive(true);
+        unlockSound?.Play(1f);
     }
 
     /// <summary>Only the current player's character activates a plain area; followers and animals walk through.</summary>
@@ -123,7 +127,9 @@ public class InteractionArea : Component
     public virtual void ActivateEnter(Collider other)
     {
         OnAreaEnter();
-        if (!_locked) ToggleActive(true);
+        if (_locked) return;
+        enterSound?.Play3D(Transform.Position);
+        ToggleActive(true);
     }
 
     public virtual void ActivateStay(Collider other) => OnAreaStay();
@@ -131,6 +137,8 @@ public class InteractionArea : Component
     public virtual void ActivateExit(Collider other)
     {
         OnAreaExit();
-        if (!_locked) ToggleActive(false);
+        if (_locked) return;
+        exitSound?.Play3D(Transform.Position);
+        ToggleActive(false);
     }
 }

@@ -178,5 +178,5 @@ public sealed class KrakenShrine : Building
 
     /// <summary>The shrine's followers glow with the sea's own sparks.</summary>
     public override Engine.Core.Template<Engine.Rendering.ParticleSystem>? GetRitualEffect() =>
-        Player.PlayerEffects.Named(The.Resources?.database.followerKrakenRitualFX);
+        Content.Effects.Named(The.Resources?.database.followerKrakenRitualFX);
 }

@@ -9,16 +9,21 @@ namespace Hollowmere.Content;
 
 /// <summary>
 /// The game's cameras: the rendering camera with its brain, and one virtual camera per kind. The
-/// play camera looks down about 55° from some 17 units; level-up and reveal cameras pull back so a
-/// building and the corruption ring fit in view. Screen up stays world +z, as the joystick assumes.
+/// play camera stands some 19 units off and looks a little ahead of the character, so the
+/// character sits below the middle with what lies ahead (at the start: the whole Cauldron and the
+/// nearest trees) in view; level-up and reveal cameras pull back so a building and the corruption
+/// ring fit in view. Screen up stays world +z, as the joystick assumes.
 /// </summary>
 public static class CameraRig
 {
-    private readonly record struct Shot(GameCamera Kind, Vector3 Offset, float FieldOfView, float Damping);
+    private readonly record struct Shot(GameCamera Kind, Vector3 Offset, float FieldOfView, float Damping, float LookAhead = 0f);
+
+    /// <summary>How far ahead (world +z) of the character the play camera looks.</summary>
+    public const float PLAYER_LOOK_AHEAD = 3f;
 
     private static readonly Shot[] Shots =
     [
-        new(GameCamera.Player, new Vector3(0f, 14f, -10f), 38f, 0.12f),
+        new(GameCamera.Player, new Vector3(0f, 16f, -11f), 38f, 0.12f, PLAYER_LOOK_AHEAD),
         new(GameCamera.LevelUp, new Vector3(0f, 22f, -15f), 40f, 0.35f),
         new(GameCamera.Unlock1, new Vector3(0f, 17f, -12f), 38f, 0.3f),
         new(GameCamera.Unlock2, new Vector3(0f, 17f, -12f), 38f, 0.3f),
@@ -46,6 +51,7 @@ public static class CameraRig
             var cam = go.AddComponent<VirtualCamera>();
             cam.FollowOffset = shot.Offset;
             cam.FieldOfView = shot.FieldOfView;
+            cam.LookAtOffset = new Vector3(0f, 0f, shot.LookAhead);
             cam.PositionDamping = shot.Damping;
             cam.RotationDamping = shot.Damping;
             cam.Enabled = false;

@@ -42,16 +42,8 @@ public static class HitEffects
         {
             var go = new GameObject("HitFX " + i);
             go.Transform.SetParent(_holder.Transform);
-            var fx = go.AddComponent<ParticleSystem>();
-            fx.Looping = false;
+            var fx = Effects.Add(go, Effects.NODE_HIT);
             fx.PlayOnAwake = false;
-            fx.Duration = 0.4f;
-            fx.StartLifetime = 0.45f;
-            fx.StartSpeed = 3f;
-            fx.StartSize = 0.14f;
-            fx.GravityModifier = 1f;
-            fx.MaxParticles = 16;
-            fx.AddBurst(0f, 10);
             Ring[i] = fx;
         }
         _next = 0;

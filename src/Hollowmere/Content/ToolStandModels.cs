@@ -36,19 +36,8 @@ public static class ToolStandModels
         // Tools are modelled a hand's size; on the stand they show at twice that so they read from above.
         holder.Transform.LocalScale = new Vector3(2f);
 
-        var puff = new GameObject("DisappearFX");
-        puff.Transform.SetParent(root.Transform, worldPositionStays: false);
-        puff.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
-        var fx = puff.AddComponent<ParticleSystem>();
-        fx.Looping = false;
-        fx.Duration = 0.8f;
-        fx.StartLifetime = 0.7f;
-        fx.StartSpeed = 2.5f;
-        fx.StartSize = 0.2f;
-        fx.MaxParticles = 30;
-        fx.StartColor = Color.Hex("#3AEA88");
-        fx.AddBurst(0f, 24);
-        puff.SetActive(false);
+        var puff = Effects.Child(root.Transform, Effects.TOOL_TAKEN, new Vector3(0f, 1.2f, 0f));
+        puff.Name = "DisappearFX";
 
         var pointer = new GameObject("PointerTarget");
         pointer.Transform.SetParent(root.Transform, worldPositionStays: false);

@@ -129,12 +129,41 @@ public sealed class GameManager : Component
         else if (world != null && cauldron.level >= Tarnwick.remoteConfig.ad_resource_level_requirement)
             world.TryToEnableResourcePacks();
 
-        CameraPanToObjects();
+        if (ShouldPanAtStart()) CameraPanToObjects();
     }
 
-    protected override void OnEnable() => World.FocusChanged += OnApplicationFocus;
+    /// <summary>
+    /// The reveal at scene start: shown when this level's reveal was never shown (a level-up whose
+    /// pan was cut short by quitting), or when the previous run's last save is at least
+    /// <see cref="INACTIVE_THRESHOLD"/> seconds old. Otherwise every launch would pan over the
+    /// same objects again; a first launch has the tutorial instead.
+    /// </summary>
+    public static bool ShouldPanAtStart()
+    {
+        int level = The.Cauldron != null ? The.Cauldron.level : 0;
+        if (SaveController.Player.revealedLevel is int revealed && revealed < level) return true;
+        long previous = SaveController.PreviousSaveTime;
+        return previous > 0 && GameTime.Now - previous >= INACTIVE_THRESHOLD;
+    }
 
-    protected override void OnDisable() => World.FocusChanged -= OnApplicationFocus;
+    protected override void OnEnable()
+    {
+        World.FocusChanged += OnApplicationFocus;
+        World.Quitting += OnApplicationQuit;
+    }
+
+    protected override void OnDisable()
+    {
+        World.FocusChanged -= OnApplicationFocus;
+        World.Quitting -= OnApplicationQuit;
+    }
+
+    /// <summary>Every way out (Q, closing the window, a signal, the end of a headless run) stores progress as losing focus does.</summary>
+    private void OnApplicationQuit()
+    {
+        if (World.HasFocus) OnApplicationFocus(false);
+        else SaveController.Save();
+    }
 
     /// <summary>Starts the reveal pan; also the HUD's callback for the closing of the settings panel.</summary>
     public void CameraPanToObjects()
@@ -148,8 +177,10 @@ public sealed class GameManager : Component
         yield return Wait.EndOfFrame;
         if (_corruption == null) yield break;
         var objects = _corruption.GetObjectsToBeRevealed();
+        // Nothing to show: the controls stay as they are.
         if (objects.Count == 0) yield break;
 
+        SaveController.Player.revealedLevel = The.Cauldron != null ? The.Cauldron.level : 0;
         Controls.Enabled = false;
         yield return RevealDelay;
         if (The.CameraController != null) yield return The.CameraController.PanToObjects(objects);

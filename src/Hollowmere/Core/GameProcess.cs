@@ -25,6 +25,8 @@ public static class GameProcess
         SaveController.ResetForNewProcess();
         PersistentData.ResetForNewProcess();
         GameTime.ResetForNewProcess();
+        GameRandom.ResetForNewProcess();
+        BuildingRequirementBalance.ChosenId = null;
         PoolManager.ResetForNewProcess();
         GameEvents.ResetAll();
         GameResources.ResetIconMap();
@@ -48,6 +50,7 @@ public static class GameProcess
         Hollowmere.Platform.PublisherPlatform.Reset();
         SpriteAtlasLibrary.Clear();
         GameContent.Current = null;
+        Content.Effects.ResetForNewProcess();
         GameUtils.ResetScreenCache();
         PlatformServices.Reset();
         Resources.Gatherable.regenTime = -1;

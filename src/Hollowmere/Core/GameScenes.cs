@@ -17,16 +17,12 @@ public static class GameScenes
     public const string GAME = "Game";
     public const string BOOTSTRAP = "[Bootstrap]";
 
-    /// <summary>A stand-in island that shows the renderer, input and camera working; the game scene replaces it.</summary>
-    public const string DEMO = "DemoIsland";
-
-    /// <summary>The scene the program starts in.</summary>
-    public const string FIRST = DEMO;
+    /// <summary>The scene the program starts in: the loading screen, which hands over to the game.</summary>
+    public const string FIRST = Loading.LoadingScene.NAME;
 
     public static void Register(World world)
     {
         world.Scenes.Register(GAME, BuildGame);
-        world.Scenes.Register(DEMO, DemoIsland.Build);
         world.Scenes.Register(Loading.LoadingScene.NAME, _ => Loading.LoadingScene.Build(GAME));
         LateGameScene.Register(world);
     }
@@ -72,9 +68,10 @@ public static class GameScenes
         corruption.SetActive(false);
         corruption.AddComponent<CorruptionController>();
         corruption.AddComponent<MaterialManager>();
+        corruption.AddComponent<CorruptionLight>().Listen(corruption.AddComponent<OnPlayerSwitchedZone>());
         bootstrap.AddComponent<GameManager>();
         // After the manager: buildings read their level save when they wake.
-        Content.Buildings.IslandBuildings.Build(content, ground.Transform.Find(ResourcePackModels.HOLDER_NAME));
+        Content.Buildings.IslandBuildings.Build(content, island, ground.Transform.Find(ResourcePackModels.HOLDER_NAME));
         ComingSoonIsland.Build(terrain, island.Transform);
         corruption.SetActive(true);
         AimTutorial(tutorial, island);

@@ -7,11 +7,12 @@ using Hollowmere.Publisher;
 namespace Hollowmere.Core;
 
 /// <summary>
-/// The root of the island's world objects. On creation it collects, once, the buildings and the
-/// resource packs below it (the packs hidden until they activate),
-/// so the bootstrap can start them in bulk, others can find a building by its save id, and the
-/// camera can ask which buildings the current cauldron level reveals. Objects created later are
-/// not added. Add it after its children, so that they are there to be found.
+/// The root of the island's world objects. On creation it collects, once, the buildings,
+/// corruptable structures and tool pickups below it and the resource packs (hidden until they
+/// activate), so the bootstrap can start them in bulk, others can find a building by its save
+/// id, and the camera can ask what the current cauldron level reveals. Objects created later
+/// are not added (coming-soon areas register themselves). Add it after its children, so that
+/// they are there to be found.
 /// </summary>
 public sealed class WorldController : Component
 {
@@ -22,6 +23,9 @@ public sealed class WorldController : Component
     public GameObject? resourcePackParent;
 
     private Building[] _buildings = [];
+    private Corruption.CorruptableStructure[] _corruptableStructures = [];
+    private Resources.WorldToolPickup[] _toolPickups = [];
+    private ICameraRevealObject[] _toolPickupReveals = [];
     private ResourcePack[] _resourcePacks = [];
     private readonly List<ComingSoonArea> _comingSoonAreas = new();
 
@@ -32,6 +36,8 @@ public sealed class WorldController : Component
     public int ResourcePackEnables { get; private set; }
 
     public IReadOnlyList<Building> Buildings => _buildings;
+    public IReadOnlyList<Corruption.CorruptableStructure> CorruptableStructures => _corruptableStructures;
+    public IReadOnlyList<Resources.WorldToolPickup> ToolPickups => _toolPickups;
     public IReadOnlyList<ResourcePack> ResourcePacks => _resourcePacks;
 
     protected override void Awake()
@@ -39,6 +45,16 @@ public sealed class WorldController : Component
         The.WorldController = this;
         _resourcePacks = (resourcePackParent ?? GameObject).GetComponentsInChildren<ResourcePack>(includeInactive: true).ToArray();
         _buildings = GameObject.GetComponentsInChildren<Building>().ToArray();
+        _corruptableStructures = GameObject.GetComponentsInChildren<Corruption.CorruptableStructure>().ToArray();
+        _toolPickups = GameObject.GetComponentsInChildren<Resources.WorldToolPickup>().ToArray();
+        // One reveal target per pickup, made once: the camera frames the stand for a moment.
+        _toolPickupReveals = new ICameraRevealObject[_toolPickups.Length];
+        for (int i = 0; i < _toolPickups.Length; i++)
+        {
+            var reveal = _toolPickups[i].GameObject.GetOrAddComponent<CameraRevealObject>();
+            reveal._target = _toolPickups[i].GameObject;
+            _toolPickupReveals[i] = reveal;
+        }
         // Packs appear only when they activate.
         for (int i = 0; i < _resourcePacks.Length; i++) _resourcePacks[i].GameObject.SetActive(false);
         CheckToggleEnvironmentDecor();
@@ -79,8 +95,7 @@ public sealed class WorldController : Component
     public void StartCorruptableStructures()
     {
         StructureStarts++;
-        var structures = GameObject.GetComponentsInChildren<Corruption.CorruptableStructure>(includeInactive: true);
-        for (int i = 0; i < structures.Count; i++) structures[i].StartCorruptableStructure();
+        for (int i = 0; i < _corruptableStructures.Length; i++) _corruptableStructures[i].StartCorruptableStructure();
     }
 
     public void StartBuildings()
@@ -152,6 +167,46 @@ public sealed class WorldController : Component
             if (b.type == Building.Type.KrakenShrine || b.MaxedOut() || b.GetLevelRequirement() != cauldron) continue;
             result.Add(b);
         }
+        return result;
+    }
+
+    /// <summary>Tool stands whose tool the current cauldron level unlocks and that still hold it.</summary>
+    public List<ICameraRevealObject> GetToolPickupsToShow()
+    {
+        var result = new List<ICameraRevealObject>();
+        int cauldron = CauldronLevel;
+        for (int i = 0; i < _toolPickups.Length; i++)
+        {
+            var pickup = _toolPickups[i];
+            if (pickup.IsPickedUp() || pickup.PickedUp || pickup.GetUnlockLevel() != cauldron) continue;
+            result.Add(_toolPickupReveals[i]);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Everything the current cauldron level reveals, in the order the camera visits it: tool
+    /// stands, buildings, unlocked resource packs, coming-soon areas and the Kraken shrine.
+    /// </summary>
+    public List<ICameraRevealObject> GetObjectsToReveal()
+    {
+        var result = GetToolPickupsToShow();
+        result.AddRange(GetBuildingsToShow());
+        result.AddRange(GetUnlockedResourcePacks());
+        result.AddRange(GetComingSoonAreasToShow());
+        result.AddRange(GetShrinesToShow());
+        return result;
+    }
+
+    /// <summary>The Kraken shrine while the player can take it further (followers to offer, levels left).</summary>
+    public List<ICameraRevealObject> GetShrinesToShow()
+    {
+        var result = new List<ICameraRevealObject>();
+        // The last shrine found, as the registry keeps it.
+        KrakenShrine? shrine = null;
+        for (int i = 0; i < _buildings.Length; i++)
+            if (_buildings[i] is KrakenShrine s) shrine = s;
+        if (shrine != null && shrine.IsProgressionPossible()) result.Add(shrine);
         return result;
     }
 

@@ -107,12 +107,14 @@ public sealed class CorruptionController : Component
     /// <summary>Queues an object for the next reveal pan, besides those the world registry names.</summary>
     public void AddToReveal(ICameraRevealObject obj) => _toReveal.Add(obj);
 
-    /// <summary>The objects queued for a reveal since the last call.</summary>
+    /// <summary>
+    /// What the current level reveals: the world registry's lists (tool stands, buildings, and
+    /// the rest in their order), then anything queued since the last call.
+    /// </summary>
     public List<ICameraRevealObject> GetObjectsToBeRevealed()
     {
-        // Stand-in: the registry's reveal lists are not concatenated here yet; at level 0 they would replay the
-        // level's buildings on every launch, so the cauldron adds its level's buildings to its own pan.
-        var list = new List<ICameraRevealObject>(_toReveal);
+        var list = The.WorldController?.GetObjectsToReveal() ?? new List<ICameraRevealObject>();
+        list.AddRange(_toReveal);
         _toReveal.Clear();
         return list;
     }

@@ -10,6 +10,20 @@ public sealed class BuildingRequirementBalance
     public BuildingData[] datas = [];
 
     /// <summary>
+    /// A balance picked for this run on the command line: it wins over the remote setting, which
+    /// stays as it is (and stored as it came). None in play.
+    /// </summary>
+    public static int? ChosenId { get; set; }
+
+    /// <summary>The balance id the buildings use: the chosen one, else the remote setting.</summary>
+    public static int ActiveId(int remoteId) => ChosenId ?? remoteId;
+
+    /// <summary>Why <paramref name="id"/> cannot be chosen among <paramref name="balances"/>, or none when it can.</summary>
+    public static string? CheckChoice(int id, IReadOnlyList<BuildingRequirementBalance> balances) =>
+        id >= 0 && id < balances.Count ? null
+            : $"there is no balance {id}; the content has {(balances.Count <= 1 ? "only the designer data (0)" : $"0 (the designer data) to {balances.Count - 1}")} in content/balances/";
+
+    /// <summary>
     /// The data a building uses under the balance id: the balance's last entry named like
     /// <paramref name="designerData"/>, or the designer data itself when the id is 0, negative,
     /// past the end, or the balance has no such entry.

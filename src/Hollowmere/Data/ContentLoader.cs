@@ -58,6 +58,7 @@ public static partial class ContentLoader
             throw new ContentException(Relative(BUILDINGS_FOLDER + "/" + CAULDRON + ".json"), "$", "the file is missing; the Cauldron stands at the centre of every island");
 
         database.balances = ReadBalances(root, buildings);
+        database.effects = ReadEffects(root, database);
         var content = new GameContent(database, buildings);
         content.Layout = Content.Buildings.BuildingLayout.Load(root, content);
 
@@ -70,6 +71,27 @@ public static partial class ContentLoader
 
     /// <summary>The building data that the Cauldron, the game's level, is made of.</summary>
     public const string CAULDRON = "Cauldron";
+
+    /// <summary>The effects the game plays by name, and that every name the game data gives has a look.</summary>
+    private static Dictionary<string, EffectLook> ReadEffects(string root, GameResourcesData database)
+    {
+        var file = Read<EffectsFile>(root, EffectsFile.FILE);
+        var shown = Relative(EffectsFile.FILE);
+        foreach (var (name, look) in file.effects)
+        {
+            if (look == null) throw new ContentException(shown, $"$.effects.{name}", "a look is null");
+            if (look.FindProblem() is { } p) throw new ContentException(shown, $"$.effects.{name}.{p.Member}", p.Problem);
+        }
+        foreach (var (member, name) in database.NamedEffects())
+        {
+            if (string.IsNullOrEmpty(name) || file.effects.ContainsKey(name)) continue;
+            throw new ContentException(Relative(GAME_DATA_FILE), "$." + member, $"there is no effect '{name}' in {shown}");
+        }
+        foreach (var name in Content.Effects.BUILT_IN)
+            if (!file.effects.ContainsKey(name))
+                throw new ContentException(shown, "$.effects", $"the game plays '{name}', which has no look here");
+        return file.effects;
+    }
 
     private static Dictionary<string, BuildingData> ReadFolder(string root, string folder)
     {

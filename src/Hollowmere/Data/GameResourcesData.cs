@@ -22,6 +22,9 @@ public sealed class GameResourcesData
     /// <summary>Indexed by the remote balance id; entry 0 stands for the designer data and is never used.</summary>
     [JsonIgnore] public BuildingRequirementBalance[] balances = [];
 
+    /// <summary>Every effect's look by name, from content/effects.json.</summary>
+    [JsonIgnore] public Dictionary<string, EffectLook> effects = new(StringComparer.Ordinal);
+
     public string cauldronThrowInFX = "";
     public string animalThrowInFX = "";
     public string followerConvertFX = "";
@@ -53,4 +56,16 @@ public sealed class GameResourcesData
     }
 
     public string? GetResourceVisuals(LootElement.Type type) => resourceVisualMap.GetValueOrDefault(type);
+
+    /// <summary>The members that name an effect, with the name each gives.</summary>
+    public IEnumerable<(string Member, string Name)> NamedEffects()
+    {
+        yield return (nameof(cauldronThrowInFX), cauldronThrowInFX);
+        yield return (nameof(animalThrowInFX), animalThrowInFX);
+        yield return (nameof(followerConvertFX), followerConvertFX);
+        yield return (nameof(followerRitualFX), followerRitualFX);
+        yield return (nameof(followerKrakenRitualFX), followerKrakenRitualFX);
+        yield return (nameof(lootPickupFX), lootPickupFX);
+        yield return (nameof(followerAssignFX), followerAssignFX);
+    }
 }

@@ -192,7 +192,7 @@ public sealed class FollowerConverter : CharacterComponent, IFollowerConverter
 
     private static void PlayConvertEffectOn(Follower follower)
     {
-        var template = PlayerEffects.Named(The.Resources?.database.followerConvertFX);
+        var template = Content.Effects.Named(The.Resources?.database.followerConvertFX);
         if (template == null || PoolManager.PoolHolder == null) return;
         var fx = PoolManager.Spawn(template);
         fx.Transform.Position = follower.Transform.Position;

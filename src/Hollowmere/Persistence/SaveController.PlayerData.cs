@@ -10,6 +10,15 @@ public static partial class SaveController
         public bool visitedComingSoonIsland;
         public bool startedBuildingComingSoonIsland;
 
+        /// <summary>When the documents were last written (<see cref="Util.GameTime.Now"/>, whole Unix seconds); 0 = never.</summary>
+        public long lastSaveTime;
+
+        /// <summary>
+        /// The cauldron level whose reveal pan was last shown; none when none was recorded (a new
+        /// game, whose island the tutorial introduces, or a save from before the pans were recorded).
+        /// </summary>
+        public int? revealedLevel;
+
         private Skins? _skins = new();
 
         /// <summary>The staff skins; a record read without them gets the defaults.</summary>

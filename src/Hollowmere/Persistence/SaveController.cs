@@ -31,6 +31,9 @@ public static partial class SaveController
 
     public static bool IsInitialized => initialized;
 
+    /// <summary>When the previous run last wrote the documents (whole Unix seconds; 0 on a first launch).</summary>
+    public static long PreviousSaveTime { get; private set; }
+
     /// <summary>General progress; loads the store first when needed.</summary>
     public static Data data
     {
@@ -61,12 +64,14 @@ public static partial class SaveController
         if (initialized) return;
         initialized = true;
         Load();
+        PreviousSaveTime = _player.lastSaveTime;
         Save();
     }
 
     /// <summary>Writes all five documents, in a fixed order.</summary>
     public static void Save()
     {
+        if (!GameManager.SavingDisabled) _player.lastSaveTime = Util.GameTime.Now;
         SaveData();
         SaveInventoryData();
         SavePlayerData();
@@ -146,6 +151,7 @@ public static partial class SaveController
     internal static void ResetForNewProcess()
     {
         initialized = false;
+        PreviousSaveTime = 0;
         _data = new();
         _settings = new();
         _inventory = new();

@@ -64,7 +64,7 @@ public sealed class Character : Component
 
     protected override void Start()
     {
-        var template = PlayerEffects.Named(The.Resources?.database.lootPickupFX);
+        var template = Content.Effects.Named(The.Resources?.database.lootPickupFX);
         if (template == null) return;
         var fx = template.Instantiate(Transform.Position, Quaternion.Identity);
         fx.Transform.SetParent(Transform, worldPositionStays: true);
@@ -138,7 +138,7 @@ public sealed class Character : Component
     }
 
     /// <summary>Restarts the avatar's loot pickup effect; every arriving loot stack calls it.</summary>
-    public void PlayLootPickupVFX() => PlayerEffects.Restart(_pickupVFX);
+    public void PlayLootPickupVFX() => Content.Effects.Restart(_pickupVFX);
 
     public void StartRitual(GameObject target)
     {
@@ -157,7 +157,7 @@ public sealed class Character : Component
 
     private void HandleEnteredCorruption()
     {
-        PlayerEffects.Restart(corruptionEnterFX);
+        Content.Effects.Restart(corruptionEnterFX);
         if (runTrail != null) runTrail.RateOverDistance = TRAIL_RATE_IN_CORRUPTION;
         if (_movement == null) return;
         _movement.MaxStableMoveSpeed = CORRUPTION_ENTER_SPEED;

@@ -181,6 +181,9 @@ public static class CharacterFigure
         var idle = c.AddState("Idle", 2f, true, new BodyPose(Bob: 0.015f, BobRate: 0.5f));
         var walk = c.AddState("Walk", 0.66f, true, new BodyPose(Bob: 0.09f, BobRate: 3f, Lean: 14f, Swing: 38f, SwingRate: 1.5f));
         walk.PoseScaleParameter = CharacterBody.WALK_RUN;
+        // One step of each foot per cycle, where the legs' swing puts each foot down.
+        walk.AddEvent(0f, Corruption.PlayFootstepVFX.LEFT_FOOT);
+        walk.AddEvent(0.33f, Corruption.PlayFootstepVFX.RIGHT_FOOT);
         var hit = c.AddState("Hit", 0.45f, false, new BodyPose(Strike: 120f, Lean: 6f));
         var hold = c.AddState("Hold", 2f, true, new BodyPose(Bob: 0.015f, BobRate: 0.5f, ArmsUp: 0.95f));
         var holdWalk = c.AddState("HoldWalk", 0.66f, true, new BodyPose(Bob: 0.08f, BobRate: 3f, Lean: 6f, ArmsUp: 0.95f));

@@ -167,7 +167,7 @@ public sealed class Picker : CharacterComponent
 
         private static void PlayThrowInEffect(Vector3 at)
         {
-            var template = PlayerEffects.Named(The.Resources?.database.animalThrowInFX);
+            var template = Content.Effects.Named(The.Resources?.database.animalThrowInFX);
             if (template == null || PoolManager.PoolHolder == null) return;
             var fx = PoolManager.Spawn(template);
             fx.Transform.Position = at with { Y = 0f };

@@ -42,7 +42,7 @@ public sealed class Player : Component
     public void AskToFollow(Follower follower)
     {
         character?.Converter?.AddToFollow(follower, false);
-        var template = PlayerEffects.Named(The.Resources?.database.followerAssignFX);
+        var template = Content.Effects.Named(The.Resources?.database.followerAssignFX);
         if (template == null || PoolManager.PoolHolder == null) return;
         var fx = PoolManager.Spawn(template);
         fx.Transform.Position = follower.Transform.Position;

@@ -60,18 +60,11 @@ public static class PlayerTemplate
         runTrail.RateOverDistance = 0f;
         runTrail.MaxParticles = 40;
 
-        var enterFx = new GameObject("CorruptionEnterFX");
-        enterFx.Transform.SetParent(avatar.Transform, false);
-        var burst = enterFx.AddComponent<ParticleSystem>();
-        burst.Looping = false;
-        burst.StartColor = Color.Hex("#C86BFF");
-        burst.StartSpeed = 3f;
-        burst.StartSize = 0.2f;
-        burst.MaxParticles = 30;
-        burst.AddBurst(0f, 24);
-        enterFx.SetActive(false);
+        var enterFx = Content.Effects.Child(avatar.Transform, Content.Effects.CORRUPTION_ENTER, Vector3.Zero);
+        enterFx.Name = "CorruptionEnterFX";
 
-        CharacterFigure.Build(avatar.Transform);
+        var figure = CharacterFigure.Build(avatar.Transform);
+        figure.GameObject.AddComponent<Corruption.PlayFootstepVFX>().normalTrail = Content.Effects.Named(Content.Effects.FOOTSTEP_DUST);
 
         var character = avatar.AddComponent<Character>();
         character.runTrail = runTrail;

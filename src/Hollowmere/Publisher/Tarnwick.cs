@@ -106,9 +106,15 @@ public static partial class Tarnwick
 
     /// <summary>
     /// A random id kept in the settings file. The desktop has no stable hardware id the game should
-    /// read, and a random one keeps the player's machine unidentifiable beyond this install.
+    /// read, and a random one keeps the player's machine unidentifiable beyond this install. It is
+    /// drawn from the game's generator so that a recorded first start replays to the same file.
     /// </summary>
-    private static string NewDeviceId() => Guid.NewGuid().ToString("N");
+    private static string NewDeviceId()
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        Util.GameRandom.Shared.NextBytes(bytes);
+        return Convert.ToHexStringLower(bytes);
+    }
 
     public static void LoadSettings()
     {

@@ -153,16 +153,22 @@ public sealed class Animal : Agent, IPickable
     {
         var line = PickLine(words);
         LastSpeech = line;
-        WorldText.Spawn(line, Transform.Position + new Vector3(0f, SAY_HEIGHT, 0f), Colors.speakGeneric, SAY_FONT_SIZE, "", true);
+        var at = Transform.Position + new Vector3(0f, SAY_HEIGHT, 0f);
+        // A line floating where no one can see it is only work: off screen the animal speaks unseen.
+        var camera = Engine.Rendering.Camera.Main;
+        if (camera == null || camera.IsVisible(at)) WorldText.Spawn(line, at, Colors.speakGeneric, SAY_FONT_SIZE, "", true);
         _sayProgress = GameRandom.Range(SAY_INTERVAL_MIN, SAY_INTERVAL_MAX);
     }
 
     public static string PickLine(string words)
     {
         if (words.IndexOf(',') < 0) return words;
-        var parts = words.Split(',');
+        // Split once per set of lines: an animal speaks every few seconds for the whole game.
+        if (!SplitLines.TryGetValue(words, out var parts)) SplitLines[words] = parts = words.Split(',');
         return parts[GameRandom.Shared.Next(parts.Length)];
     }
+
+    private static readonly Dictionary<string, string[]> SplitLines = new(StringComparer.Ordinal);
 
     // ---- carrying ---------------------------------------------------------------------------
 

@@ -4,9 +4,9 @@ using Hollowmere.Engine.Core;
 namespace Hollowmere.Resources;
 
 /// <summary>
-/// Stand-in for the UI's from-to animation component: while enabled it grows its object from a
-/// small scale back to its full size, over <see cref="stepDuration"/> × <see cref="loops"/>
-/// seconds, so a regrowing node visibly springs back.
+/// While enabled it grows its object from a small scale back to its full size, over
+/// <see cref="stepDuration"/> × <see cref="loops"/> seconds, so a regrowing node visibly springs
+/// back; switched off, the node stands at exactly its full size again.
 /// </summary>
 public sealed class RegrowAnimation : Component
 {

@@ -102,14 +102,14 @@ public sealed class WorldToolPickup : Component
             TakeTool();
             return;
         }
-        canvas?.characterProgressBar?.SetProgress(position + new Vector3(0f, BAR_HEIGHT, 0f), _pickProgress / PICKUP_TIME, BarColor);
+        canvas?.worldProgressBar?.SetProgress(position + new Vector3(0f, BAR_HEIGHT, 0f), _pickProgress / PICKUP_TIME, BarColor);
         _pickProgress += World.Time.FixedDeltaTime;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         _pickProgress = 0f;
-        The.UIWorldCanvas?.characterProgressBar?.HideProgress();
+        The.UIWorldCanvas?.worldProgressBar?.HideProgress();
     }
 
     private void TakeTool()
@@ -118,7 +118,7 @@ public sealed class WorldToolPickup : Component
         // A tool that was handed over must not be lost to a crash before the next full save.
         SaveController.SaveInventoryData();
         _pickedUp = true;
-        The.UIWorldCanvas?.characterProgressBar?.HideProgress();
+        The.UIWorldCanvas?.worldProgressBar?.HideProgress();
         disappearAnim?.SetActive(true);
         ResourceSounds.Play3D(ResourceSounds.TOOL_STAND_DEACTIVATE, Transform.Position);
         if (pointerArrowTarget != null) The.PointerManager?.TogglePointer(pointerArrowTarget.Transform, false, UIPointer.Type.Default);

@@ -17,7 +17,8 @@ public sealed class UIPointerManager : Component
 {
     private const float NEAR_DISTANCE_SQUARED = 9f;
 
-    public Vector2 xOffsetMinMax = new(0.15f, 0.85f);
+    // The left edge stays clear of the inventory column (240 of 1280 units wide) and the pointer's own half width.
+    public Vector2 xOffsetMinMax = new(0.24f, 0.85f);
     public Vector2 yOffsetMinMax = new(0.3f, 0.8f);
     public Dictionary<UIPointer.Type, UiSprite?> _pointerIconMap = new();
     public Template<UIPointer>? pointerTemplate;

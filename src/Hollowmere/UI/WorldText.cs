@@ -69,13 +69,18 @@ public sealed class WorldText : Component
         if (wt.textMesh != null) wt.textMesh.Color = color;
 
         // "{0}" stands for the icon; a plain replace keeps any other braces in the text as they are.
-        string tag = "<sprite=\"" + LootElement.RESOURCES_ATLAS + "\" name=\"" + iconName + "\">";
-        wt.Apply(text.Replace("{0}", tag, StringComparison.Ordinal), fontSize);
+        if (text.Contains("{0}", StringComparison.Ordinal))
+        {
+            string tag = "<sprite=\"" + LootElement.RESOURCES_ATLAS + "\" name=\"" + iconName + "\">";
+            text = text.Replace("{0}", tag, StringComparison.Ordinal);
+        }
+        wt.Apply(text, fontSize);
 
         wt.StopTweens();
-        wt.Transform.TweenMoveY(pos.Y + 2f, 1f).SetEase(Ease.InOutSine);
-        wt.AlphaTween(0f, 0.25f).SetDelay(0.75f);
-        PoolManager.ReturnObjectToPool(template, wt, 1.1f);
+        // Rises two units over a second, fading in its last quarter, and goes back to its pool
+        // after 1.1 s; counted on the frame tick, so a floating text allocates nothing.
+        wt._floatTemplate = template;
+        wt._floatAge = 0f;
         return wt;
     }
 
@@ -110,6 +115,32 @@ public sealed class WorldText : Component
         }
         textMesh.Color = textMesh.Color.WithAlpha(1f);
         AlphaTween(0f, 0.25f);
+    }
+
+    public const float FLOAT_RISE = 2f;
+    public const float FLOAT_SECONDS = 1f;
+    public const float FADE_FROM = 0.75f;
+    public const float FLOAT_LIFETIME = 1.1f;
+
+    private Template<WorldText>? _floatTemplate;
+    private float _floatAge;
+
+    protected override void Update()
+    {
+        if (_floatTemplate == null) return;
+        _floatAge += World.Time.UnscaledDeltaTime;
+        float t = Math.Clamp(_floatAge / FLOAT_SECONDS, 0f, 1f);
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, _originalYPos + FLOAT_RISE * Easing.Evaluate(Ease.InOutSine, t), p.Z);
+        if (textMesh != null && _floatAge > FADE_FROM)
+        {
+            float fade = Math.Clamp((_floatAge - FADE_FROM) / (FLOAT_SECONDS - FADE_FROM), 0f, 1f);
+            textMesh.Color = textMesh.Color.WithAlpha(1f - Easing.Evaluate(Ease.InOutSine, fade));
+        }
+        if (_floatAge < FLOAT_LIFETIME) return;
+        var template = _floatTemplate;
+        _floatTemplate = null;
+        PoolManager.Return(template, this);
     }
 
     private Tween AlphaTween(float to, float duration)

@@ -52,8 +52,11 @@ public static class Extensions
         return sequence[GameRandom.Shared.Next(sequence.Count)];
     }
 
-    /// <summary>A lazy random reordering; each enumeration reorders anew.</summary>
-    public static IEnumerable<T> Shuffle<T>(this IEnumerable<T> sequence) => sequence.OrderBy(_ => Guid.NewGuid());
+    /// <summary>
+    /// A lazy random reordering; each enumeration reorders anew. The sort keys come from the game's
+    /// generator (64 bits, as good as fresh unique ids) so that a recorded run replays the same order.
+    /// </summary>
+    public static IEnumerable<T> Shuffle<T>(this IEnumerable<T> sequence) => sequence.OrderBy(_ => GameRandom.Shared.NextInt64());
 
     /// <summary>The element at the index clamped into the list; the default of <typeparamref name="T"/> for an empty list.</summary>
     public static T? PickClamped<T>(this IReadOnlyList<T> list, int index)

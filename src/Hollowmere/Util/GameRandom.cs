@@ -7,6 +7,9 @@ public static class GameRandom
 
     public static void Reseed(int seed) => Shared = new Random(seed);
 
+    /// <summary>An unseeded generator again, as a new process starts with.</summary>
+    internal static void ResetForNewProcess() => Shared = new Random();
+
     /// <summary>A uniform float in [min, max].</summary>
     public static float Range(float min, float max) => min + (float)Shared.NextDouble() * (max - min);
 

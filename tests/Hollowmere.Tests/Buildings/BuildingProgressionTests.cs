@@ -90,6 +90,11 @@ public class BuildingProgressionTests : BuildingTest
         Frame(60);
         Assert.Equal(10, Inventory.wood);
         Assert.False(building.interactionArea.activeFrame!.ActiveSelf);
+        // Standing there shows the level that opens it, above the building.
+        var display = The.UIWorldCanvas!.requirementDisplay!;
+        Assert.True(display.IsShowing);
+        Assert.Equal(1, display.LevelRequirement);
+        Assert.Equal(building.Transform.Position + building.resourceReqBubbleOffset, display.Offset);
 
         The.Cauldron!.level = 1;
         GameEvents.RaiseAfterCauldronLevelUp(1);

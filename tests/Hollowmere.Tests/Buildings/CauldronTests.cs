@@ -51,6 +51,8 @@ public class CauldronTests : BuildingTest
     {
         Store.SetString(LevelSave.KEY, $$"""{"buildingSaves":[{"index":1,"l":{{level}},"req":[]}]}""");
         Store.SetString(SaveController.SAVE_DATA, $$"""{"corruptionLevel":{{level}}}""");
+        // This level's reveal was shown in an earlier run: the start does not pan.
+        Store.SetString(SaveController.PLAYER_DATA, $$"""{"revealedLevel":{{level}}}""");
         StartGame();
     }
 
@@ -68,17 +70,20 @@ public class CauldronTests : BuildingTest
         WatchLevelUp();
 
         EnterArea(Cauldron);
-        RunLevelUp(800);
+        RunLevelUp(900);
 
         Assert.Equal(
             ["started", "level_complete 0", "camera LevelUp", "level_start 1", "corruption 1", "camera Player",
-             "camera Unlock1", "unlock Sawmill locked=True", "camera Unlock2", "unlock Cottage locked=True", "camera Player",
-             "after 1 saving=True controls=True camera=Player"],
+             "camera Unlock1", "camera Unlock2", "unlock Sawmill locked=True", "camera Unlock1", "unlock Cottage locked=True",
+             "camera Player", "after 1 saving=True controls=True camera=Player"],
             Events);
         Assert.Equal(3.0004f, TimeOf("level_start") - TimeOf("started"), 0.05f); // each wait ends on a frame boundary
         Assert.Equal(3.4f, TimeOf("corruption") - TimeOf("started"), 0.05f); // each wait ends on a frame boundary
         Assert.Equal(5.15f, TimeOf("camera Player") - TimeOf("started"), 0.05f);
-        Assert.Equal(1f, TimeOf("unlock") - TimeOf("camera Unlock1"), 0.05f); // each wait ends on a frame boundary
+        // The pickaxe's stand first (the level unlocks its tool), then the Sawmill, which plays its unlock.
+        Assert.Equal(2f, TimeOf("camera Unlock2") - TimeOf("camera Unlock1"), 0.05f);
+        Assert.Equal(1f, TimeOf("unlock") - TimeOf("camera Unlock2"), 0.05f); // each wait ends on a frame boundary
+        Assert.Equal(1, SaveController.Player.revealedLevel);
         Assert.Equal(1, Cauldron.Level);
         Assert.Equal(1, SaveController.data.corruptionLevel);
         Assert.True(Cauldron.visualStages[1]!.ActiveSelf);
@@ -96,7 +101,7 @@ public class CauldronTests : BuildingTest
         WatchLevelUp();
 
         EnterArea(Cauldron);
-        RunLevelUp(800);
+        RunLevelUp(900);
 
         Assert.Equal(
             ["started", "level_complete 1", "camera LevelUp", "level_start 2", "corruption 2", "camera Player",
@@ -189,5 +194,88 @@ public class CauldronTests : BuildingTest
         Assert.True(Cauldron.RequiresFollowers());
         Assert.Equal(100, Inventory.wood);
         Assert.Equal(1, Cauldron.GetAllRequirementsToDo().followers);
+    }
+
+    [Fact]
+    public void TheHudCardFollowsEveryIntakeAndTheLevelUp()
+    {
+        StartAtLevel(1);
+        var card = The.UIGameplay!.cauldronProgress!;
+        Assert.True(card.content!.ActiveSelf);
+        Assert.Equal("1", card.levelLabel!.Text);
+        Assert.Equal(0f, card.targetPercent);
+
+        Inventory.wood = 10; // half the wood, none of the stone: a quarter of the level
+        EnterArea(Cauldron);
+        Frame(120);
+        Assert.Equal(0, Inventory.wood);
+        Assert.Equal(0.25f, card.targetPercent, 0.001f);
+        float width = card.barFill!.SizeDelta.X;
+        Assert.InRange(width, 0.2f * 570f, 0.3f * 570f); // the bar has eased most of the way there
+
+        Inventory.wood = 10;
+        Inventory.stone = 5;
+        RunLevelUp(900);
+        Assert.Equal(2, Cauldron.Level);
+        Assert.Equal("2", card.levelLabel.Text);
+        Assert.Equal(0f, card.targetPercent);
+        Frame(60);
+        Assert.True(card.barFill.SizeDelta.X < 10f, "the bar starts the new level empty");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TheLevelUpCameraFramesTheCauldronAndTheNewRingAndShakes(int fromLevel)
+    {
+        StartAtLevel(fromLevel);
+        foreach (var need in Cauldron.Requirements) Inventory.AddResource(need.type, need.amount, true);
+        var levelUpCam = The.CameraController!.GetVirtualCamera(GameCamera.LevelUp)!;
+        EnterArea(Cauldron);
+        Assert.True(Runner.RunUntil(() => The.CameraController.ActiveCamera == GameCamera.LevelUp, 600));
+
+        Assert.Same(Cauldron.Transform, levelUpCam.Follow);
+        Assert.Same(Cauldron.Transform, levelUpCam.LookAt);
+        float radius = Hollowmere.Corruption.CorruptionController.RadiusAt(fromLevel + 1);
+        Assert.Equal(Cauldron.LevelUpCameraDistance(radius), levelUpCam.FollowOffset.Length(), 0.01f);
+        Frame(90); // past the blend from the play camera
+        Assert.True(levelUpCam.Noise.AmplitudeGain > 0f, "the level-up camera shakes");
+
+        Assert.True(ViewReport.IsWhollyInView(Cauldron.GameObject), "the whole Cauldron is in view");
+        var main = Engine.Rendering.Camera.Main!;
+        foreach (var edge in new[] { new System.Numerics.Vector3(radius, 0f, 0f), new(-radius, 0f, 0f), new(0f, 0f, radius), new(0f, 0f, -radius) })
+            Assert.True(main.IsVisible(edge), $"the ring's edge at {edge} is out of view");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheHudCardLeavesTheCauldronInViewWhileThePlayerStandsAtIt(int level)
+    {
+        StartAtLevel(level);
+        var card = The.UIGameplay!.cauldronProgress!.content!;
+        Assert.True(card.ActiveInHierarchy);
+        EnterArea(Cauldron);
+        Frame(90); // the play camera has caught up
+
+        var canvas = The.UIGameplay.GetComponent<Engine.UI.Canvas>()!.Size;
+        var cardRect = card.GetComponent<Engine.UI.RectTransform>()!.CanvasRect;
+        var main = Engine.Rendering.Camera.Main!;
+        int checkedParts = 0;
+        foreach (var r in Cauldron.GameObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>())
+        {
+            if (r.Mesh == null || !r.IsActiveAndEnabled) continue;
+            checkedParts++;
+            var b = r.WorldBounds;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var p = new System.Numerics.Vector3((corner & 1) == 0 ? b.Min.X : b.Max.X, (corner & 2) == 0 ? b.Min.Y : b.Max.Y, (corner & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var screen = main.WorldToScreenPoint(p);
+                var onCanvas = new System.Numerics.Vector2(screen.X / Engine.Rendering.Screen.Width * canvas.X, screen.Y / Engine.Rendering.Screen.Height * canvas.Y);
+                Assert.False(cardRect.Contains(onCanvas), $"the Cauldron's corner {p} is under the HUD card at {onCanvas}");
+            }
+        }
+        Assert.True(checkedParts >= 3, $"only {checkedParts} parts of the Cauldron were looked at");
+        Assert.True(ViewReport.IsWhollyInView(Cauldron.GameObject));
     }
 }

@@ -77,4 +77,60 @@ public class IslandBuildingsTests : BuildingTest
                 else Assert.InRange(MathF.Max(size.X, size.Z), 4f, 8f);
             }
     }
+
+    [Fact]
+    public void EveryPartOfABuildingStandsAtItsBuildingAndNotAtTheIslandsCentre()
+    {
+        foreach (var b in The.WorldController!.Buildings)
+            foreach (var r in b.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                var offset = r.Transform.Position - b.Transform.Position;
+                Assert.True(new Vector2(offset.X, offset.Z).Length() < 6.5f, $"{b.Name}/{r.Name} is drawn {offset} away from its building");
+            }
+    }
+
+    [Fact]
+    public void AreaPatchesLieAboveTheGroundAndOnTheirOwnLayers()
+    {
+        var terrain = Hollowmere.Content.IslandTerrain.Shared(Hollowmere.Data.ContentLoader.LocateRoot());
+        foreach (var b in The.WorldController!.Buildings)
+        {
+            var area = b.interactionArea!;
+            var patches = new[] { area.unlocked!, area.locked!, area.activeFrame!, area.unlockAnimation! }
+                .Select(p => p.GetComponent<MeshRenderer>()!).ToList();
+            foreach (var patch in patches)
+            {
+                var bounds = patch.WorldBounds;
+                for (int i = 0; i < 16; i++)
+                {
+                    float a = i * MathF.Tau / 16f;
+                    var p = bounds.Center + new Vector3(MathF.Cos(a) * bounds.Extents.X, 0f, MathF.Sin(a) * bounds.Extents.Z);
+                    Assert.True(bounds.Min.Y > terrain.HeightAt(p.X, p.Z) + 0.01f, $"{b.Name}/{patch.Name} dips into the ground at {p}");
+                }
+            }
+            // Patches shown together (open or locked, with the active frame and the unlock ring) never share a plane.
+            var heights = patches.Skip(1).Select(p => p.WorldBounds.Center.Y).ToList();
+            Assert.Equal(heights.Count, heights.Distinct().Count());
+        }
+    }
+
+    [Theory]
+    [InlineData("Chapel", 0f, 9.5f)]
+    [InlineData("Cottage", 16f, -1f)]
+    public void ABuildingsWallsStopTheCharacterWalkingIntoIt(string name, float x, float z)
+    {
+        var building = The.WorldController!.Buildings.Single(b => b.Name == name && b.Transform.Position == new Vector3(x, 0f, z));
+        var centre = building.Transform.Position;
+        var outward = Vector3.Normalize(centre);
+        PutPlayer(centre + outward * 5f);
+        Frame();
+
+        Touch.KeyAxis = new Vector2(-outward.X, -outward.Z); // straight at it from behind, towards the island's centre
+        Frame(150);
+        Touch.KeyAxis = Vector2.Zero;
+
+        float reached = Vector3.Dot(Avatar.Transform.Position - centre, outward);
+        // Walked up to the wall and stopped there, not through.
+        Assert.True(reached is > 1f and < 4f, $"{name}: the character ended {reached} from its centre");
+    }
 }

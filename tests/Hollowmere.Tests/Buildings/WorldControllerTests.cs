@@ -72,6 +72,7 @@ public class WorldControllerTests : BuildingTest
     [Theory]
     [InlineData(1, new[] { "Sawmill", "Cottage" })]
     [InlineData(2, new[] { "Quarry", "Chapel" })]
+    [InlineData(15, new string[0])]
     [InlineData(4, new[] { "Cottage", "Chapel" })]
     public void TheRevealListHoldsTheBuildingsUnlockingAtTheCauldronLevel(int level, string[] names)
     {

@@ -21,7 +21,8 @@ public class ComingSoonAreaTests : BuildingTest
     {
         Store.SetString(LevelSave.KEY, $$"""{"buildingSaves":[{"index":1,"l":{{level}},"req":[]}]}""");
         Store.SetString(SaveController.SAVE_DATA, $$"""{"corruptionLevel":{{level}}}""");
-        Store.SetString(SaveController.PLAYER_DATA, $$"""{"startedBuildingComingSoonIsland":{{Json(started)}},"visitedComingSoonIsland":{{Json(visited)}}}""");
+        // revealedLevel: this level's reveal pan was shown in an earlier run, so the start does not pan.
+        Store.SetString(SaveController.PLAYER_DATA, $$"""{"revealedLevel":{{level}},"startedBuildingComingSoonIsland":{{Json(started)}},"visitedComingSoonIsland":{{Json(visited)}}}""");
         StartGame();
     }
 

@@ -102,9 +102,20 @@ public class GameManagerTests : GameTest
         Assert.Empty(((DesktopNativePlugin)PublisherPlatform.Native).SentEventNames());
     }
 
+    /// <summary>A store whose last run saved <paramref name="secondsAgo"/> before this one starts (0: never saved).</summary>
+    private void StoreEarlierRun(int cauldronLevel, int revealedLevel, int secondsAgo)
+    {
+        long saved = secondsAgo == 0 ? 0 : (long)Runner.Clock.UnixTime - secondsAgo;
+        Store.SetString(LevelSave.KEY, $$"""{"buildingSaves":[{"index":1,"l":{{cauldronLevel}},"req":[]}]}""");
+        Store.SetString(SaveController.SAVE_DATA, $$"""{"corruptionLevel":{{cauldronLevel}}}""");
+        var revealed = revealedLevel < 0 ? "" : $",\"revealedLevel\":{revealedLevel}";
+        Store.SetString(SaveController.PLAYER_DATA, $$"""{"lastSaveTime":{{saved}}{{revealed}}}""");
+    }
+
     [Fact]
     public void ObjectsRevealedAtStartArePannedWithControlsOff()
     {
+        StoreEarlierRun(cauldronLevel: 15, revealedLevel: 15, secondsAgo: 3600);
         LoadGame(runFirstFrame: false);
         var target = CountingReveal.Make();
         The.CorruptionController!.AddToReveal(target);
@@ -112,13 +123,39 @@ public class GameManagerTests : GameTest
         Runner.Step();
         Assert.False(Controls.Enabled);
         Runner.Run(0.4f);
-        Assert.Equal(0, target.Reveals);
-        Runner.Run(0.1f);
-        Assert.Equal(1, target.Reveals);
+        Assert.Equal(0, target.Reveals); // the pan waits 0.45 s first
+        // The island's own reveals (the shrine at this level) come first, the queued one last.
+        Assert.True(Runner.RunUntil(() => target.Reveals == 1, 600));
         Assert.False(Controls.Enabled);
         Runner.Run(2.1f);
         Assert.False(Controls.Enabled); // back on the player, the pan still waits 0.75 s
         Runner.Run(0.8f);
+        Assert.True(Controls.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, false)] // a first launch: the tutorial introduces the island
+    [InlineData(1, 1, 60, false)] // shown in the last run, which saved a minute ago
+    [InlineData(1, 1, 1799, false)]
+    [InlineData(1, 1, 1800, true)]
+    [InlineData(2, 1, 60, true)] // the level-up's pan was cut short by quitting
+    [InlineData(0, 0, 7200, true)]
+    [InlineData(2, -1, 60, false)] // none recorded (a save from before the pans were): only a long absence replays
+    public void TheStartPansOverTheLevelsRevealWhenItIsNewOrAfterALongAbsenceAndOnlyOnce(int level, int revealed, int secondsAgo, bool pans)
+    {
+        StoreEarlierRun(level, revealed, secondsAgo);
+        LoadGame();
+        Runner.Step();
+        Assert.Equal(pans, !Controls.Enabled);
+        Runner.Run(12f);
+        Assert.True(Controls.Enabled); // a pan gives back the controls it took
+        Assert.Equal(pans ? level : revealed < 0 ? null : revealed, SaveController.Player.revealedLevel);
+
+        // Once shown, a quick relaunch does not pan again.
+        Runner.World.Quit();
+        Relaunch(Store);
+        LoadGame();
+        Runner.Step();
         Assert.True(Controls.Enabled);
     }
 
@@ -153,6 +190,7 @@ public class GameManagerTests : GameTest
     [Fact]
     public void WithTheSettingsOpenTheRevealWaitsForThemToClose()
     {
+        StoreEarlierRun(cauldronLevel: 15, revealedLevel: 15, secondsAgo: 60);
         LoadGame();
         The.UIGameplay!.OpenSettings();
         Runner.World.SetFocus(false);
@@ -165,8 +203,7 @@ public class GameManagerTests : GameTest
         Assert.Equal(0, target.Reveals);
 
         The.UIGameplay.CloseSettings();
-        Runner.Run(1f);
-        Assert.Equal(1, target.Reveals);
+        Assert.True(Runner.RunUntil(() => target.Reveals == 1, 600));
     }
 
     [Fact]
@@ -182,6 +219,23 @@ public class GameManagerTests : GameTest
         GameManager.SavingDisabled = false;
         Runner.World.SetFocus(false);
         Assert.Contains("\"wood\":4", Store.GetString("INVENTORY_DATA"), StringComparison.Ordinal);
+        Assert.False(Store.IsDirty);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void QuittingStoresEverythingAsLosingFocusDoesButNotDuringALevelUp(bool levellingUp)
+    {
+        LoadGame();
+        Runner.Run(1f);
+        SaveController.inventoryData.AddResource(LootElement.Type.Wood, 4);
+        GameManager.SavingDisabled = levellingUp;
+
+        Runner.World.Quit();
+
+        Assert.Equal(!levellingUp, Store.GetString("INVENTORY_DATA").Contains("\"wood\":4", StringComparison.Ordinal));
+        if (!levellingUp) Assert.Contains($"\"lastSaveTime\":{GameTime.Now}", Store.GetString("PLAYER_DATA"), StringComparison.Ordinal);
         Assert.False(Store.IsDirty);
     }
 

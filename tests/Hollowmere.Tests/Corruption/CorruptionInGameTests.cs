@@ -105,14 +105,21 @@ public class CorruptionInGameTests : PlayerTest
         Frame(5);
         Assert.Empty(events);
 
+        var light = Controller.GetComponent<CorruptionLight>()!;
+        Assert.Equal(0f, light.Blend);
         motor.SetPosition(new Vector3(0f, 0f, -5f));
         Frame(5);
         Assert.Equal(["entered"], events);
         Assert.True(The.Player.IsCharacterInCorruptedArea());
+        Frame(50); // the zone relay turns the light cold and violet
+        Assert.Equal(1f, light.Blend);
+        Assert.Equal(CorruptionLight.CorruptedSun, RenderSettings.SunColor);
 
         motor.SetPosition(new Vector3(0f, 0f, -30f));
         Frame(5);
         Assert.Equal(["entered", "left"], events);
+        Frame(50);
+        Assert.Equal(CorruptionLight.HealthySun, RenderSettings.SunColor);
     }
 
     [Fact]
@@ -121,7 +128,33 @@ public class CorruptionInGameTests : PlayerTest
         LoadGame();
         var target = Support.CountingReveal.Make();
         Controller.AddToReveal(target);
-        Assert.Equal([target], Controller.GetObjectsToBeRevealed());
-        Assert.Empty(Controller.GetObjectsToBeRevealed());
+        var island = The.WorldController!.GetObjectsToReveal();
+        // The world registry's list first, then what was queued; the queue empties once handed out.
+        Assert.Equal(island.Append(target), Controller.GetObjectsToBeRevealed());
+        Assert.Equal(island, Controller.GetObjectsToBeRevealed());
+    }
+
+    [Fact]
+    public void TheAvatarsFeetPuffDustOnHealthyGroundOnly()
+    {
+        LoadGame();
+        var feet = The.Player!.character!.GetComponentInChildren<PlayFootstepVFX>()!;
+        var motor = The.Player.character.GetComponent<CharacterMotor>()!;
+        RaiseLevel(1); // radius 8 around the Cauldron
+        The.Cauldron!.level = 1;
+
+        motor.SetPosition(new Vector3(-4f, 0f, -20f)); // healthy ground, nothing in the way to the south-west
+        Frame();
+        Touch.KeyAxis = new System.Numerics.Vector2(-1f, 0f);
+        Frame(60);
+        Assert.True(feet.Puffs >= 2, $"{feet.Puffs} puffs on a second's walk");
+
+        int outside = feet.Puffs;
+        motor.SetPosition(new Vector3(3f, 0f, -4f)); // inside the ring, south of the Cauldron's walls
+        Frame(25);
+        var at = The.Player.character.Transform.Position;
+        Assert.True(at.Length() < CorruptionController.RadiusAt(1), $"walked out of the ring to {at}");
+        Touch.KeyAxis = System.Numerics.Vector2.Zero;
+        Assert.Equal(outside, feet.Puffs);
     }
 }

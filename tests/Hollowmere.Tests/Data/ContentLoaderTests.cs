@@ -52,6 +52,11 @@ public class ContentLoaderTests : IDisposable
         { "game_data.json", "\"minMax\": [2, 4]", "\"minMax\": null", "$.followerData.exhaustionData.requirements[0].randomRequirements[1].minMax" },
         { "game_data.json", "\"template\": \"loot_stone\"", "\"template\": \"loot_stones\"", "$.loot[1].template" },
         { "game_data.json", "\"Stone\": \"resource_stone\"", "\"Stone\": \"stone_model\"", "$.resourceVisualMap.Stone" },
+        { "game_data.json", "\"lootPickupFX\": \"fx_loot_pickup\"", "\"lootPickupFX\": \"fx_sparkle\"", "$.lootPickupFX" },
+        { "effects.json", "\"fx_loot_pickup\": { \"color\": \"#FFF1D6\"", "\"fx_loot_pickup\": { \"color\": \"pale\"", "$.effects.fx_loot_pickup.color" },
+        { "effects.json", "\"fx_loot_pickup\": { \"color\": \"#FFF1D6\", \"count\": 16", "\"fx_loot_pickup\": { \"color\": \"#FFF1D6\", \"count\": 0", "$.effects.fx_loot_pickup.count" },
+        { "effects.json", "\"fx_footstep_dust\": { \"color\": \"#E8DCC4\", \"count\": 5,", "\"fx_footstep_dust\": { \"color\": \"#E8DCC4\", \"count\": 5, \"glow\": 1,", "$.effects.fx_footstep_dust.glow" },
+        { "effects.json", "\"fx_footstep_dust\":", "\"fx_footsteps\":", "$.effects" },
     };
 
     [Theory]
@@ -110,6 +115,7 @@ public class ContentLoaderTests : IDisposable
     [Theory]
     [InlineData("game_data.json", "content/game_data.json")]
     [InlineData("buildings", "content/buildings/")]
+    [InlineData("effects.json", "content/effects.json")]
     public void AMissingFileOrFolderIsNamed(string remove, string named)
     {
         CopyContent();

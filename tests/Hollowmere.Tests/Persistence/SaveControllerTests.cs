@@ -2,6 +2,7 @@ using Hollowmere.Audio;
 using Hollowmere.Core;
 using Hollowmere.Engine.Diagnostics;
 using Hollowmere.Persistence;
+using Hollowmere.Util;
 using Hollowmere.Quality;
 using Hollowmere.Tests.Support;
 
@@ -23,7 +24,7 @@ public class SaveControllerTests : GameTest
 
         Assert.Equal("{}", Store.GetString("SAVE_DATA"));
         Assert.Equal("""{"TradesData":{},"acquiredTools":[1]}""", Store.GetString("INVENTORY_DATA"));
-        Assert.Equal("""{"SkinsData":{"unlockedStaffSkins":[0]}}""", Store.GetString("PLAYER_DATA"));
+        Assert.Equal($$"""{"SkinsData":{"unlockedStaffSkins":[0]},"lastSaveTime":{{GameTime.Now}}}""", Store.GetString("PLAYER_DATA"));
         Assert.Equal("""{"hapticsOn":true,"musicOn":true,"soundsOn":true}""", Store.GetString("SETTINGS_DATA"));
         Assert.Equal("""["SAVE_DATA","STORED_KEYS","INVENTORY_DATA","PLAYER_DATA","SETTINGS_DATA","world"]""", Store.GetString("STORED_KEYS"));
     }

@@ -60,6 +60,9 @@ public class CharacterTests : PlayerTest
     [Fact]
     public void DraggingAFingerUpTheScreenWalksTheAvatarToWorldPlusZAndLiftingStopsIt()
     {
+        // Beside the spawn, so the walk north passes the Cauldron's walls instead of meeting them.
+        Avatar.GetComponent<Engine.Physics.CharacterMotor>()!.SetPosition(new Vector3(4f, 0f, -8f));
+        Frame();
         var start = Avatar.Transform.Position;
         var centre = new Vector2(640f, 300f);
         Press(centre);
@@ -243,7 +246,7 @@ public class CharacterTests : PlayerTest
         player.AskToFollow(follower);
 
         Assert.Equal([follower], converter.Followers);
-        var pool = PoolManager.GetPool(PlayerEffects.Named(The.Resources!.database.followerAssignFX)!)!;
+        var pool = PoolManager.GetPool(Hollowmere.Content.Effects.Named(The.Resources!.database.followerAssignFX)!)!;
         var fx = Assert.Single(pool.activeObjects);
         Assert.Equal(follower.Transform.Position, fx.Transform.Position);
         Runner.Run(1.1f);

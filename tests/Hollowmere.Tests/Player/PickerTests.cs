@@ -148,7 +148,7 @@ public class PickerTests : PlayerTest
         Frame(30);
         Assert.Equal(1, consumed);
         Assert.True(animal.IsDestroyed);
-        Assert.Null(PoolManager.GetPool(PlayerEffects.Named(The.Resources!.database.animalThrowInFX)!));
+        Assert.Null(PoolManager.GetPool(Hollowmere.Content.Effects.Named(The.Resources!.database.animalThrowInFX)!));
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public class PickerTests : PlayerTest
         Picker.ConsumeFor(cauldron, null);
         Frame(30);
 
-        var pool = PoolManager.GetPool(PlayerEffects.Named(The.Resources!.database.animalThrowInFX)!);
+        var pool = PoolManager.GetPool(Hollowmere.Content.Effects.Named(The.Resources!.database.animalThrowInFX)!);
         Assert.NotNull(pool);
         var effect = Assert.Single(pool!.activeObjects);
         Assert.Equal(Spot.X + 3f, effect.Transform.Position.X, 3);

@@ -15,7 +15,7 @@ public class WorldToolPickupTests : ResourceTest
 
     public WorldToolPickupTests() => GameEvents.OnToolAdded += _added.Add;
 
-    private static UIWorldProgressBar Bar => The.UIWorldCanvas!.characterProgressBar!;
+    private static UIWorldProgressBar Bar => The.UIWorldCanvas!.worldProgressBar!;
 
     private WorldToolPickup StandAtPlayer(ToolType tool, float distance = 0.5f)
     {
@@ -32,6 +32,7 @@ public class WorldToolPickupTests : ResourceTest
         var stand = StandAtPlayer(ToolType.Pickaxe);
         int packs = The.WorldController!.ResourcePackEnables;
         Assert.True(Runner.RunUntil(() => Bar.Shown, 5));
+        Assert.False(The.UIWorldCanvas!.characterProgressBar!.Shown); // the stand has its own bar; the character's stays free
         Assert.True(stand.PickProgress <= 2 * TICK);
 
         Assert.True(Runner.RunUntil(() => stand.PickedUp, 200));

@@ -62,10 +62,26 @@ public class UIPointerManagerTests : GameTest
         foreach (var t in new[] { behind, far })
         {
             var p = Manager._pointerMap[t].Rect.AnchoredPosition / size;
-            Assert.InRange(p.X, 0.15f - 1e-4f, 0.85f + 1e-4f);
+            Assert.InRange(p.X, 0.24f - 1e-4f, 0.85f + 1e-4f);
             Assert.InRange(p.Y, 0.3f - 1e-4f, 0.8f + 1e-4f);
         }
         Assert.Equal(0.85f, Manager._pointerMap[far].Rect.AnchoredPosition.X / size.X, 3);
+    }
+
+    [Fact]
+    public void APointerToTheFarTopLeftStaysClearOfTheInventoryColumn()
+    {
+        var northWest = Target("north-west", new Vector3(-500f, 0f, 500f));
+        Manager.TogglePointer(northWest, true, UIPointer.Type.Wood);
+        Runner.Step(3);
+
+        var canvas = The.PointerManager!.GetComponent<Canvas>()!.Size;
+        var pointer = Manager._pointerMap[northWest].Rect;
+        float pointerLeft = pointer.AnchoredPosition.X - pointer.SizeDelta.X * 0.5f;
+        var column = The.UIGameplay!.GetComponentInChildren<UIInventory>()!.layout!;
+        float columnRight = column.AnchoredPosition.X + column.SizeDelta.X * (1f - column.Pivot.X);
+        Assert.Equal(1280f, canvas.X);
+        Assert.True(pointerLeft > columnRight, $"the pointer's left edge {pointerLeft} is over the inventory, which reaches {columnRight}");
     }
 
     [Theory]

@@ -135,7 +135,16 @@ internal static class BuildingModels
         return b.Build("Cauldron bowl");
     }
 
-    /// <summary>The patch in front of a building: a flat ring whose colour says open or locked.</summary>
-    public static Mesh AreaPatch(string name, Color centre, Color rim, float radius) =>
-        new MeshBuilder().Disc(new Vector3(0f, 0.03f, 0f), radius, 16, centre, rim).Build(name);
+    /// <summary>Height of the lowest patch: above the plateau's highest roll, so the ground never shows through.</summary>
+    public const float PATCH_LIFT = 0.18f;
+
+    /// <summary>Height between stacked patches, so overlapping ones never share a plane.</summary>
+    public const float PATCH_LAYER = 0.012f;
+
+    /// <summary>
+    /// The patch in front of a building: a flat disc whose colour says open or locked. Patches that
+    /// show together sit on layers of their own, the wider ones lower.
+    /// </summary>
+    public static Mesh AreaPatch(string name, Color centre, Color rim, float radius, int layer = 0) =>
+        new MeshBuilder().Disc(new Vector3(0f, PATCH_LIFT + layer * PATCH_LAYER, 0f), radius, 16, centre, rim).Build(name);
 }

@@ -20,7 +20,12 @@ namespace Hollowmere.Content.Buildings;
 public static class IslandBuildings
 {
     public const float AREA_DEPTH = 3.2f;
+    public const string CAULDRON_FIRST_BUILD_SOUND = "cauldronFirstBuild";
+    public const string AREA_UNLOCK_SOUND = "areaUnlock";
     public static readonly Vector3 AreaSize = new(3f, 2f, 3f);
+
+    /// <summary>How far past the patch, towards the building, the area's volume reaches.</summary>
+    public const float AREA_REACH_BACK = 1.4f;
 
     /// <summary>How far each patch drawn over another stands above it.</summary>
     public const float PATCH_LIFT = 0.03f;
@@ -28,17 +33,22 @@ public static class IslandBuildings
     private static Material? _material;
 
     /// <summary>
-    /// Builds the world root with every building, then its registry, which finds them; the resource
-    /// packs placed with the terrain move below the root first so that the registry finds them too.
+    /// Builds the world root with every building and structure, moves the tool stands found under
+    /// <paramref name="island"/> and the resource packs placed with the terrain below it, then adds
+    /// its registry, which finds them all.
     /// </summary>
-    public static GameObject Build(GameContent content, Transform? resourcePacks = null) => Build(content, BuildingLayout.LoadDefault(content), resourcePacks);
+    public static GameObject Build(GameContent content, GameObject? island = null, Transform? resourcePacks = null) =>
+        Build(content, BuildingLayout.LoadDefault(content), island, resourcePacks);
 
-    public static GameObject Build(GameContent content, BuildingLayout layout, Transform? resourcePacks = null)
+    public static GameObject Build(GameContent content, BuildingLayout layout, GameObject? island = null, Transform? resourcePacks = null)
     {
         var world = new GameObject("World");
         resourcePacks?.SetParent(world.Transform, worldPositionStays: true);
+        if (island != null)
+            foreach (var stand in island.GetComponentsInChildren<Resources.WorldToolPickup>(includeInactive: true))
+                stand.Transform.SetParent(world.Transform, worldPositionStays: true);
         _material ??= new Material("Buildings");
-        BuildCauldron(world.Transform, Data(content, "Cauldron"), layout.cauldronElementIndex);
+        BuildCauldron(world.Transform, Data(content, "Cauldron"), layout.cauldronElementIndex, content);
         foreach (var entry in layout.buildings)
         {
             if (entry.type == Building.Type.KrakenShrine) BuildShrine(world.Transform, entry, Data(content, entry.data));
@@ -57,17 +67,17 @@ public static class IslandBuildings
         return new BuildingData();
     }
 
-    private static void BuildCauldron(Transform parent, BuildingData data, int elementIndex)
+    private static void BuildCauldron(Transform parent, BuildingData data, int elementIndex, GameContent content)
     {
         var root = Root("Cauldron", parent, Vector3.Zero, 0f);
-        var ruin = Model("Ruin", root.Transform, BuildingModels.CauldronRuin());
+        var ruin = Solid("Ruin", root.Transform, BuildingModels.CauldronRuin());
         ruin.AddComponent<Engine.Animation.Animator>();
         var stages = new GameObject?[data.requirements.Count + 1];
         stages[0] = ruin;
         GameObject? bowl = null;
         for (int stage = 1; stage < stages.Length; stage++)
         {
-            var built = Model($"Stage {stage}", root.Transform, BuildingModels.CauldronBase(stage));
+            var built = Solid($"Stage {stage}", root.Transform, BuildingModels.CauldronBase(stage));
             var stageBowl = Model("Bowl", built.Transform, BuildingModels.CauldronBowl());
             stageBowl.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
             bowl ??= stageBowl;
@@ -79,7 +89,15 @@ public static class IslandBuildings
         cauldron.visualStages = stages;
         cauldron.cauldronBowl = bowl;
         cauldron.interactionArea = Area(root.Transform);
-        cauldron.effects = root.AddComponent<CauldronEffects>();
+        var effects = root.AddComponent<CauldronEffects>();
+        var above = new Vector3(0f, 1.6f, 0f);
+        effects.levelUp = Effects.Child(root.Transform, Effects.CAULDRON_LEVEL_UP, above);
+        effects.reconstruction = Effects.Child(root.Transform, Effects.CAULDRON_RECONSTRUCTION, above);
+        effects.sacrificeReady = Effects.Child(root.Transform, Effects.CAULDRON_SACRIFICE_READY, above);
+        effects.maxLevel = Effects.Child(root.Transform, Effects.CAULDRON_MAX_LEVEL, above);
+        cauldron.effects = effects;
+        cauldron.splashTemplate = Effects.Named(content.database.cauldronThrowInFX);
+        cauldron.firstBuildSound = Audio.GameAudio.Bank?.Get(CAULDRON_FIRST_BUILD_SOUND);
         cauldron.followerSpots = Followers.FollowerSpotModels.Ring(root.Transform, _material!);
         root.SetActive(true);
     }
@@ -93,7 +111,7 @@ public static class IslandBuildings
         for (int stage = 1; stage < stages.Length; stage++)
         {
             var mesh = p.look == BuildingLayout.Look.Quarry ? BuildingModels.Quarry(stage) : BuildingModels.Cabin(p.data, stage, accent);
-            stages[stage] = Model($"Stage {stage}", root.Transform, mesh);
+            stages[stage] = Solid($"Stage {stage}", root.Transform, mesh);
         }
         var building = root.AddComponent<Building>();
         building.data = data;
@@ -101,6 +119,7 @@ public static class IslandBuildings
         building.elementIndex = p.elementIndex;
         building.visualStages = stages;
         building.interactionArea = Area(root.Transform);
+        building.onBuiltVFX = Effects.Child(root.Transform, Effects.BUILDING_BUILT, new Vector3(0f, 1f, 0f));
         root.SetActive(true);
     }
 
@@ -168,9 +187,9 @@ public static class IslandBuildings
     private static void BuildStructure(Transform parent, BuildingLayout.StructureEntry p, BuildingData data)
     {
         var root = Root(p.data, parent, new Vector3(p.x, 0f, p.z), p.FacingYaw);
-        var normal = Model("Normal", root.Transform, StructureModels.Found(p.look, corrupted: false));
+        var normal = Solid("Normal", root.Transform, StructureModels.Found(p.look, corrupted: false));
         normal.GetComponent<MeshRenderer>()!.SharedMaterial = StructureOutside;
-        var corrupted = Model("Corrupted", root.Transform, StructureModels.Found(p.look, corrupted: true));
+        var corrupted = Solid("Corrupted", root.Transform, StructureModels.Found(p.look, corrupted: true));
         corrupted.GetComponent<MeshRenderer>()!.SharedMaterial = StructureInside;
         corrupted.SetActive(false);
         var evolved = new GameObject("Evolved");
@@ -182,7 +201,7 @@ public static class IslandBuildings
         stages[0] = new GameObject("Unbuilt");
         stages[0]!.Transform.SetParent(root.Transform, worldPositionStays: false);
         for (int stage = 1; stage < stages.Length; stage++)
-            stages[stage] = Model($"Stage {stage}", evolved.Transform, StructureModels.Evolved(p.look, stage));
+            stages[stage] = Solid($"Stage {stage}", evolved.Transform, StructureModels.Evolved(p.look, stage));
 
         var building = root.AddComponent<Building>();
         building.data = data;
@@ -190,6 +209,7 @@ public static class IslandBuildings
         building.elementIndex = p.elementIndex;
         building.visualStages = stages;
         building.interactionArea = Area(root.Transform);
+        building.onBuiltVFX = Effects.Child(root.Transform, Effects.BUILDING_BUILT, new Vector3(0f, 1f, 0f));
 
         var structure = root.AddComponent<CorruptableStructure>();
         structure.normalObject = normal;
@@ -228,11 +248,28 @@ public static class IslandBuildings
     {
         var root = new GameObject(name);
         root.SetActive(false);
-        root.Transform.SetParent(parent);
+        root.Transform.SetParent(parent, worldPositionStays: false);
         root.Transform.LocalPosition = position;
         root.Transform.LocalRotation = Quat.Euler(0f, yaw, 0f);
         return root;
     }
+
+    /// <summary>
+    /// A model the player cannot walk through: a box around its mesh, a little inside the outline
+    /// so the character slides along the walls rather than stopping short of them.
+    /// </summary>
+    private static GameObject Solid(string name, Transform parent, Mesh mesh)
+    {
+        var go = Model(name, parent, mesh);
+        var box = go.AddComponent<BoxCollider>();
+        var bounds = mesh.Bounds;
+        box.Size = new Vector3(bounds.Size.X * SOLID_INSET, bounds.Size.Y, bounds.Size.Z * SOLID_INSET);
+        box.Center = bounds.Center;
+        return go;
+    }
+
+    /// <summary>How much of a model's footprint its collider covers.</summary>
+    public const float SOLID_INSET = 0.85f;
 
     private static GameObject Model(string name, Transform parent, Mesh mesh)
     {
@@ -255,18 +292,23 @@ public static class IslandBuildings
         go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.LocalPosition = localPosition;
         var trigger = go.AddComponent<BoxCollider>();
-        trigger.Size = AreaSize;
-        trigger.Center = new Vector3(0f, AreaSize.Y * 0.5f, 0f);
+        // The volume reaches back to the building's wall, so a player who walks on up to the wall still stands in it.
+        trigger.Size = AreaSize + new Vector3(0f, 0f, AREA_REACH_BACK);
+        trigger.Center = new Vector3(0f, AreaSize.Y * 0.5f, AREA_REACH_BACK * 0.5f);
         trigger.IsTrigger = true;
         var area = go.AddComponent<InteractionArea>();
-        area.unlocked = Model("Unlocked", go.Transform, BuildingModels.AreaPatch("Area open", Color.Hex("#F2E6C8"), Color.Hex("#E0B45A"), 1.4f));
-        area.locked = Model("Locked", go.Transform, BuildingModels.AreaPatch("Area locked", Color.Hex("#9A94A6"), Color.Hex("#5E586B"), 1.4f));
+        var sounds = Core.The.Sounds;
+        area.enterSound = sounds?.enterExit;
+        area.exitSound = sounds?.enterExit;
+        area.unlockSound = Audio.GameAudio.Bank?.Get(AREA_UNLOCK_SOUND);
+        area.unlocked = Model("Unlocked", go.Transform, BuildingModels.AreaPatch("Area open", Color.Hex("#F2E6C8"), Color.Hex("#E0B45A"), 1.4f, layer: 2));
+        area.locked = Model("Locked", go.Transform, BuildingModels.AreaPatch("Area locked", Color.Hex("#9A94A6"), Color.Hex("#5E586B"), 1.4f, layer: 2));
         area.locked.SetActive(false);
         area.passiveFrame = new GameObject("PassiveFrame");
         area.passiveFrame.Transform.SetParent(go.Transform, worldPositionStays: false);
         area.unlockAnimation = Model("UnlockAnimation", go.Transform, BuildingModels.AreaPatch("Area unlocking", Color.Hex("#FFF4D6"), Color.Hex("#7CE0A3"), 1.8f));
         area.unlockAnimation.SetActive(false);
-        area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f));
+        area.activeFrame = Model("ActiveFrame", go.Transform, BuildingModels.AreaPatch("Area active", Color.Hex("#FFF4D6"), Color.Hex("#FFD166"), 1.55f, layer: 1));
         // The open patch stays under the active and unlocking ones: lift those clear of it so the two do not flicker.
         area.activeFrame.Transform.LocalPosition = new Vector3(0f, PATCH_LIFT, 0f);
         area.unlockAnimation.Transform.LocalPosition = new Vector3(0f, 2f * PATCH_LIFT, 0f);

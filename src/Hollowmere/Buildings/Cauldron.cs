@@ -285,7 +285,13 @@ public sealed class Cauldron : Building
     private IEnumerator FinaleSequence()
     {
         var camera = The.CameraController;
-        camera?.SetActiveCamera(GameCamera.LevelUp);
+        // The whole island in one view; the play camera's fog and far plane come back after.
+        float fogStart = Engine.Rendering.RenderSettings.FogStart, fogEnd = Engine.Rendering.RenderSettings.FogEnd;
+        var main = camera?.GetMainCamera();
+        float farClip = main?.FarClip ?? 0f;
+        var cam = camera?.GetVirtualCamera(GameCamera.LevelUp);
+        var offset = cam?.FollowOffset ?? Vector3.Zero;
+        LateGameDirector.PullBackOverIsland();
         LastClosingText = WorldText.SpawnStatic(CLOSING_MESSAGE, Transform.Position + new Vector3(0f, CLOSING_TEXT_HEIGHT, 0f), CLOSING_TEXT_SIZE, null);
         yield return Wait.Seconds(FINALE_HOLD);
         if (camera != null && The.WorldController != null)
@@ -295,6 +301,10 @@ public sealed class Cauldron : Building
             if (areas.Count > 0) yield return camera.PanToObjects(areas);
         }
         camera?.SetActiveCamera(GameCamera.Player);
+        Engine.Rendering.RenderSettings.FogStart = fogStart;
+        Engine.Rendering.RenderSettings.FogEnd = fogEnd;
+        if (main != null) main.FarClip = farClip;
+        if (cam != null) cam.FollowOffset = offset;
     }
 
     public const string CLOSING_MESSAGE = "THE WHOLE ISLAND BOWS TO THE BREW!";

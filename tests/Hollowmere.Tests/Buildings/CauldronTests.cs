@@ -156,9 +156,19 @@ public class CauldronTests : BuildingTest
     {
         StartAtLevel(16); // one below the last level
         WatchLevelUp();
+        float fog = Engine.Rendering.RenderSettings.FogStart;
+        var levelUpCamera = The.CameraController!.GetVirtualCamera(GameCamera.LevelUp)!;
+        float farthest = 0f;
         Assert.True(Cauldron.CompleteLevel());
-        RunLevelUp(60 * 40);
+        for (int i = 0; i < 40; i++)
+        {
+            RunLevelUp(60);
+            if (The.CameraController.ActiveCamera == GameCamera.LevelUp) farthest = MathF.Max(farthest, levelUpCamera.FollowOffset.Length());
+        }
 
+        // From that far the last ring, radius 72, fits the view; the play camera's fog is back after.
+        Assert.True(farthest > 2.5f * Hollowmere.Corruption.CorruptionController.RadiusAt(17), $"the level-up camera stood {farthest} off");
+        Assert.Equal(fog, Engine.Rendering.RenderSettings.FogStart);
         Assert.True(Cauldron.MaxedOut());
         Assert.False(Cauldron.IsLevellingUp);
         Assert.Equal(Cauldron.CLOSING_MESSAGE, Cauldron.LastClosingText?.GetTextMesh()?.Text);

@@ -288,4 +288,43 @@ public class CauldronTests : BuildingTest
         Assert.True(checkedParts >= 3, $"only {checkedParts} parts of the Cauldron were looked at");
         Assert.True(ViewReport.IsWhollyInView(Cauldron.GameObject));
     }
+
+    [Fact]
+    public void TheBrewIsSilentAsARuinSimmersOnceRebuiltAndFollowsTheSoundSetting()
+    {
+        StartAtLevel(0);
+        var ambient = Cauldron.ambientSound!;
+        var bubbles = Cauldron.bubbleSound!;
+        Frame();
+        Assert.False(ambient.IsPlaying);
+        Assert.False(bubbles.IsPlaying);
+
+        Inventory.wood = 10;
+        EnterArea(Cauldron);
+        RunLevelUp(900);
+        Assert.Equal(1, Cauldron.Level);
+        Assert.True(ambient.IsPlaying && ambient.Loop);
+        Assert.True(bubbles.IsPlaying && bubbles.Loop);
+        float authored = ambient.Volume;
+        Assert.True(authored > 0f);
+
+        Hollowmere.Audio.AudioManager.soundVolume = 0f;
+        Cauldron.AmbientSoundsRefresh();
+        Assert.Equal(0f, ambient.Volume);
+        Assert.Equal(0f, bubbles.Volume);
+        Hollowmere.Audio.AudioManager.soundVolume = 1f;
+        Cauldron.AmbientSoundsRefresh();
+        Assert.Equal(authored, ambient.Volume, 4);
+    }
+
+    [Fact]
+    public void AStandingCauldronFadesItsLoopsInAtStart()
+    {
+        StartAtLevel(3);
+        var ambient = Cauldron.ambientSound!;
+        Assert.True(ambient.IsPlaying);
+        float early = ambient.Volume;
+        Runner.Run(1.5f);
+        Assert.True(ambient.Volume > early, $"{early} then {ambient.Volume}");
+    }
 }

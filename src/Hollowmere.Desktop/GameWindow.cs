@@ -144,10 +144,19 @@ internal sealed partial class GameWindow
         var audioOutput = new RaylibAudioOutput();
         world.Audio.SetOutput(audioOutput);
 
+        // In the autoplay demo the bot's scripted fingers take the place of the mouse and touch.
+        ScriptedTouchSource? botTouch = _options.Autoplay ? new ScriptedTouchSource { ScreenWidth = backend.ScreenWidth, ScreenHeight = backend.ScreenHeight } : null;
         var script = _options.Script;
-        ITouchSource touchSource = _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource()
+        ITouchSource touchSource = botTouch != null ? botTouch
+            : _options.BenchFrames != null || _options.BenchScene != null ? new BenchTouchSource()
             : script != null ? new ScriptedKeysTouchSource(new RaylibTouchSource(), script)
             : new RaylibTouchSource();
+        Hollowmere.Autoplay.AutoplayBot? bot = null;
+        if (botTouch != null)
+        {
+            bot = new Hollowmere.Autoplay.AutoplayBot(new Hollowmere.Autoplay.ScriptedPlayer(botTouch), line => Hollowmere.Engine.Diagnostics.Log.Info("[Autoplay] " + line), !_options.NoAds);
+            bot.Start();
+        }
         var touch = new TouchInput(touchSource);
         TouchInput.Current = touch;
         var keys = new KeyboardInput(new RaylibKeySource());
@@ -217,6 +226,12 @@ internal sealed partial class GameWindow
             if (!_pause.IsOpen && focused)
             {
                 if (touchSource is BenchTouchSource bench) bench.Advance(playFrames);
+                if (botTouch != null)
+                {
+                    botTouch.ScreenWidth = backend.ScreenWidth;
+                    botTouch.ScreenHeight = backend.ScreenHeight;
+                    bot!.Update(dt);
+                }
                 touch.Poll(dt);
                 keys.Poll();
                 world.Step(dt);
@@ -246,6 +261,7 @@ internal sealed partial class GameWindow
             if (frame == screenshotFrame) break;
         }
 
+        bot?.Stop();
         world.Quit();
         Hollowmere.DevTools.DevMenu.TakeScreenshot = null;
 

@@ -14,6 +14,12 @@ public sealed record LaunchOptions
     public int? BenchFrames { get; init; }
     public string? Scene { get; init; }
 
+    /// <summary>The bot plays the game (in the window as a demo, headless to the last level or the time limit).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With --autoplay: the bot watches no rewarded ads, so the level curve shows on its own.</summary>
+    public bool NoAds { get; init; }
+
     /// <summary>A scripted player's steps for a window run (see <see cref="PlayerScript"/>).</summary>
     public PlayerScript? Script { get; init; }
 
@@ -59,6 +65,10 @@ public sealed record LaunchOptions
           --headless          simulate without a window and print a summary
           --seconds N         with --headless: simulate N seconds of game time (default 10);
                               with --record in the window: stop recording after N seconds
+          --autoplay          a bot plays the game (in the window, or with --headless until the
+                              Cauldron's last level or --seconds, printing one line per level-up
+                              and first use and a summary line)
+          --no-ads            with --autoplay: the bot watches no rewarded ads
           --data-dir DIR      keep saves and settings in DIR instead of the user data folder
           --screenshot FILE   render some frames, save the last one as a PNG image and exit
           --frames N          with --screenshot: frames to render first (default 30)
@@ -110,6 +120,12 @@ public sealed record LaunchOptions
                     break;
                 case "--headless":
                     o = o with { Headless = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--no-ads":
+                    o = o with { NoAds = true };
                     break;
                 case "--seconds":
                     if (!TryValue(args, ref i, a, out var s, out error)) return null;
@@ -226,6 +242,11 @@ public sealed record LaunchOptions
         if (o.Seconds != null && !o.Headless && o.Record == null)
         {
             error = "--seconds goes with --headless or --record.";
+            return null;
+        }
+        if (o.NoAds && !o.Autoplay)
+        {
+            error = "--no-ads goes with --autoplay.";
             return null;
         }
         if (o.Frames != null && o.Screenshot == null)

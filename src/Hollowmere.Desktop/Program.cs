@@ -40,8 +40,8 @@ public static class Program
             "overview" => LateGameScene.OVERVIEW,
             // The window starts on the loading screen, which hands over to the game. A headless run
             // simulates its clock, so it starts in the game itself rather than wait on the loading
-            // screen's sound synthesis, which takes real time.
-            _ => options.Scene ?? (options.Headless ? GameScenes.GAME : GameScenes.FIRST),
+            // screen's sound synthesis, which takes real time; the autoplay demo starts there too.
+            _ => options.Scene ?? (options.Headless || options.Autoplay ? GameScenes.GAME : GameScenes.FIRST),
         };
         try
         {
@@ -101,7 +101,7 @@ public static class Program
         if (options.Headless)
         {
             UsePublisherServices(dataDir, options.PublisherHost, logFile);
-            try { return RunHeadless(options.Seconds ?? 10f, store, scene); }
+            try { return RunHeadless(options, store, scene); }
             finally { StopPublisherServices(); }
         }
 
@@ -269,8 +269,9 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(float seconds, IPreferenceStore store, string scene)
+    private static int RunHeadless(LaunchOptions options, IPreferenceStore store, string scene)
     {
+        float seconds = options.Seconds ?? 10f;
         using var runner = new HeadlessRunner(preferences: store);
         StartWorld(runner.World);
         if (!runner.World.Scenes.IsRegistered(scene))
@@ -279,11 +280,23 @@ public static class Program
             return 2;
         }
         runner.World.Scenes.Load(scene);
-        int frames = (int)MathF.Ceiling(seconds / runner.FrameTime - 1e-4f);
-        for (int i = 0; i < frames && !QuitSignal.Requested; i++) runner.Step();
+        Hollowmere.Autoplay.HeadlessAutoplay.Result? played = null;
+        if (options.Autoplay) played = Hollowmere.Autoplay.HeadlessAutoplay.Run(runner, seconds, !options.NoAds, Console.WriteLine, static () => QuitSignal.Requested);
+        else
+        {
+            int frames = (int)MathF.Ceiling(seconds / runner.FrameTime - 1e-4f);
+            for (int i = 0; i < frames && !QuitSignal.Requested; i++) runner.Step();
+        }
         // Leaving is a loss of focus first, as on a phone: that is when the game stores its progress.
         runner.World.SetFocus(false);
         runner.World.Quit();
+        if (played != null)
+        {
+            Console.WriteLine(played.Summary);
+            if (played.Stuck == null) return 0;
+            Console.Error.WriteLine("Hollowmere: autoplay stopped: " + played.Stuck);
+            return 4;
+        }
         var t = runner.World.Time;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Simulated {t.UnscaledTime:F1} s: {t.FrameCount} frames, {t.FixedStepCount} physics ticks, {runner.World.Scenes.ActiveScene.RootObjects.Count} root objects in '{runner.World.Scenes.ActiveScene.Name}'."));

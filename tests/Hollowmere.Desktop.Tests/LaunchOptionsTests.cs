@@ -86,6 +86,7 @@ public class LaunchOptionsTests
     [InlineData("--quality medium", "--quality: 'medium' is not low or high")]
     [InlineData("--publisher-host http://example.org", "--publisher-host: 'http://example.org' is not an https address")]
     [InlineData("--publisher-host file:///etc", "is not an https address")]
+    [InlineData("--headless --no-ads", "--no-ads goes with --autoplay")]
     public void BadWindowOptionsSayWhatIsWrong(string line, string message)
     {
         var o = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -158,6 +159,17 @@ public class LaunchOptionsTests
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Hollowmere.slnx"))) dir = dir.Parent;
         return dir?.FullName ?? throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
+    }
+
+    [Theory]
+    [InlineData("--headless --autoplay --no-ads --seconds 5400", true, true, true)]
+    [InlineData("--autoplay", false, true, false)]
+    [InlineData("--headless --seconds 60", true, false, false)]
+    public void TheAutoplaySwitchesParse(string line, bool headless, bool autoplay, bool noAds)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal((headless, autoplay, noAds), (o!.Headless, o.Autoplay, o.NoAds));
     }
 
     [Theory]

@@ -52,6 +52,19 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void TheAutoplayDemoPlaysTheGameSceneInTheWindow()
+    {
+        var data = Path.Combine(_dir, "data");
+        var run = GameProcess.Run(["--autoplay", "--no-ads", "--screenshot", Path.Combine(_dir, "demo.png"), "--frames", "900", "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        // Fifteen seconds in, the bot has chopped its first wood and rebuilt the Cauldron, all through its scripted fingers.
+        var log = File.ReadAllText(Path.Combine(data, LogFile.FILE_NAME));
+        Assert.Contains("[Autoplay] first-use: Wood at ", log);
+        Assert.Contains("[Autoplay] level-up: Cauldron 1 at ", log);
+    }
+
+    [WindowFact]
     public void TheBenchmarkReportsFrameTimesAndAllocations()
     {
         var run = GameProcess.Run(["--bench-frames", "40", "--data-dir", Path.Combine(_dir, "data")]);

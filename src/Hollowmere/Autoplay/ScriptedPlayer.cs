@@ -26,6 +26,12 @@ public sealed class ScriptedPlayer
     /// <summary>Where the steering finger goes down, as fractions of the screen (y up): low in the middle, clear of the HUD.</summary>
     public static readonly Vector2 SteerAnchor = new(0.5f, 0.3f);
 
+    /// <summary>
+    /// Other places for the steering finger, tried in turn when a button or a bubble over the world
+    /// covers the first: a drag that starts on a button does not walk.
+    /// </summary>
+    private static readonly Vector2[] SteerAnchors = [SteerAnchor, new(0.3f, 0.3f), new(0.7f, 0.3f), new(0.5f, 0.15f), new(0.2f, 0.15f), new(0.8f, 0.15f), new(0.5f, 0.45f)];
+
     /// <summary>Steering at full deflection is a thirtieth of the screen height; a little more keeps it saturated.</summary>
     public const float FULL_DEFLECTION_SCREENS = 1f / 24f;
 
@@ -39,11 +45,13 @@ public sealed class ScriptedPlayer
     public const float STUCK_TIME = 0.6f;
     public const float STUCK_PROGRESS = 0.1f;
     public const float SIDESTEP_TIME = 0.7f;
+    public const float LANDED_ON_UI_TIME = 0.3f;
 
     private readonly Queue<Step> _steps = new();
     private Step? _current;
     private float _stepTime;
     private bool _steering;
+    private Vector2 _anchor;
     private float _lastDelta;
 
     public ScriptedPlayer(ScriptedTouchSource touch) => Touch = touch;
@@ -52,6 +60,9 @@ public sealed class ScriptedPlayer
 
     /// <summary>No step is running or waiting.</summary>
     public bool IsIdle => _current == null && _steps.Count == 0;
+
+    /// <summary>The step running now, in words, or null.</summary>
+    public string? CurrentStep => _current?.What;
 
     /// <summary>What went wrong, or null: the step that ran out of time, and its time.</summary>
     public string? Failure { get; private set; }
@@ -104,6 +115,9 @@ public sealed class ScriptedPlayer
     /// <summary>Runs some code between steps (check something, change the plan).</summary>
     public ScriptedPlayer Do(Action action) => Add(new Run(action), 1f);
 
+    /// <summary>Forgets a failure, so the script can be given new steps after it.</summary>
+    public void ClearFailure() => Failure = null;
+
     /// <summary>Drops every step and lifts every finger.</summary>
     public void Cancel()
     {
@@ -146,15 +160,23 @@ public sealed class ScriptedPlayer
     /// <summary>Holds the stick at <paramref name="input"/> (x right, y forward, length up to 1).</summary>
     private void Steer(Vector2 input)
     {
-        var anchor = new Vector2(Touch.ScreenWidth * SteerAnchor.X, Touch.ScreenHeight * SteerAnchor.Y);
         if (!_steering)
         {
             // The stick's centre is where the finger lands; it has to land before it can lean.
-            Touch.SetTouch(STEER_FINGER, ToWindow(anchor));
+            _anchor = FreeAnchor();
+            Touch.SetTouch(STEER_FINGER, ToWindow(_anchor));
             _steering = true;
             return;
         }
-        Touch.SetTouch(STEER_FINGER, ToWindow(anchor + input * Touch.ScreenHeight * FULL_DEFLECTION_SCREENS));
+        Touch.SetTouch(STEER_FINGER, ToWindow(_anchor + input * Touch.ScreenHeight * FULL_DEFLECTION_SCREENS));
+    }
+
+    private Vector2 FreeAnchor()
+    {
+        var size = new Vector2(Touch.ScreenWidth, Touch.ScreenHeight);
+        foreach (var a in SteerAnchors)
+            if (!UiEventSystem.IsPointerOverUi(a * size)) return a * size;
+        return SteerAnchor * size;
     }
 
     private void ReleaseSteer()
@@ -166,13 +188,26 @@ public sealed class ScriptedPlayer
 
     private Vector2 ToWindow(Vector2 screen) => new(screen.X, Touch.ScreenHeight - screen.Y);
 
+    /// <summary>Where on the screen the element can be tapped: its middle, or another part of it when something over it (the HUD) covers the middle.</summary>
     private static Vector2? UiToScreen(RectTransform rect)
     {
         var canvas = rect.GameObject.GetComponentInParent<Canvas>();
         if (canvas == null) return null;
-        var centre = rect.CanvasRect.Center;
-        return canvas.RenderMode == CanvasRenderMode.ScreenSpace ? centre * canvas.ScaleFactor : ToScreen(canvas.CanvasToWorld(centre));
+        var r = rect.CanvasRect;
+        Vector2? first = null;
+        foreach (var f in TapSpots)
+        {
+            var local = new Vector2(r.X + r.Width * f.X, r.Y + r.Height * f.Y);
+            var p = canvas.RenderMode == CanvasRenderMode.ScreenSpace ? OnScreen(local * canvas.ScaleFactor) : ToScreen(canvas.CanvasToWorld(local));
+            if (p == null) continue;
+            first ??= p;
+            if (UiEventSystem.Raycast(p.Value) is { } hit && hit.Transform.IsChildOf(rect.Transform)) return p;
+        }
+        return first;
     }
+
+    /// <summary>Points of an element tried for a tap, as fractions of its rectangle: the middle first.</summary>
+    private static readonly Vector2[] TapSpots = [new(0.5f, 0.5f), new(0.5f, 0.25f), new(0.5f, 0.1f), new(0.25f, 0.25f), new(0.75f, 0.25f), new(0.5f, 0.75f)];
 
     private static Vector2? ToScreen(Vector3 world)
     {
@@ -180,7 +215,14 @@ public sealed class ScriptedPlayer
         if (camera == null) return null;
         var p = camera.WorldToScreenPoint(world);
         if (p.Z <= 0f) return null;
-        return new Vector2(p.X, p.Y);
+        return OnScreen(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>A point off the screen cannot be tapped: null until it comes into view.</summary>
+    private static Vector2? OnScreen(Vector2 p)
+    {
+        if (p.X < 0f || p.Y < 0f || p.X >= Engine.Rendering.Screen.Width || p.Y >= Engine.Rendering.Screen.Height) return null;
+        return p;
     }
 
     // ---- steps --------------------------------------------------------------------------------
@@ -224,6 +266,14 @@ public sealed class ScriptedPlayer
                 return false;
             }
             var direction = flat / distance;
+            // A finger that landed on something that catches it (a popup that opened, a bubble
+            // drifting over) does not steer: lift it so it lands again somewhere free.
+            if (bot._steering && _sinceProgress >= LANDED_ON_UI_TIME && _sidestep <= 0f && UiEventSystem.IsPointerOverUi(bot._anchor))
+            {
+                bot.ReleaseSteer();
+                _sinceProgress = 0f;
+                return false;
+            }
             bot.Steer(AroundObstacles(direction, distance, bot._lastDelta) * Math.Clamp(distance / SLOW_DOWN_DISTANCE, MIN_DEFLECTION, 1f));
             return false;
         }

@@ -10,7 +10,9 @@ namespace Hollowmere.Buildings;
 public partial class Building
 {
     public const float ASSIGN_BUTTON_SCALE = 0.35f;
-    public static readonly Vector3 AssignButtonOffset = new(0f, 3f, 0f);
+    // Low enough over the building that the HUD card along the top of the screen never covers it
+    // while the player stands in the building's patch.
+    public static readonly Vector3 AssignButtonOffset = new(0f, 1.6f, 0f);
 
     private void OnAreaEntered()
     {

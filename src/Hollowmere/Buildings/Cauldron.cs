@@ -316,8 +316,47 @@ public sealed class Cauldron : Building
         yield return Wait.Seconds(REVEAL_DELAY);
         if (toReveal.Count > 0 && The.CameraController != null)
             yield return The.CameraController.PanToObjects(toReveal);
+        if (_maxLevel) yield return FinaleSequence();
         FinalizeLevellingUp();
     }
+
+    /// <summary>
+    /// The last level is the end of the island's story, so it does not stop silently: the camera
+    /// pulls back over the whole corrupted island, a closing line hangs over the Cauldron, and the
+    /// camera ends on the coming-soon islet across the water.
+    /// </summary>
+    private IEnumerator FinaleSequence()
+    {
+        var camera = The.CameraController;
+        // The whole island in one view; the play camera's fog and far plane come back after.
+        float fogStart = Engine.Rendering.RenderSettings.FogStart, fogEnd = Engine.Rendering.RenderSettings.FogEnd;
+        var main = camera?.GetMainCamera();
+        float farClip = main?.FarClip ?? 0f;
+        var cam = camera?.GetVirtualCamera(GameCamera.LevelUp);
+        var offset = cam?.FollowOffset ?? Vector3.Zero;
+        LateGameDirector.PullBackOverIsland();
+        LastClosingText = WorldText.SpawnStatic(CLOSING_MESSAGE, Transform.Position + new Vector3(0f, CLOSING_TEXT_HEIGHT, 0f), CLOSING_TEXT_SIZE, null);
+        yield return Wait.Seconds(FINALE_HOLD);
+        if (camera != null && The.WorldController != null)
+        {
+            var areas = new List<ICameraRevealObject>();
+            foreach (var area in The.WorldController.ComingSoonAreas) areas.Add(area);
+            if (areas.Count > 0) yield return camera.PanToObjects(areas);
+        }
+        camera?.SetActiveCamera(GameCamera.Player);
+        Engine.Rendering.RenderSettings.FogStart = fogStart;
+        Engine.Rendering.RenderSettings.FogEnd = fogEnd;
+        if (main != null) main.FarClip = farClip;
+        if (cam != null) cam.FollowOffset = offset;
+    }
+
+    public const string CLOSING_MESSAGE = "THE WHOLE ISLAND BOWS TO THE BREW!";
+    public const float CLOSING_TEXT_HEIGHT = 9f;
+    public const float CLOSING_TEXT_SIZE = 9f;
+    public const float FINALE_HOLD = 4f;
+
+    /// <summary>The closing line the last level left over the Cauldron, or null before it.</summary>
+    public WorldText? LastClosingText { get; private set; }
 
     private IEnumerator ReconstructionSequence()
     {

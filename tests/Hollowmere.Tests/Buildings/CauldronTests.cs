@@ -152,12 +152,42 @@ public class CauldronTests : BuildingTest
     }
 
     [Fact]
+    public void TheLastLevelEndsOnTheWholeIslandAClosingLineAndTheComingSoonIslet()
+    {
+        StartAtLevel(16); // one below the last level
+        WatchLevelUp();
+        float fog = Engine.Rendering.RenderSettings.FogStart;
+        var levelUpCamera = The.CameraController!.GetVirtualCamera(GameCamera.LevelUp)!;
+        float farthest = 0f;
+        Assert.True(Cauldron.CompleteLevel());
+        for (int i = 0; i < 40; i++)
+        {
+            RunLevelUp(60);
+            if (The.CameraController.ActiveCamera == GameCamera.LevelUp) farthest = MathF.Max(farthest, levelUpCamera.FollowOffset.Length());
+        }
+
+        // From that far the last ring, radius 72, fits the view; the play camera's fog is back after.
+        Assert.True(farthest > 2.5f * Hollowmere.Corruption.CorruptionController.RadiusAt(17), $"the level-up camera stood {farthest} off");
+        Assert.Equal(fog, Engine.Rendering.RenderSettings.FogStart);
+        Assert.True(Cauldron.MaxedOut());
+        Assert.False(Cauldron.IsLevellingUp);
+        Assert.Equal(Cauldron.CLOSING_MESSAGE, Cauldron.LastClosingText?.GetTextMesh()?.Text);
+        // The closing line is up while the level-up camera looks over the island, and the
+        // game is handed back only after the camera has visited the coming-soon islet.
+        var after = Events.ToList().FindIndex(e => e.StartsWith("after ", StringComparison.Ordinal));
+        Assert.True(after > 0, string.Join(" | ", Events));
+        Assert.Contains("camera=Player", Events[after]);
+        Assert.True(TimeOf("after ") - TimeOf("started") > Cauldron.FINALE_HOLD, string.Join(" | ", Events));
+        Assert.Contains(The.WorldController!.ComingSoonAreas, a => a != null);
+    }
+
+    [Fact]
     public void AtMaxLevelTheCauldronKeepsItsAreaAndShowsNoProgress()
     {
-        StartAtLevel(10);
+        StartAtLevel(17);
 
         Assert.True(Cauldron.MaxedOut());
-        Assert.Equal(10, Cauldron.GetMaxLevel());
+        Assert.Equal(17, Cauldron.GetMaxLevel());
         Assert.True(Cauldron.interactionArea!.GameObject.ActiveSelf);
         Assert.Equal(0f, Cauldron.CalculateLevelProgress());
     }

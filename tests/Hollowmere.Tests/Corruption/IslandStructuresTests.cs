@@ -41,7 +41,7 @@ public sealed class IslandStructuresTests : BuildingTest
             Assert.False(s.corruptedObject!.ActiveSelf || s.evolvedObject!.ActiveSelf);
             Assert.Same(building, The.WorldController!.GetBuildingByElementId(building.elementIndex));
             Assert.Equal(CoveredAt(s), building.GetLevelRequirement());
-            Assert.InRange(building.GetLevelRequirement(), 1, 8); // reachable in play, not at the start
+            Assert.InRange(building.GetLevelRequirement(), 1, 16); // reachable in play, not at the start
             Assert.True(building.IsLocked() && building.interactionArea!.IsLocked, building.Name);
         }
     }

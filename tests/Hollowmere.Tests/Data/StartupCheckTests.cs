@@ -57,7 +57,7 @@ public sealed class StartupCheckTests : GameTest
         { "building_layout.json", "\"cauldronElementIndex\": 1", "\"cauldronElementIndex\": \"one\"", "$.cauldronElementIndex", "" },
         { "sounds.json", "\"click\": {", "\"clack\": {", "$.effects.click", "missing" },
         { "sounds.json", "wooden tick.\", \"volume\": 0.6", "wooden tick.\", \"volume\": NaN", "$.effects.click.volume", "NaN" },
-        { "island.json", "\"radius\": 40", "\"radius\": NaN", "$.radius", "NaN" },
+        { "island.json", "\"radius\": 80", "\"radius\": NaN", "$.radius", "NaN" },
         { "publisher/publisher.json", "\"game_id\": \"7615bbf1f1e94bb65104c3639d7f6361\"", "\"game_id\": \"../../etc\"", "$.game_id", "hexadecimal" },
         { "publisher/publisher.json", "\"app_version\": \"1.0.0\"", "\"app_version\": 1", "$.app_version", "expected text" },
         { "publisher/publisher.json", "\"info_endpoint\": \"https://info.publisher.invalid\"", "\"info_endpoint\": \"file:///etc/passwd\"", "$.info_endpoint", "http(s)" },

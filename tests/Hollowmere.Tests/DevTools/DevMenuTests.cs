@@ -102,8 +102,9 @@ public class DevMenuTests : BuildingTest
         Assert.Equal((5, 5), (started, after));
         Assert.Equal(5, SaveController.data.corruptionLevel);
 
-        menu.Press("LEVEL +5");
-        Runner.RunUntil(() => Cauldron.MaxedOut(), 20_000);
+        // More presses than levels are left: the level-ups stop at the last one.
+        for (int i = 0; i < 3; i++) menu.Press("LEVEL +5");
+        Runner.RunUntil(() => Cauldron.MaxedOut(), 40_000);
         RunUntilSettled();
         Assert.Equal(Cauldron.GetMaxLevel(), Cauldron.Level);
         Assert.True(Cauldron.MaxedOut());

@@ -64,7 +64,7 @@ public sealed class FollowerPopulationTests : FollowerTest
             Record(save, 28, Follower.State.Working, LootElement.Type.Stone, 0);
         });
         var all = Population.ActiveFollowers;
-        Assert.Equal(10, all.Count);
+        Assert.Equal(Population.Creators.Count, all.Count);
 
         Assert.Equal(new[] { Villager(21) }, Population.GetReadyToConvertFollowers());
         Assert.Equal(all.Where(f => f.elementIndex is 23 or 28), Population.GetReadyFollowers());

@@ -114,8 +114,8 @@ public sealed class FollowerStateTests : FollowerTest
     [Fact]
     public void A_loaded_tired_worker_at_a_finished_cauldron_chants_instead()
     {
-        Store.SetString(LevelSave.KEY, $$"""{"buildingSaves":[{"index":1,"l":10,"req":[]}]}""");
-        Store.SetString(SaveController.SAVE_DATA, """{"corruptionLevel":10}""");
+        Store.SetString(LevelSave.KEY, $$"""{"buildingSaves":[{"index":1,"l":17,"req":[]}]}""");
+        Store.SetString(SaveController.SAVE_DATA, """{"corruptionLevel":17}""");
         StartGame();
         Assert.True(The.Cauldron!.MaxedOut());
         var save = new LevelSave.FollowerSave(4)

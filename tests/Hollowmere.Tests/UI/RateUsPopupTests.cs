@@ -58,7 +58,10 @@ public class RateUsPopupTests : BuildingTest
         Assert.True(Popup.GameObject.ActiveSelf);
         Assert.Equal(UIPopup.BACKGROUND_ALPHA, Popup.BackgroundAlpha, 3);
         Assert.Equal(Vector3.One, Popup.popup!.Transform.LocalScale);
-        Assert.Equal(Popup.Transform.Parent!.ChildCount - 1, Popup.Transform.GetSiblingIndex()); // over every pointer
+        // Over every pointer; only the pad's focus frame draws over the popup.
+        var parent = Popup.Transform.Parent!;
+        for (int i = Popup.Transform.GetSiblingIndex() + 1; i < parent.ChildCount; i++)
+            Assert.Same(The.UIGameplay!.panelFocus!.frame!.Transform, parent.GetChild(i));
         var texts = Popup.GameObject.GetComponentsInChildren<UiText>().Select(t => t.Text).ToArray();
         Assert.Equal([RateUsPopupBuilder.TITLE, RateUsPopupBuilder.LINE, RateUsPopupBuilder.RATE], texts);
         Assert.Contains("\"appRateShownAtLevel\":2", Store.GetString(SaveController.SAVE_DATA), StringComparison.Ordinal);

@@ -7,8 +7,8 @@ namespace Hollowmere.Autoplay;
 /// <summary>
 /// The balance report's picture. Top: the Cauldron's level against simulated minutes, with the
 /// two-to-five-minute window each level should land in shaded after the level before it. Below
-/// it, a lane per other building with a dot at each of its level-ups. Bottom: a line per resource
-/// of how much came in each minute. Grid lines every five minutes (stronger every fifteen) and
+/// it, a lane per other building with a dot at each of its level-ups. Bottom: a column per minute
+/// of how much came in, stacked by resource. Grid lines every five minutes (stronger every fifteen) and
 /// every level; numbers on the axes in a small block font, since the engine paints no text.
 /// </summary>
 public static class BalanceChart
@@ -116,25 +116,32 @@ public static class BalanceChart
                 if (row.LevelUp.Building == others[lane]) canvas.Circle(new Vector2(X(row.LevelUp.SimulatedSeconds), y), 4f, colour);
         }
 
-        // What came in each minute, a line per resource, scaled to the busiest minute.
+        // What came in each minute, one column per minute with a piece per resource stacked from
+        // the bottom, scaled to the busiest minute: the total and its mix read at once.
         var gathered = report.GatheredPerMinute;
         int most = 1;
-        foreach (var minute in gathered) foreach (int n in minute) most = Math.Max(most, n);
-        float GatherY(int amount) => GATHER_BOTTOM - (float)amount / most * (GATHER_BOTTOM - GATHER_TOP);
+        foreach (var minute in gathered)
+        {
+            int total = 0;
+            foreach (int n in minute) total += n;
+            most = Math.Max(most, total);
+        }
+        float perUnit = (GATHER_BOTTOM - GATHER_TOP) / most;
         canvas.Line(new Vector2(LEFT, GATHER_TOP), new Vector2(RIGHT, GATHER_TOP), 1f, Grid);
         Digits(canvas, most, new Vector2(LEFT - 8, GATHER_TOP - 5), Axis, centred: false, rightAligned: true);
         Digits(canvas, 0, new Vector2(LEFT - 8, GATHER_BOTTOM - 5), Axis, centred: false, rightAligned: true);
-        for (int r = 0; r < BalanceReport.Stored.Length; r++)
+        for (int m = 0; m < gathered.Count; m++)
         {
-            bool any = false;
-            foreach (var minute in gathered) any |= minute[r] > 0;
-            if (!any) continue;
-            var colour = ResourceColours[r];
-            for (int m = 0; m < gathered.Count; m++)
+            float x0 = X(m * 60d) + 1f, x1 = MathF.Min(X((m + 1) * 60d) - 1f, RIGHT);
+            if (x1 <= x0) continue;
+            float bottom = GATHER_BOTTOM;
+            for (int r = 0; r < BalanceReport.Stored.Length; r++)
             {
-                var p = new Vector2(X((m + 0.5) * 60d), GatherY(gathered[m][r]));
-                if (m > 0) canvas.Line(new Vector2(X((m - 0.5) * 60d), GatherY(gathered[m - 1][r])), p, 2f, colour);
-                canvas.Circle(p, 2.5f, colour);
+                int n = gathered[m][r];
+                if (n <= 0) continue;
+                float top = bottom - n * perUnit;
+                canvas.Polygon([new(x0, top), new(x1, top), new(x1, bottom), new(x0, bottom)], ResourceColours[r]);
+                bottom = top;
             }
         }
 

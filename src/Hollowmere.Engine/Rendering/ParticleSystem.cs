@@ -53,6 +53,9 @@ public sealed class ParticleSystem : Component
     public float StartSize { get; set; } = 0.25f;
     public Color StartColor { get; set; } = Color.White;
     public float ShapeRadius { get; set; } = 0.3f;
+
+    /// <summary>Emit from a flat disc on the object's level instead of a sphere, each particle rising straight up (grass, mist).</summary>
+    public bool FlatShape { get; set; }
     public float RateOverTime { get; set; }
 
     /// <summary>Particles per world unit the object moves (dust behind a walker).</summary>
@@ -126,8 +129,18 @@ public sealed class ParticleSystem : Component
         {
             var dir = RandomDirection();
             ref var p = ref _particles[_count++];
-            p.Position = center + dir * (ShapeRadius * MathF.Cbrt(NextFloat()));
-            p.Velocity = dir * StartSpeed;
+            if (FlatShape)
+            {
+                // Even over the disc's area: the radius goes with the square root.
+                float angle = NextFloat() * MathF.Tau, r = ShapeRadius * MathF.Sqrt(NextFloat());
+                p.Position = center + new Vector3(MathF.Cos(angle) * r, 0f, MathF.Sin(angle) * r);
+                p.Velocity = new Vector3(0f, StartSpeed, 0f);
+            }
+            else
+            {
+                p.Position = center + dir * (ShapeRadius * MathF.Cbrt(NextFloat()));
+                p.Velocity = dir * StartSpeed;
+            }
             p.Age = 0f;
             p.Lifetime = MathF.Max(0.01f, StartLifetime);
             p.Size = StartSize;

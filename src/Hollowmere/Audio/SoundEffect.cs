@@ -168,4 +168,21 @@ public class SoundEffect
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     public override string ToString() => name;
+
+    /// <summary>
+    /// A looping 3D source on <paramref name="host"/> that plays this effect's first clip at its
+    /// volume, for ambiences that run for as long as their object stands; null without a clip.
+    /// </summary>
+    public AudioSource? AddLoopSource(Engine.Core.GameObject host, float maxDistance)
+    {
+        if (clips.Count == 0) return null;
+        var source = host.AddComponent<AudioSource>();
+        source.Clip = clips[0];
+        source.Loop = true;
+        source.Volume = volume;
+        source.SpatialBlend = 1f;
+        source.MaxDistance = maxDistance;
+        source.OutputGroup = mixerAttach;
+        return source;
+    }
 }

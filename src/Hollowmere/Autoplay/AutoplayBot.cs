@@ -131,7 +131,9 @@ public sealed class AutoplayBot
             _trades = trades;
             First("Kraken trade");
         }
-        if (ScriptedPlayer.IsCarrying && CarriedAnimal() is { } animal) First(animal.type.ToString());
+        // Looking for the carried animal walks the scene: only while a kind is still to be seen first.
+        if (ScriptedPlayer.IsCarrying && !(_firsts.Contains(nameof(Type.Sheep)) && _firsts.Contains(nameof(Type.Chicken))) && CarriedAnimal() is { } animal)
+            First(animal.type.ToString());
         if (progress != _progress)
         {
             _progress = progress;

@@ -55,6 +55,12 @@ public sealed class Cauldron : Building
     /// <summary>Played when the Cauldron is rebuilt from its ruin.</summary>
     public Audio.SoundEffect? firstBuildSound;
 
+    /// <summary>The simmer and the bubbling of the brew: looped, heard only once the Cauldron stands.</summary>
+    public Engine.Audio.AudioSource? ambientSound, bubbleSound;
+
+    public const float AMBIENT_FADE_SECONDS = 1f;
+    private float _ambientVolume, _bubbleVolume;
+
     private readonly Queue<GameObject> _splashEffects = new();
 
     private Vector3 _cauldronBowlPos;
@@ -120,6 +126,32 @@ public sealed class Cauldron : Building
         base.Awake();
         The.Cauldron = this;
         if (cauldronBowl != null) _cauldronBowlPos = cauldronBowl.Transform.LocalPosition;
+        // The sources carry their authored loudness; the sound setting scales it.
+        _ambientVolume = ambientSound?.Volume ?? 0f;
+        _bubbleVolume = bubbleSound?.Volume ?? 0f;
+        if (ambientSound != null) ambientSound.Volume = 0f;
+        if (bubbleSound != null) bubbleSound.Volume = 0f;
+    }
+
+    /// <summary>Starts both loops (from level 1 on) and fades them in to the sound setting.</summary>
+    private void StartAmbientSounds()
+    {
+        StartLoop(ambientSound, _ambientVolume);
+        StartLoop(bubbleSound, _bubbleVolume);
+    }
+
+    private static void StartLoop(Engine.Audio.AudioSource? source, float authored)
+    {
+        if (source == null) return;
+        if (!source.IsPlaying) source.Play();
+        Audio.FadeAudioSource.StartFade(source, AMBIENT_FADE_SECONDS, authored * Audio.AudioManager.GetSoundVolume());
+    }
+
+    /// <summary>Sets both loops to the sound setting at once (the settings panel's sound switch).</summary>
+    public void AmbientSoundsRefresh()
+    {
+        if (ambientSound != null) ambientSound.Volume = _ambientVolume * Audio.AudioManager.GetSoundVolume();
+        if (bubbleSound != null) bubbleSound.Volume = _bubbleVolume * Audio.AudioManager.GetSoundVolume();
     }
 
     public override void StartBuilding()
@@ -127,6 +159,7 @@ public sealed class Cauldron : Building
         base.StartBuilding();
         effects?.ToggleMaxLevel(_maxLevel);
         PrepareSplashes();
+        if (level > 0) StartAmbientSounds();
     }
 
     private void PrepareSplashes()
@@ -285,7 +318,13 @@ public sealed class Cauldron : Building
     private IEnumerator FinaleSequence()
     {
         var camera = The.CameraController;
-        camera?.SetActiveCamera(GameCamera.LevelUp);
+        // The whole island in one view; the play camera's fog and far plane come back after.
+        float fogStart = Engine.Rendering.RenderSettings.FogStart, fogEnd = Engine.Rendering.RenderSettings.FogEnd;
+        var main = camera?.GetMainCamera();
+        float farClip = main?.FarClip ?? 0f;
+        var cam = camera?.GetVirtualCamera(GameCamera.LevelUp);
+        var offset = cam?.FollowOffset ?? Vector3.Zero;
+        LateGameDirector.PullBackOverIsland();
         LastClosingText = WorldText.SpawnStatic(CLOSING_MESSAGE, Transform.Position + new Vector3(0f, CLOSING_TEXT_HEIGHT, 0f), CLOSING_TEXT_SIZE, null);
         yield return Wait.Seconds(FINALE_HOLD);
         if (camera != null && The.WorldController != null)
@@ -295,6 +334,10 @@ public sealed class Cauldron : Building
             if (areas.Count > 0) yield return camera.PanToObjects(areas);
         }
         camera?.SetActiveCamera(GameCamera.Player);
+        Engine.Rendering.RenderSettings.FogStart = fogStart;
+        Engine.Rendering.RenderSettings.FogEnd = fogEnd;
+        if (main != null) main.FarClip = farClip;
+        if (cam != null) cam.FollowOffset = offset;
     }
 
     public const string CLOSING_MESSAGE = "THE WHOLE ISLAND BOWS TO THE BREW!";
@@ -307,6 +350,7 @@ public sealed class Cauldron : Building
 
     private IEnumerator ReconstructionSequence()
     {
+        StartAmbientSounds();
         ruinedCauldron?.GetComponent<Animator>()?.SetTrigger(RECONSTRUCT_TRIGGER);
         effects?.PlayReconstruction();
         firstBuildSound?.Play3D(Transform.Position);

@@ -25,12 +25,14 @@ public static class Effects
     public const string CAULDRON_RECONSTRUCTION = "fx_cauldron_reconstruction";
     public const string CAULDRON_SACRIFICE_READY = "fx_cauldron_sacrifice_ready";
     public const string CAULDRON_MAX_LEVEL = "fx_cauldron_max_level";
+    public const string GRASS_HEALTHY = "fx_grass_healthy";
+    public const string GRASS_CORRUPTED = "fx_grass_corrupted";
 
     /// <summary>The names the code itself plays; the content check makes sure each has a look.</summary>
     public static readonly string[] BUILT_IN =
     [
         NODE_HIT, TOOL_TAKEN, CORRUPTION_ENTER, FOOTSTEP_DUST, BUILDING_BUILT, CAULDRON_LEVEL_UP,
-        CAULDRON_RECONSTRUCTION, CAULDRON_SACRIFICE_READY, CAULDRON_MAX_LEVEL,
+        CAULDRON_RECONSTRUCTION, CAULDRON_SACRIFICE_READY, CAULDRON_MAX_LEVEL, GRASS_HEALTHY, GRASS_CORRUPTED,
     ];
 
     private static readonly EffectLook Preset = new();
@@ -55,6 +57,7 @@ public static class Effects
         ps.StartSize = look.size;
         ps.ShapeRadius = look.radius;
         ps.GravityModifier = look.gravity;
+        ps.FlatShape = look.flat;
         ps.RateOverTime = look.rate;
         ps.MaxParticles = look.MaxParticles;
         ps.StartColor = tint ?? (Color.TryParseHtml(look.color, out var c) ? c : Color.White);

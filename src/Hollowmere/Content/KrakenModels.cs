@@ -98,7 +98,7 @@ public static class KrakenModels
         kraken.krakenVoiceSound = bank?.Get("krakenRoar");
         kraken.fedSoundEffect = bank?.Get("krakenFed");
         kraken.krakenVoice = bank?.Get("krakenVoice");
-        kraken.ambientSound = Ambient(root, bank?.Get("krakenAmbient"));
+        kraken.ambientSound = bank?.Get("krakenAmbient")?.AddLoopSource(root, 45f);
         root.SetActive(true);
         return kraken;
     }
@@ -140,18 +140,6 @@ public static class KrakenModels
         return empty;
     }
 
-    private static AudioSource? Ambient(GameObject root, SoundEffect? effect)
-    {
-        if (effect == null || effect.clips.Count == 0) return null;
-        var source = root.AddComponent<AudioSource>();
-        source.Clip = effect.clips[0];
-        source.Loop = true;
-        source.Volume = effect.volume;
-        source.SpatialBlend = 1f;
-        source.MaxDistance = 45f;
-        source.OutputGroup = effect.mixerAttach;
-        return source;
-    }
 
     private static GameObject Part(string name, Transform parent, Mesh mesh, Vector3 at, Material material)
     {

@@ -84,7 +84,7 @@ public sealed class LateGameDirector : Component
 
     protected override void Start()
     {
-        if (overview) PullBack();
+        if (overview) PullBackOverIsland();
     }
 
     // After the frame's updates, so stacks collected this frame are replaced in it.
@@ -105,8 +105,8 @@ public sealed class LateGameDirector : Component
         }
     }
 
-    /// <summary>The level-up camera on the Cauldron, pulled back along its own direction until the last ring fits the view.</summary>
-    private void PullBack()
+    /// <summary>The level-up camera on the Cauldron, pulled back along its own direction until the last ring fits the view (also the last level's closing shot).</summary>
+    public static void PullBackOverIsland()
     {
         var cameras = The.CameraController;
         var cauldron = The.Cauldron;

@@ -27,6 +27,9 @@ public sealed class EffectLook
     public float radius = 0.3f;
     public float gravity;
 
+    /// <summary>Emitted from a flat disc of <see cref="radius"/> and rising straight up, rather than thrown out of a ball.</summary>
+    public bool flat;
+
     /// <summary>The most specks alive at once: the burst plus what the rate makes over a lifetime.</summary>
     [JsonIgnore] public int MaxParticles => Math.Max(1, count + (int)MathF.Ceiling(rate * lifetime) + 4);
 

@@ -55,7 +55,7 @@ public sealed class UISettingsPanel : Component
         SaveController.Settings.soundsOn = value;
         AudioManager.soundVolume = value ? 1f : 0f;
         Picture(soundToggle, value);
-        // The Cauldron's ambient loops are not built yet; once they are, they follow this volume too.
+        The.Cauldron?.AmbientSoundsRefresh();
         PlayToggle();
     }
 

@@ -81,6 +81,26 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void AFlatShapeEmitsOnADiscAtTheObjectsLevelAndRisesStraightUp()
+    {
+        using var runner = new HeadlessRunner();
+        var ps = Make(runner, p => { p.FlatShape = true; p.ShapeRadius = 2f; p.StartSpeed = 0f; p.StartSize = 0.2f; p.MaxParticles = 300; });
+        ps.Transform.Position = new Vector3(3f, 1f, 2f);
+        ps.Emit(300);
+        runner.Step();
+        var b = ps.ParticleMesh!.Bounds;
+        Assert.True(b.Size.X > 3f && b.Size.Z > 3f, $"spread {b.Size}");   // wide on the ground
+        Assert.True(b.Size.Y <= 0.2f + 1e-3f, $"height {b.Size}");         // only the quads' own size upwards
+
+        var rising = Make(runner, p => { p.FlatShape = true; p.ShapeRadius = 2f; p.StartSpeed = 1f; p.StartSize = 0.2f; p.MaxParticles = 50; p.StartLifetime = 5f; });
+        rising.Emit(50);
+        runner.Run(0.5f);
+        var r = rising.ParticleMesh!.Bounds;
+        Assert.InRange(r.Center.Y, 0.4f, 0.6f); // half a second at one unit a second, straight up
+        Assert.True(r.Size.Y <= 0.2f + 1e-3f, $"all at one height {r.Size}");
+    }
+
+    [Fact]
     public void RestartClearsAndFiresTheStartBurstAgain()
     {
         using var runner = new HeadlessRunner();

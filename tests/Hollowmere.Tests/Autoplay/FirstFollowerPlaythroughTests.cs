@@ -60,8 +60,7 @@ public sealed class FirstFollowerPlaythroughTests : PlayerTest
             .WalkTo(AreaOf(Cauldron))
             .Do(() =>
             {
-                Inventory.AddResource(LootElement.Type.Wood, 30, true);
-                Inventory.AddResource(LootElement.Type.Stone, 15, true);
+                foreach (var line in Cauldron.Requirements) Inventory.AddResource(line.type, line.amount, true);
             })
             .TapUi(() => assign.IsVisible ? assign.root!.GetComponent<Engine.UI.RectTransform>() : null, "the assign button", 10f)
             .WaitUntil(() => Cauldron.followerSpots!.GetActiveSlotCount() == 1, "the follower is seated", 15f)

@@ -156,9 +156,19 @@ public class CauldronTests : BuildingTest
     {
         StartAtLevel(16); // one below the last level
         WatchLevelUp();
+        float fog = Engine.Rendering.RenderSettings.FogStart;
+        var levelUpCamera = The.CameraController!.GetVirtualCamera(GameCamera.LevelUp)!;
+        float farthest = 0f;
         Assert.True(Cauldron.CompleteLevel());
-        RunLevelUp(60 * 40);
+        for (int i = 0; i < 40; i++)
+        {
+            RunLevelUp(60);
+            if (The.CameraController.ActiveCamera == GameCamera.LevelUp) farthest = MathF.Max(farthest, levelUpCamera.FollowOffset.Length());
+        }
 
+        // From that far the last ring, radius 72, fits the view; the play camera's fog is back after.
+        Assert.True(farthest > 2.5f * Hollowmere.Corruption.CorruptionController.RadiusAt(17), $"the level-up camera stood {farthest} off");
+        Assert.Equal(fog, Engine.Rendering.RenderSettings.FogStart);
         Assert.True(Cauldron.MaxedOut());
         Assert.False(Cauldron.IsLevellingUp);
         Assert.Equal(Cauldron.CLOSING_MESSAGE, Cauldron.LastClosingText?.GetTextMesh()?.Text);
@@ -277,5 +287,44 @@ public class CauldronTests : BuildingTest
         }
         Assert.True(checkedParts >= 3, $"only {checkedParts} parts of the Cauldron were looked at");
         Assert.True(ViewReport.IsWhollyInView(Cauldron.GameObject));
+    }
+
+    [Fact]
+    public void TheBrewIsSilentAsARuinSimmersOnceRebuiltAndFollowsTheSoundSetting()
+    {
+        StartAtLevel(0);
+        var ambient = Cauldron.ambientSound!;
+        var bubbles = Cauldron.bubbleSound!;
+        Frame();
+        Assert.False(ambient.IsPlaying);
+        Assert.False(bubbles.IsPlaying);
+
+        Inventory.wood = 10;
+        EnterArea(Cauldron);
+        RunLevelUp(900);
+        Assert.Equal(1, Cauldron.Level);
+        Assert.True(ambient.IsPlaying && ambient.Loop);
+        Assert.True(bubbles.IsPlaying && bubbles.Loop);
+        float authored = ambient.Volume;
+        Assert.True(authored > 0f);
+
+        Hollowmere.Audio.AudioManager.soundVolume = 0f;
+        Cauldron.AmbientSoundsRefresh();
+        Assert.Equal(0f, ambient.Volume);
+        Assert.Equal(0f, bubbles.Volume);
+        Hollowmere.Audio.AudioManager.soundVolume = 1f;
+        Cauldron.AmbientSoundsRefresh();
+        Assert.Equal(authored, ambient.Volume, 4);
+    }
+
+    [Fact]
+    public void AStandingCauldronFadesItsLoopsInAtStart()
+    {
+        StartAtLevel(3);
+        var ambient = Cauldron.ambientSound!;
+        Assert.True(ambient.IsPlaying);
+        float early = ambient.Volume;
+        Runner.Run(1.5f);
+        Assert.True(ambient.Volume > early, $"{early} then {ambient.Volume}");
     }
 }

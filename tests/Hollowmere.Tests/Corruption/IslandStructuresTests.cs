@@ -84,6 +84,26 @@ public sealed class IslandStructuresTests : BuildingTest
     }
 
     [Fact]
+    public void AStructuresGrassRingTurnsWithItAndSpreadsByItsScale()
+    {
+        StartGame();
+        var structure = Structures().OrderBy(CoveredAt).First(s => CoveredAt(s) >= 2);
+        var ring = structure.GetComponentInChildren<GrassRing>(includeInactive: true)!;
+        Frame(30);
+        Assert.True(ring.greenGrass!.GameObject.ActiveInHierarchy && ring.greenGrass.ParticleCount > 0);
+        Assert.False(ring.purpleGrass!.GameObject.ActiveInHierarchy);
+        Assert.True(ring.greenGrass.FlatShape);
+        // The ring's scale sets how far the motes spread, the same for both looks.
+        Assert.InRange(ring.greenGrass.ShapeRadius, 1.5f, 4f);
+        Assert.Equal(ring.greenGrass.ShapeRadius, ring.purpleGrass.ShapeRadius);
+
+        RaiseCauldron(CoveredAt(structure));
+        Frame(60);
+        Assert.False(ring.greenGrass.GameObject.ActiveInHierarchy);
+        Assert.True(ring.purpleGrass.GameObject.ActiveInHierarchy && ring.purpleGrass.ParticleCount > 0);
+    }
+
+    [Fact]
     public void ABuiltStructureShowsItsBuildingFromTheFirstFrameOfTheNextLaunch()
     {
         StartGame();

@@ -21,6 +21,8 @@ public static class IslandBuildings
 {
     public const float AREA_DEPTH = 3.2f;
     public const string CAULDRON_FIRST_BUILD_SOUND = "cauldronFirstBuild";
+    public const string CAULDRON_AMBIENT_SOUND = "cauldronAmbient";
+    public const string CAULDRON_BUBBLES_SOUND = "cauldronBubbles";
     public const string AREA_UNLOCK_SOUND = "areaUnlock";
     public static readonly Vector3 AreaSize = new(3f, 2f, 3f);
 
@@ -98,6 +100,8 @@ public static class IslandBuildings
         cauldron.effects = effects;
         cauldron.splashTemplate = Effects.Named(content.database.cauldronThrowInFX);
         cauldron.firstBuildSound = Audio.GameAudio.Bank?.Get(CAULDRON_FIRST_BUILD_SOUND);
+        cauldron.ambientSound = Audio.GameAudio.Bank?.Get(CAULDRON_AMBIENT_SOUND)?.AddLoopSource(root, 30f);
+        cauldron.bubbleSound = Audio.GameAudio.Bank?.Get(CAULDRON_BUBBLES_SOUND)?.AddLoopSource(root, 20f);
         cauldron.followerSpots = Followers.FollowerSpotModels.Ring(root.Transform, _material!);
         root.SetActive(true);
     }
@@ -217,7 +221,33 @@ public static class IslandBuildings
         structure.evolvedObject = evolved;
         structure.buildingLogic = building;
         if (p.followerElementIndex > 0) AddFollowerHome(root, structure, p);
+        AddGrassRing(root, normal, corrupted, p.look == BuildingLayout.StructureLook.Hut ? StructureModels.HUT_SCALE : 1f);
         root.SetActive(true);
+    }
+
+    /// <summary>
+    /// Grass motes round a structure: green ones with its healthy look, violet ones with its
+    /// corrupted look, so the ring turns with the structure; the ring's scale sets their spread.
+    /// </summary>
+    private static void AddGrassRing(GameObject root, GameObject normal, GameObject corrupted, float size)
+    {
+        var go = new GameObject("GrassRing");
+        go.Transform.SetParent(root.Transform, worldPositionStays: false);
+        go.Transform.LocalScale = new Vector3(GRASS_RING_SCALE * size);
+        var ring = go.AddComponent<GrassRing>();
+        ring.greenGrass = Grass(normal.Transform, Effects.GRASS_HEALTHY);
+        ring.purpleGrass = Grass(corrupted.Transform, Effects.GRASS_CORRUPTED);
+    }
+
+    /// <summary>Scale of a full-size structure's grass ring: motes spread about 2.5 units round it.</summary>
+    private const float GRASS_RING_SCALE = 1.7f;
+
+    private static Engine.Rendering.ParticleSystem Grass(Transform look, string effect)
+    {
+        var go = new GameObject(effect);
+        go.Transform.SetParent(look, worldPositionStays: false);
+        go.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        return Effects.Add(go, effect);
     }
 
     /// <summary>The villager of this structure stands at its front corner, between the building and its area.</summary>

@@ -88,6 +88,27 @@ public static class DevCheats
         return spawned;
     }
 
+    /// <summary>
+    /// Every villager ready to be won over is converted at once and walks behind the player, as a
+    /// finished conversion leaves them. The island's followers are one per home, so this is how
+    /// the menu brings followers out: it never makes a follower without a home and a save record.
+    /// </summary>
+    public static int ConvertReadyFollowers()
+    {
+        if (The.Player?.character?.Converter is not Followers.FollowerConverter converter) return 0;
+        var ready = Followers.FollowerManager.Instance.GetReadyToConvertFollowers();
+        foreach (var follower in ready)
+        {
+            follower.OnBeingConverted();
+            follower.SetReadyAnim();
+            GameEvents.RaiseFollowerConverted(follower);
+            converter.AddToFollow(follower, true);
+        }
+        SaveController.Save();
+        Log.Info($"[Dev] {ready.Length} followers won over.");
+        return ready.Length;
+    }
+
     /// <summary>Stores and applies the quality level as the settings panel's switch does.</summary>
     public static void SetQuality(int index) => GameQuality.SetSuggestedQuality(Math.Clamp(index, 0, 1));
 

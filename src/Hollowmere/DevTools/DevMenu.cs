@@ -119,6 +119,7 @@ public sealed class DevMenu : Component
         menu.Slot(card, slot++, "LEVEL +5", () => menu.RaiseLevel(5));
         menu.Slot(card, slot++, "ALL TOOLS", DevCheats.UnlockAllTools);
         menu.Slot(card, slot++, "SPAWN ANIMALS", () => DevCheats.SpawnAnimals());
+        menu.Slot(card, slot++, "WIN FOLLOWERS", () => DevCheats.ConvertReadyFollowers());
         menu.Slot(card, slot++, "QUALITY LOW", () => DevCheats.SetQuality(0));
         menu.Slot(card, slot++, "QUALITY HIGH", () => DevCheats.SetQuality(1));
         menu.Slot(card, slot++, "FRAME RATE", menu.CycleFramerate);

@@ -194,6 +194,29 @@ public class DevMenuTests : BuildingTest
     }
 
     [Fact]
+    public void WinningFollowersConvertsEveryReadyVillagerWhoThenFollowsAndIsStored()
+    {
+        // Every house and ruin built up: their villagers are ready to be won over.
+        var layout = Hollowmere.Content.Buildings.BuildingLayout.LoadDefault(Hollowmere.Data.GameContent.LoadDefault());
+        var built = string.Join(",", layout.structures.Select(st => $$"""{"index":{{st.elementIndex}},"l":1,"req":[]}"""));
+        Store.SetString(LevelSave.KEY, $$"""{"buildingSaves":[{"index":1,"l":4,"req":[]},{{built}}]}""");
+        Store.SetString(SaveController.SAVE_DATA, """{"corruptionLevel":4}""");
+        Store.SetString(SaveController.PLAYER_DATA, """{"revealedLevel":4}""");
+        var menu = StartWithMenu();
+        Frame(30);
+        var ready = Hollowmere.Followers.FollowerManager.Instance.GetReadyToConvertFollowers();
+        Assert.NotEmpty(ready);
+
+        menu.Press("WIN FOLLOWERS");
+        Frame(10);
+
+        Assert.Empty(Hollowmere.Followers.FollowerManager.Instance.GetReadyToConvertFollowers());
+        Assert.All(ready, f => Assert.True(f.CurrentState > Hollowmere.Followers.Follower.State.Convertable, $"{f.Name} is {f.CurrentState}"));
+        var stored = PersistentData.Deserialize<LevelSave>(Store.GetString(LevelSave.KEY));
+        Assert.All(ready, f => Assert.True(stored.GetFollowerSave(f.elementIndex).s > Hollowmere.Followers.Follower.State.Convertable, $"{f.Name} stored as {stored.GetFollowerSave(f.elementIndex).s}"));
+    }
+
+    [Fact]
     public void ResetAsksOnceMoreAndThenStartsAFreshGame()
     {
         var menu = StartWithMenu();

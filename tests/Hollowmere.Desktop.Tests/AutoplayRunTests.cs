@@ -55,4 +55,19 @@ public sealed class AutoplayRunTests : IDisposable
         var chart = PngImage.Read(Path.Combine(reportDir, "balance.png"));
         Assert.Equal((1280, 800), (chart.Width, chart.Height));
     }
+
+    [Fact]
+    public void AReportFolderThatCannotBeMadeIsNamedAndTheRunFails()
+    {
+        Directory.CreateDirectory(_data);
+        var blocker = Path.Combine(_data, "not-a-folder");
+        File.WriteAllText(blocker, "");
+
+        var run = GameProcess.Run(["--headless", "--autoplay", "--no-ads", "--seconds", "5", "--data-dir", _data, "--report", blocker]);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"Hollowmere: cannot write the balance report into '{blocker}'", run.Errors);
+        // The run itself still ends as usual, with its summary.
+        Assert.Contains("summary: cauldron level ", run.Output);
+    }
 }

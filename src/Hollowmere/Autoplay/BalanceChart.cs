@@ -19,6 +19,9 @@ public static class BalanceChart
     /// <summary>A level should come this long after the one before it, at the soonest and latest.</summary>
     public const double BAND_FROM_SECONDS = 120, BAND_TO_SECONDS = 300;
 
+    /// <summary>The time axis spans at least an hour, so the charts of two balances share a scale and compare side by side.</summary>
+    public const double MIN_MINUTES = 60;
+
     private const float LEFT = 60, RIGHT = WIDTH - 24;
     private const float CURVE_TOP = 24, CURVE_BOTTOM = 430;
     private const float LANES_TOP = 446, LANE_HEIGHT = 12;
@@ -50,7 +53,7 @@ public static class BalanceChart
         var canvas = new Canvas(image);
         canvas.Clear(Background);
 
-        double minutes = Math.Max(1, Math.Ceiling(Math.Max(report.EndedAt, LastTime(report)) / 60d));
+        double minutes = Math.Max(MIN_MINUTES, Math.Ceiling(Math.Max(report.EndedAt, LastTime(report)) / 60d));
         float X(double seconds) => LEFT + (float)(seconds / 60d / minutes) * (RIGHT - LEFT);
 
         var cauldron = new List<BalanceReport.Row>();
@@ -60,7 +63,8 @@ public static class BalanceChart
             if (row.LevelUp.Building == "Cauldron") cauldron.Add(row);
             else if (!others.Contains(row.LevelUp.Building)) others.Add(row.LevelUp.Building);
         }
-        int topLevel = Math.Max(1, cauldron.Count == 0 ? 1 : cauldron[^1].LevelUp.Level + 1);
+        // Room above the last level reached for the window of the next, unless there is none.
+        int topLevel = cauldron.Count == 0 ? 1 : Math.Max(1, cauldron[^1].LevelUp.Level + (report.Finished ? 0 : 1));
         float LevelY(double level) => CURVE_BOTTOM - (float)(level / topLevel) * (CURVE_BOTTOM - CURVE_TOP);
 
         // Minute grid across both panels, with its numbers under each.
@@ -87,7 +91,7 @@ public static class BalanceChart
         }
 
         // Each level's window, counted from the level before it; the next level's too, while it is still to come.
-        for (int i = 0; i < cauldron.Count; i++)
+        for (int i = 0; i < cauldron.Count - (report.Finished ? 1 : 0); i++)
         {
             var from = cauldron[i].LevelUp;
             Shade(canvas, X(from.SimulatedSeconds + BAND_FROM_SECONDS), X(from.SimulatedSeconds + BAND_TO_SECONDS), LevelY(from.Level + 1), LevelY(from.Level));

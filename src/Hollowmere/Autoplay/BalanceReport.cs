@@ -44,6 +44,9 @@ public sealed class BalanceReport
     /// <summary>Simulated seconds when the report stopped listening (the end of the chart's time axis).</summary>
     public double EndedAt { get; private set; }
 
+    /// <summary>The Cauldron had reached its last level when the report stopped listening: no level is still to come.</summary>
+    public bool Finished { get; private set; }
+
     private static double Now => World.Current?.Time.UnscaledTime ?? 0d;
 
     /// <summary>Listens to the bot's level-ups and the inventory; call once the game scene is loaded.</summary>
@@ -61,6 +64,7 @@ public sealed class BalanceReport
         if (_bot == null) return;
         _bot.LevelledUp -= OnLevelUp;
         GameEvents.OnResourceAmountChanged -= OnResource;
+        Finished = _bot.Finished;
         _bot = null;
         EndedAt = Now;
     }

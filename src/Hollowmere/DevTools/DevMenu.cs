@@ -108,6 +108,8 @@ public sealed class DevMenu : Component
         var card = UiBuild.Child(root, "DevPanel", new Vector2(0f, 0.5f), new Vector2(250f, 20f), new Vector2(470f, 630f));
         UiBuild.Panel(card);
         menu.panel = card.GameObject;
+        // The pad's D-pad and A work the card like the game's own panels.
+        The.UIGameplay?.panelFocus?.panels.Add(card.GameObject);
 
         int slot = 0;
         foreach (var type in DevCheats.StoredResources)

@@ -10,7 +10,9 @@ namespace Hollowmere.UI;
 /// Lets the gamepad work the heads-up display's panels: while one of <see cref="panels"/> is open,
 /// the D-pad moves a visible frame through its pressable buttons in their layout order (down and
 /// right forward, up and left back) and A presses the framed one, as a tap would. The frame shows
-/// only while a pad is connected.
+/// only while a pad is connected. The consent popup, when it shows, comes before every panel; a
+/// panel on a canvas of its own (the consent popup, the developer card) gets the frame moved onto
+/// that canvas, so it draws over the panel in the panel's own units.
 /// </summary>
 public sealed class GamepadPanelFocus : Component
 {
@@ -41,6 +43,7 @@ public sealed class GamepadPanelFocus : Component
             _focus = 0;
             // Collected when the panel opens, not every frame.
             open?.GetComponentsInChildren(_buttons);
+            MoveFrameTo(open);
             Step(0);
         }
         // Mouse and touch players see no frame: it shows only while a pad is plugged in.
@@ -57,6 +60,8 @@ public sealed class GamepadPanelFocus : Component
 
     private GameObject? FirstOpen()
     {
+        var consent = Publisher.GdprPopup.instance;
+        if (consent != null && consent.IsShowing) return consent.GameObject;
         for (int i = 0; i < panels.Count; i++)
             if (panels[i] != null && panels[i].ActiveInHierarchy) return panels[i];
         return null;
@@ -79,6 +84,15 @@ public sealed class GamepadPanelFocus : Component
             }
             if (direction == 0) direction = 1;
         } while (true);
+    }
+
+    /// <summary>The frame becomes the last child of the open panel's canvas.</summary>
+    private void MoveFrameTo(GameObject? panel)
+    {
+        var canvas = panel?.GetComponentInParent<Canvas>();
+        if (frame == null || canvas == null) return;
+        if (frame.Transform.Parent != canvas.Transform) frame.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        frame.Transform.SetAsLastSibling();
     }
 
     private void PlaceFrame()

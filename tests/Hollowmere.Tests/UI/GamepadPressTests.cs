@@ -137,6 +137,29 @@ public class GamepadPressTests : PlayerTest
         Assert.Empty(pressed);
     }
 
+    [Fact]
+    public void TheDpadAlsoWorksTheDeveloperCardOnItsOwnCanvas()
+    {
+        Hollowmere.DevTools.DevMenu.InGame = true;
+        LoadGame();
+        var focus = The.UIGameplay!.panelFocus!;
+        var menu = Runner.World.Scenes.ActiveScene.RootObjects.Select(o => o.GetComponent<Hollowmere.DevTools.DevMenu>()).Single(m => m != null)!;
+        menu.Toggle();
+        Frame(2);
+
+        Assert.True(focus.HasOpenPanel);
+        Assert.True(focus.frame!.GameObject.ActiveInHierarchy);
+        Assert.Same(menu.GameObject.Transform, focus.frame.Transform.Parent); // drawn over the card, in its units
+        int stone = SaveController.inventoryData.GetResourceCount(LootElement.Type.Stone);
+        Tap(GamepadButton.DpadDown); // the card's second button: more stone
+        PressA();
+        Assert.Equal(stone + Hollowmere.DevTools.DevMenu.RESOURCE_STEP, SaveController.inventoryData.GetResourceCount(LootElement.Type.Stone));
+
+        menu.Toggle();
+        Frame(2);
+        Assert.False(focus.HasOpenPanel);
+    }
+
     public override void Dispose()
     {
         GamepadInput.Current = null;

@@ -334,6 +334,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         else Raylib.DrawRectangleRec(rect, ToRaylib(color));
     }
 
+    private int _raylibShotCounter;
+
     public void EndFrame()
     {
         if (_capturing)
@@ -346,7 +348,22 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var src = new Rectangle(0, 0, _capture.Texture.Width, -_capture.Texture.Height);
             Raylib.DrawTextureRec(_capture.Texture, src, Vector2.Zero, Raylib_cs.Color.White);
         }
+        // Raylib's own F12 capture writes "screenshotNNN.png" into the working folder (numbered
+        // from 0 each run). The game's F12 already saves into the data folder, so a copy raylib
+        // makes this frame is removed; a file of that name that was there before is left alone.
+        string? stray = null;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            stray = Path.GetFullPath(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"screenshot{_raylibShotCounter++:000}.png"));
+            if (File.Exists(stray)) stray = null;
+        }
         Raylib.EndDrawing();
+        if (stray != null && File.Exists(stray))
+        {
+            try { File.Delete(stray); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
         if (_capture.Id != 0)
         {
             Raylib.UnloadRenderTexture(_capture);

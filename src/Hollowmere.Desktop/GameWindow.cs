@@ -152,10 +152,13 @@ internal sealed partial class GameWindow
             : script != null ? new ScriptedKeysTouchSource(new RaylibTouchSource(), script)
             : new RaylibTouchSource();
         Hollowmere.Autoplay.AutoplayBot? bot = null;
+        Hollowmere.Autoplay.BalanceReport? report = null;
         if (botTouch != null)
         {
             bot = new Hollowmere.Autoplay.AutoplayBot(new Hollowmere.Autoplay.ScriptedPlayer(botTouch), line => Hollowmere.Engine.Diagnostics.Log.Info("[Autoplay] " + line), !_options.NoAds);
             bot.Start();
+            report = _options.Report != null ? new Hollowmere.Autoplay.BalanceReport() : null;
+            report?.Attach(bot);
         }
         var touch = new TouchInput(touchSource);
         TouchInput.Current = touch;
@@ -261,7 +264,9 @@ internal sealed partial class GameWindow
             if (frame == screenshotFrame) break;
         }
 
+        report?.Detach();
         bot?.Stop();
+        bool reported = report == null || Program.WriteReport(report, _options.Report!);
         world.Quit();
         Hollowmere.DevTools.DevMenu.TakeScreenshot = null;
 
@@ -278,7 +283,7 @@ internal sealed partial class GameWindow
         if (sceneBench != null) Console.WriteLine(sceneBench.Summary());
         if (stats != null)
             Console.WriteLine(stats.Summary(Math.Min(BENCH_WARM_UP, benchFrames / 3), backend.ScreenWidth, backend.ScreenHeight));
-        return 0;
+        return reported ? 0 : 1;
     }
 
     /// <summary>The renderer and UI list of a run, text measured in the window's font, screenshots from the developer menu.</summary>

@@ -20,6 +20,9 @@ public sealed record LaunchOptions
     /// <summary>With --autoplay: the bot watches no rewarded ads, so the level curve shows on its own.</summary>
     public bool NoAds { get; init; }
 
+    /// <summary>With --autoplay: the folder the run's balance report (table and chart) goes to when it ends.</summary>
+    public string? Report { get; init; }
+
     /// <summary>A scripted player's steps for a window run (see <see cref="PlayerScript"/>).</summary>
     public PlayerScript? Script { get; init; }
 
@@ -69,6 +72,9 @@ public sealed record LaunchOptions
                               Cauldron's last level or --seconds, printing one line per level-up
                               and first use and a summary line)
           --no-ads            with --autoplay: the bot watches no rewarded ads
+          --report DIR        with --autoplay: when the run ends, write DIR/balance.csv (a row
+                              per level-up) and DIR/balance.png (the Cauldron's level against
+                              simulated minutes and what was gathered each minute)
           --data-dir DIR      keep saves and settings in DIR instead of the user data folder
           --screenshot FILE   render some frames, save the last one as a PNG image and exit
           --frames N          with --screenshot: frames to render first (default 30)
@@ -126,6 +132,10 @@ public sealed record LaunchOptions
                     break;
                 case "--no-ads":
                     o = o with { NoAds = true };
+                    break;
+                case "--report":
+                    if (!TryValue(args, ref i, a, out var report, out error)) return null;
+                    o = o with { Report = report };
                     break;
                 case "--seconds":
                     if (!TryValue(args, ref i, a, out var s, out error)) return null;
@@ -247,6 +257,16 @@ public sealed record LaunchOptions
         if (o.NoAds && !o.Autoplay)
         {
             error = "--no-ads goes with --autoplay.";
+            return null;
+        }
+        if (o.Report != null && !o.Autoplay)
+        {
+            error = "--report writes the bot's balance report; it goes with --autoplay.";
+            return null;
+        }
+        if (o.Report != null && (o.Record != null || o.Replay != null))
+        {
+            error = "--report writes the bot's balance report; a recorded or replayed run has no bot, so it does not go with --record or --replay.";
             return null;
         }
         if (o.Frames != null && o.Screenshot == null)

@@ -269,6 +269,21 @@ public static class Program
         }
     }
 
+    /// <summary>--report: the bot's balance table and chart, or a message naming the folder that would not take them.</summary>
+    internal static bool WriteReport(Hollowmere.Autoplay.BalanceReport report, string folder)
+    {
+        try
+        {
+            report.Write(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Hollowmere: cannot write the balance report into '{folder}': {e.Message}");
+            return false;
+        }
+    }
+
     private static int RunHeadless(LaunchOptions options, IPreferenceStore store, string scene)
     {
         float seconds = options.Seconds ?? 10f;
@@ -281,7 +296,8 @@ public static class Program
         }
         runner.World.Scenes.Load(scene);
         Hollowmere.Autoplay.HeadlessAutoplay.Result? played = null;
-        if (options.Autoplay) played = Hollowmere.Autoplay.HeadlessAutoplay.Run(runner, seconds, !options.NoAds, Console.WriteLine, static () => QuitSignal.Requested);
+        var report = options.Report != null ? new Hollowmere.Autoplay.BalanceReport() : null;
+        if (options.Autoplay) played = Hollowmere.Autoplay.HeadlessAutoplay.Run(runner, seconds, !options.NoAds, Console.WriteLine, static () => QuitSignal.Requested, report);
         else
         {
             int frames = (int)MathF.Ceiling(seconds / runner.FrameTime - 1e-4f);
@@ -293,6 +309,7 @@ public static class Program
         if (played != null)
         {
             Console.WriteLine(played.Summary);
+            if (report != null && !WriteReport(report, options.Report!)) return 1;
             if (played.Stuck == null) return 0;
             Console.Error.WriteLine("Hollowmere: autoplay stopped: " + played.Stuck);
             return 4;

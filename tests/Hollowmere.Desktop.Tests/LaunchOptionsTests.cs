@@ -87,6 +87,9 @@ public class LaunchOptionsTests
     [InlineData("--publisher-host http://example.org", "--publisher-host: 'http://example.org' is not an https address")]
     [InlineData("--publisher-host file:///etc", "is not an https address")]
     [InlineData("--headless --no-ads", "--no-ads goes with --autoplay")]
+    [InlineData("--headless --report out", "--report writes the bot's balance report; it goes with --autoplay")]
+    [InlineData("--headless --autoplay --report", "--report needs a value")]
+    [InlineData("--autoplay --record a.hmrec --report out", "does not go with --record or --replay")]
     public void BadWindowOptionsSayWhatIsWrong(string line, string message)
     {
         var o = LaunchOptions.Parse(line.Split(' '), out var error);

@@ -65,6 +65,23 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void TheAutoplayDemoLeavesItsBalanceReportWhenTheWindowCloses()
+    {
+        var data = Path.Combine(_dir, "data");
+        var report = Path.Combine(_dir, "report");
+        var run = GameProcess.Run(["--autoplay", "--no-ads", "--screenshot", Path.Combine(_dir, "demo.png"), "--frames", "900", "--data-dir", data, "--report", report]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var logged = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(Path.Combine(data, LogFile.FILE_NAME)), @"\[Autoplay\] (level-up: .*) at ([\d.]+) s")
+            .Select(m => $"{m.Groups[1].Value} {m.Groups[2].Value}").ToList();
+        var rows = File.ReadAllLines(Path.Combine(report, "balance.csv")).Skip(1).Select(l => l.Split(',')).Select(r => $"level-up: {r[0]} {r[1]} {r[2]}").ToList();
+        Assert.NotEmpty(rows);
+        Assert.Equal(logged, rows);
+        var chart = PngImage.Read(Path.Combine(report, "balance.png"));
+        Assert.Equal((1280, 800), (chart.Width, chart.Height));
+    }
+
+    [WindowFact]
     public void TheBenchmarkReportsFrameTimesAndAllocations()
     {
         var run = GameProcess.Run(["--bench-frames", "40", "--data-dir", Path.Combine(_dir, "data")]);

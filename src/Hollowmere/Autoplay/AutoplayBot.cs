@@ -76,6 +76,9 @@ public sealed partial class AutoplayBot
     public int FollowersConverted { get; private set; }
     public int Trades => _trades;
 
+    /// <summary>A building reached a new level: the same moment the run's <c>level-up:</c> line reports.</summary>
+    public event Action<LevelUp>? LevelledUp;
+
     private static double Now => World.Current?.Time.UnscaledTime ?? 0d;
 
     /// <summary>Subscribes to the game's events; call once the game scene is loaded.</summary>
@@ -154,7 +157,11 @@ public sealed partial class AutoplayBot
     {
         int level = b.Level;
         if (_levels.TryGetValue(b, out int known) && level > known)
-            _say(string.Create(CultureInfo.InvariantCulture, $"level-up: {b.data.Name} {level} at {Now:F1} s"));
+        {
+            var levelUp = new LevelUp(b.data.Name, level, Now, FollowersConverted, _trades);
+            _say(levelUp.Line);
+            LevelledUp?.Invoke(levelUp);
+        }
         _levels[b] = level;
         long left = 0;
         var req = b.Requirements;

@@ -16,8 +16,8 @@ public static class HeadlessAutoplay
 
     public sealed record Result(bool Finished, string? Stuck, string Summary);
 
-    /// <summary>Plays until <paramref name="seconds"/> of simulated time have passed since the start, the game ends, or <paramref name="until"/> holds; every log line goes to <paramref name="say"/>.</summary>
-    public static Result Run(HeadlessRunner runner, double seconds, bool ads, Action<string> say, Func<bool>? until = null)
+    /// <summary>Plays until <paramref name="seconds"/> of simulated time have passed since the start, the game ends, or <paramref name="until"/> holds; every log line goes to <paramref name="say"/>, and the run's level-ups and gathering to <paramref name="report"/>.</summary>
+    public static Result Run(HeadlessRunner runner, double seconds, bool ads, Action<string> say, Func<bool>? until = null, BalanceReport? report = null)
     {
         var watch = Stopwatch.StartNew();
         var touch = new ScriptedTouchSource { ScreenWidth = Screen.Width, ScreenHeight = Screen.Height };
@@ -29,6 +29,7 @@ public static class HeadlessAutoplay
         try
         {
             bot.Start();
+            report?.Attach(bot);
             double end = runner.World.Time.UnscaledTime + seconds;
             while (runner.World.Time.UnscaledTime < end - FRAME_TIME * 0.5 && !bot.Finished && bot.Stuck == null && until?.Invoke() != true)
             {
@@ -43,6 +44,7 @@ public static class HeadlessAutoplay
         }
         finally
         {
+            report?.Detach();
             bot.Stop();
             TouchInput.Current = previous;
         }

@@ -27,7 +27,7 @@ public class RateUsPopupTests : BuildingTest
         Inventory.wood = 20;
         Inventory.stone = 5;
         EnterArea(The.Cauldron!);
-        for (int i = 0; i < 60 * 30 && (The.Cauldron!.Level < 2 || The.Cauldron.IsLevellingUp); i++) Frame();
+        for (int i = 0; i < 60 * 30 && (The.Cauldron!.level < 2 || The.Cauldron.IsLevellingUp); i++) Frame();
         PutPlayer(Away);
         Frame(20); // the popup's fade and pop
     }
@@ -58,11 +58,10 @@ public class RateUsPopupTests : BuildingTest
         Assert.True(Popup.GameObject.ActiveSelf);
         Assert.Equal(UIPopup.BACKGROUND_ALPHA, Popup.BackgroundAlpha, 3);
         Assert.Equal(Vector3.One, Popup.popup!.Transform.LocalScale);
-        // Over every pointer; only the pad's focus frame, which follows the open panel, may lie above it.
-        var canvas = Popup.Transform.Parent!;
-        for (int i = Popup.Transform.GetSiblingIndex() + 1; i < canvas.ChildCount; i++)
-            Assert.Null(canvas.GetChild(i).GameObject.GetComponent<UIPointer>());
-        Assert.True(canvas.ChildCount - Popup.Transform.GetSiblingIndex() <= 2, "only the focus frame may follow the popup");
+        // Over every pointer; only the pad's focus frame draws over the popup.
+        var parent = Popup.Transform.Parent!;
+        for (int i = Popup.Transform.GetSiblingIndex() + 1; i < parent.ChildCount; i++)
+            Assert.Same(The.UIGameplay!.panelFocus!.frame!.Transform, parent.GetChild(i));
         var texts = Popup.GameObject.GetComponentsInChildren<UiText>().Select(t => t.Text).ToArray();
         Assert.Equal([RateUsPopupBuilder.TITLE, RateUsPopupBuilder.LINE, RateUsPopupBuilder.RATE], texts);
         Assert.Contains("\"appRateShownAtLevel\":2", Store.GetString(SaveController.SAVE_DATA), StringComparison.Ordinal);
@@ -114,7 +113,7 @@ public class RateUsPopupTests : BuildingTest
         SaveController.Save();
         Assert.Contains("\"appRated\":true", Store.GetString(SaveController.SAVE_DATA), StringComparison.Ordinal);
 
-        The.Cauldron!.Level = 5;
+        The.Cauldron!.level = 5;
         GameManager.TryToRateUs();
         Assert.False(Popup.GameObject.ActiveSelf);
     }
@@ -132,7 +131,7 @@ public class RateUsPopupTests : BuildingTest
 
         GameManager.TryToRateUs(); // the same level again
         Assert.False(Popup.GameObject.ActiveSelf);
-        The.Cauldron!.Level = 5;
+        The.Cauldron!.level = 5;
         GameManager.TryToRateUs();
         Assert.True(Popup.GameObject.ActiveSelf);
         Frame(20);

@@ -45,8 +45,11 @@ public sealed class AutoplayRunTests : GameTest
         Runner.World.Quit();
 
         Relaunch(Store);
-        LoadGame();
-        Runner.Step(10);
+        LoadGame(runFirstFrame: false);
+        // The first frame starts the scene without a physics tick: the player's automatic actions
+        // (feeding a tired follower who stands beside it, pouring into an area it stands in) have
+        // not run yet, so what is compared is exactly what was loaded.
+        Runner.World.Step(0.001f);
 
         Assert.Equal(before, Snapshot());
     }

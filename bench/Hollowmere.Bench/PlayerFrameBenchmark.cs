@@ -38,7 +38,6 @@ public class PlayerFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        TouchInput.Current = null;
         _runner.Dispose();
         GameProcess.ResetStatics();
     }

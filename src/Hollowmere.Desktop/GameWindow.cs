@@ -25,7 +25,7 @@ namespace Hollowmere.Desktop;
 /// fullscreen state are remembered in the data folder for the next launch. F9 starts a recorded
 /// run and stops it; recorded and replayed runs go through <see cref="RecordedLoop"/>.
 /// </summary>
-internal sealed class GameWindow
+internal sealed partial class GameWindow
 {
     private const float FIXED_STEP = 1f / 60f;
     /// <summary>
@@ -268,11 +268,7 @@ internal sealed class GameWindow
         bot?.Stop();
         bool reported = report == null || Program.WriteReport(report, _options.Report!);
         world.Quit();
-        TouchInput.Current = null;
-        KeyboardInput.Current = null;
-        GamepadInput.Current = null;
         Hollowmere.DevTools.DevMenu.TakeScreenshot = null;
-        UiText.Measurer = MonospaceTextMeasurer.Instance;
 
         if (screenshotFrame > 0)
         {
@@ -315,165 +311,5 @@ internal sealed class GameWindow
         DrawToast(backend, dt);
         backend.EndFrame();
         ReportScreenshot(backend);
-    }
-
-    /// <summary>
-    /// The loop of a recorded or replayed run: the run samples (or reads) the clocks and input and
-    /// steps the world, so a press on an ad's close button is recorded too; the window draws,
-    /// pauses and quits. While the window has no focus the game stands still, as in play; the
-    /// change of focus itself goes in as a frame of no length. The pause menu offers no settings
-    /// here: a change made there would not be in the recording. Quitting ends the run as closing
-    /// the window does.
-    /// </summary>
-    private int RecordedLoop(RaylibRenderBackend backend, StartRun start, string? file)
-    {
-        RecordedRun run;
-        var audioOutput = new RaylibAudioOutput();
-        try { run = start(new SystemTimeSource(), new RaylibTouchSource(), new RaylibKeySource(), new RaylibGamepadSource()); }
-        catch (Exception e) when (e is Hollowmere.Engine.Replay.RecordingException or IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("Hollowmere: " + e.Message);
-            return 1;
-        }
-        using (run)
-        {
-            var world = run.World;
-            world.Audio.SetOutput(audioOutput);
-            var (renderer, uiList) = StartDrawing(backend);
-            using var ui = new RaylibUiRenderer(backend.Fonts);
-            // The pause keys read the pad anew every frame, also while the game (and its recorded pad) stands still.
-            var windowPad = new GamepadInput(new RaylibGamepadSource());
-            bool focused = true, focusSeen = false;
-            int drawn = 0;
-            while (true)
-            {
-                if (Raylib.WindowShouldClose() || QuitSignal.Requested) break;
-                windowPad.Poll();
-                if (HandleDesktopKeys(windowPad, backend, null, settingsAllowed: false)) break;
-                RememberPlacement();
-                if (!run.IsReplay && Recordings != null && drawn > 0 && Raylib.IsKeyPressed(KeyboardKey.F9))
-                {
-                    _stopRecording = true;
-                    break;
-                }
-                float dt = Raylib.GetFrameTime();
-                bool nowFocused = Raylib.IsWindowFocused();
-                // As in play: until the X server has given focus once, the game runs on.
-                focusSeen |= nowFocused;
-                if (!focusSeen) nowFocused = true;
-                if (run.IsReplay || nowFocused != focused)
-                {
-                    focused = nowFocused;
-                    audioOutput.SetPaused(!focused && !run.IsReplay);
-                    if (!run.IsReplay && !run.Frame(0f, focused)) break;
-                }
-                if (!_pause.IsOpen && (focused || run.IsReplay) && !run.Frame(dt, focused)) break;
-                if (!run.IsReplay && _options.Seconds is { } seconds && world.Time.UnscaledTime >= seconds) break;
-
-                DrawFrame(backend, renderer, uiList, ui, world, dt);
-                drawn++;
-            }
-            var options = _options with { Record = run.IsReplay ? null : file, Replay = run.IsReplay ? file : null };
-            Program.ReportRecorded(run, options, _dataDir);
-            TouchInput.Current = null;
-            KeyboardInput.Current = null;
-            GamepadInput.Current = null;
-            Hollowmere.DevTools.DevMenu.TakeScreenshot = null;
-            UiText.Measurer = MonospaceTextMeasurer.Instance;
-        }
-        return 0;
-    }
-
-    /// <summary>F11, F12 and the pause menu; true when the player chose to quit.</summary>
-    private bool HandleDesktopKeys(GamepadInput pad, RaylibRenderBackend backend, PlayerScript? script, bool settingsAllowed)
-    {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot(backend);
-        bool toggle = Raylib.IsKeyPressed(KeyboardKey.Escape) || script?.Pressed("escape") == true
-            || pad.WasPressed(GamepadButton.Start) || pad.WasPressed(GamepadButton.B);
-        if (!_pause.IsOpen)
-        {
-            if (toggle) _pause.Open();
-            return false;
-        }
-        if (toggle)
-        {
-            _pause.Close();
-            return false;
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Q) || script?.Pressed("q") == true) return true;
-        var hud = Hollowmere.Core.The.UIGameplay;
-        _pause.SettingsAvailable = settingsAllowed && hud != null && hud.settingsPanel != null;
-        int step = (Raylib.IsKeyPressed(KeyboardKey.Down) || pad.WasPressed(GamepadButton.DpadDown) ? 1 : 0)
-            - (Raylib.IsKeyPressed(KeyboardKey.Up) || pad.WasPressed(GamepadButton.DpadUp) ? 1 : 0);
-        bool press = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space) || pad.WasPressed(GamepadButton.A);
-        var delta = Raylib.GetMouseDelta();
-        bool click = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        Vector2? pointer = delta != Vector2.Zero || click
-            ? new Vector2(Raylib.GetMouseX(), backend.ScreenHeight - Raylib.GetMouseY())
-            : null;
-        switch (_pause.Update(step, press, pointer, click, backend.ScreenWidth, backend.ScreenHeight))
-        {
-            case PauseMenu.Choice.Resume:
-                _pause.Close();
-                break;
-            case PauseMenu.Choice.Settings:
-                _pause.Close();
-                hud?.OpenSettings();
-                break;
-            case PauseMenu.Choice.Quit:
-                return true;
-        }
-        return false;
-    }
-
-    /// <summary>Keeps the size the player gave the window (not the fullscreen one) and whether it is fullscreen.</summary>
-    private void RememberPlacement()
-    {
-        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        int w = _placement.Width, h = _placement.Height;
-        if (!fullscreen && WindowPlacement.IsValidSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
-        {
-            w = Raylib.GetScreenWidth();
-            h = Raylib.GetScreenHeight();
-        }
-        // A new record only on a change: this runs every frame.
-        if (fullscreen != _placement.Fullscreen || w != _placement.Width || h != _placement.Height)
-            _placement = new WindowPlacement { Width = w, Height = h, Fullscreen = fullscreen };
-    }
-
-    /// <summary>F12 (or the developer menu): the next frame goes to "screenshots/" in the data folder, and a note says where.</summary>
-    private void TakeScreenshot(RaylibRenderBackend backend)
-    {
-        var name = "hollowmere-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
-        var path = Path.Combine(_dataDir, "screenshots", name);
-        backend.CaptureNextFrame(path);
-        _shotPath = path;
-    }
-
-    /// <summary>After the frame that was captured: the note says where it went (it is not in the picture itself).</summary>
-    private void ReportScreenshot(RaylibRenderBackend backend)
-    {
-        if (_shotPath == null) return;
-        _toast = backend.Captured ? "Screenshot saved to " + _shotPath : "Screenshot not saved: " + backend.CaptureError;
-        if (!backend.Captured) Hollowmere.Engine.Diagnostics.Log.Warning("[Window] " + _toast);
-        _toastLeft = TOAST_SECONDS;
-        _shotPath = null;
-    }
-
-    private void DrawToast(IRenderBackend backend, float dt)
-    {
-        if (_toast == null) return;
-        _toastLeft -= dt;
-        if (_toastLeft <= 0f)
-        {
-            _toast = null;
-            return;
-        }
-        float size = 22f;
-        var measured = backend.MeasureText(_toast, size);
-        var at = new Vector2(MathF.Round((backend.ScreenWidth - measured.X) * 0.5f), backend.ScreenHeight * 0.2f);
-        backend.FillRect(at - new Vector2(12f, 8f), measured + new Vector2(24f, 16f), OverlayShade);
-        backend.DrawText(_toast, at, size, EngineColor.White);
     }
 }

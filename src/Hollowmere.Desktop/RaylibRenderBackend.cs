@@ -18,7 +18,7 @@ namespace Hollowmere.Desktop;
 /// <see cref="ReferencePass"/> draws the same groups the plain way instead, with Raylib's own
 /// mesh drawing and default shader, as the yardstick the frame benchmark compares against.
 /// </summary>
-internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private const int CULL_FRONT = 0, CULL_BACK = 1;
     private const int GL_FLOAT = 0x1406;
@@ -40,8 +40,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private Command[] _commands = new Command[1024];
     private int _commandCount;
 
-    private Raylib_cs.Material _referenceMaterial, _referenceInstanced;
-    private Matrix4x4[] _referenceTransforms = new Matrix4x4[1024];
     private Matrix4x4 _savedProjection, _savedModelView;
 
     /// <summary>One instance of a group: what differs between the copies of a mesh.</summary>
@@ -77,27 +75,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>The glyph atlases, shared with the UI renderer and the text measurer.</summary>
     internal FontCache Fonts => _fonts;
 
-    /// <summary>Draws the scene with Raylib's own mesh drawing and default shader (the benchmark's yardstick).</summary>
-    public bool ReferencePass { get; set; }
-
     /// <summary>GPU meshes held now; they are freed when their engine mesh is no longer used.</summary>
     public int UploadedMeshCount => _uploaded.Count;
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
-
-    /// <summary>Makes the next frame render into an off-screen image that <see cref="EndFrame"/> saves to <paramref name="pngPath"/>.</summary>
-    public void CaptureNextFrame(string pngPath)
-    {
-        _capturePath = pngPath;
-        // Each capture reports for itself (F12 may take several in one run).
-        Captured = false;
-        CaptureError = null;
-    }
-
-    /// <summary>Set after a capture: whether the PNG was written, and why not.</summary>
-    public string? CaptureError { get; private set; }
-    public bool Captured { get; private set; }
 
     public void BeginFrame()
     {
@@ -274,51 +256,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Array.Resize(ref _instances, size);
     }
 
-    /// <summary>
-    /// The same groups drawn the plain Raylib way: one <c>DrawMesh</c> per single object, one
-    /// <c>DrawMeshInstanced</c> per group, with the default shader (vertex colour times the
-    /// material colour, no light or fog). Raylib's instanced draw needs a shader that reads an
-    /// <c>instanceTransform</c> attribute; with the default material it would draw nothing.
-    /// </summary>
-    private void DrawReference()
-    {
-        EnsureReferenceMaterials();
-        bool transparent = false;
-        for (int i = 0; i < _commandCount; i++)
-        {
-            ref var command = ref _commands[i];
-            if (command.Transparent && !transparent)
-            {
-                transparent = true;
-                Rlgl.DisableDepthMask();
-            }
-            var colour = ToRaylibColor(command.ReferenceColor);
-            if (command.Count == 1)
-            {
-                _referenceMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-                Raylib.DrawMesh(command.Part, _referenceMaterial, Matrix4x4.Transpose(_instances[command.First].Model));
-                continue;
-            }
-            if (_referenceTransforms.Length < command.Count) _referenceTransforms = new Matrix4x4[Math.Max(command.Count, _referenceTransforms.Length * 2)];
-            for (int k = 0; k < command.Count; k++) _referenceTransforms[k] = Matrix4x4.Transpose(_instances[command.First + k].Model);
-            _referenceInstanced.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-            fixed (Matrix4x4* transforms = _referenceTransforms) Raylib.DrawMeshInstanced(command.Part, _referenceInstanced, transforms, command.Count);
-        }
-        Rlgl.SetMatrixProjection(_savedProjection);
-        Rlgl.SetMatrixModelView(_savedModelView);
-    }
-
-    private void EnsureReferenceMaterials()
-    {
-        if (_referenceMaterial.Maps != null) return;
-        _referenceMaterial = Raylib.LoadMaterialDefault();
-        _referenceInstanced = Raylib.LoadMaterialDefault();
-        var shader = Raylib.LoadShaderFromMemory(ShaderSource.REFERENCE_INSTANCED_VERTEX, ShaderSource.REFERENCE_INSTANCED_FRAGMENT);
-        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        _referenceInstanced.Shader = shader;
-    }
-
     public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float size, EngineColor color) =>
         // Whole pixels keep the glyphs of an exact-size atlas sharp.
         _fonts.Draw(text, new Vector2(MathF.Round(topLeft.X), MathF.Round(ScreenHeight - topLeft.Y)), size, ToRaylib(color));
@@ -371,29 +308,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    private void SaveCapture(string path)
-    {
-        // GL images start at the bottom row; PNG files at the top.
-        var image = Raylib.LoadImageFromTexture(_capture.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Captured = Raylib.ExportImage(image, full);
-            if (!Captured) CaptureError = $"Raylib could not write '{full}'.";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            CaptureError = $"cannot write '{path}': {e.Message}";
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
     private GpuMesh GpuFor(EngineMesh mesh)
     {
         if (mesh.BackendHandle is GpuMesh gpu)
@@ -423,39 +337,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _uploaded.Remove(gpu);
         mesh.BackendHandle = null;
     }
-
-    private static void SetFrameUniforms(GpuProgram p, in SceneView v, in Matrix4x4 viewProj)
-    {
-        var s = p.Shader;
-        Raylib.SetShaderValueMatrix(s, p.ViewProj, viewProj);
-        SetVec3(s, p.SunDir, v.SunDirection);
-        SetVec3(s, p.SunColor, v.SunColor);
-        SetVec3(s, p.Ambient, v.AmbientColor);
-        SetVec3(s, p.FogColor, v.FogColor);
-        if (p.FogRange >= 0) Raylib.SetShaderValue(s, p.FogRange, new Vector2(v.FogStart, v.FogEnd), ShaderUniformDataType.Vec2);
-        SetVec3(s, p.CameraPos, v.CameraPosition);
-        SetFloat(s, p.Radius, v.Radius);
-        SetFloat(s, p.Softness, v.Softness);
-        SetVec3(s, p.BorderColor, v.BorderColor);
-        SetFloat(s, p.BorderWidth, v.BorderWidth);
-        SetFloat(s, p.Time, v.Time);
-    }
-
-    private static void SetFloat(Shader s, int loc, float value)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(s, loc, value, ShaderUniformDataType.Float);
-    }
-
-    private static void SetVec3(Shader s, int loc, Vector3 value)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(s, loc, value, ShaderUniformDataType.Vec3);
-    }
-
-    private static void SetVec3(Shader s, int loc, EngineColor c) => SetVec3(s, loc, new Vector3(c.R, c.G, c.B));
-
-    private static Vector4 ToVector(EngineColor c) => new(c.R, c.G, c.B, c.A);
-
-    private static Raylib_cs.Color ToRaylibColor(Vector4 c) => ToRaylib(new EngineColor(c.X, c.Y, c.Z, c.W));
 
     internal static Raylib_cs.Color ToRaylib(EngineColor c) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),

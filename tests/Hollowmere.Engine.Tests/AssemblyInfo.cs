@@ -1,2 +1,3 @@
-// Tests share process-wide state (the current world, event hubs, registries), so they run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test class builds its own world, and engine state lives on the world (the current world is
+// per thread), so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -6,8 +6,8 @@ namespace Hollowmere.Engine.Audio;
 /// </summary>
 internal sealed class ReverbEffect
 {
-    private static readonly int[] CombLengths = [1116, 1188, 1277, 1356];
-    private static readonly int[] AllPassLengths = [556, 441];
+    private static ReadOnlySpan<int> CombLengths => [1116, 1188, 1277, 1356];
+    private static ReadOnlySpan<int> AllPassLengths => [556, 441];
     private const int STEREO_SPREAD = 23;
     private const float FEEDBACK = 0.84f;
     private const float DAMP = 0.2f;

@@ -27,9 +27,6 @@ public sealed class Transform : EngineObject
     /// <summary>Goes up whenever the world placement of this transform may have changed.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Goes up whenever any transform's placement may have changed, so a cache can skip its scan when nothing moved.</summary>
-    public static int AnyVersion { get; private set; }
-
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -243,7 +240,7 @@ public sealed class Transform : EngineObject
         if (_dirty) return;
         _dirty = true;
         Version++;
-        AnyVersion++;
+        GameObject.World.TransformVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

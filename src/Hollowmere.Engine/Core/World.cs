@@ -19,7 +19,9 @@ namespace Hollowmere.Engine.Core;
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? _current;
+    // The one ambient static of the engine: each thread has its own current world, so worlds run
+    // side by side on two threads (tests in parallel) never meet.
+    [ThreadStatic] private static World? _current;
 
     private readonly List<EngineObject> _destroyQueue = new(64);
     private readonly Dictionary<Type, object> _services = new();
@@ -92,6 +94,15 @@ public sealed class World : IDisposable
         _services[typeof(T)] = made;
         return made;
     }
+
+    /// <summary>Puts a fresh instance of a service in place of the one the world had (a reset to defaults).</summary>
+    public void Replace<T>(T fresh) where T : class => _services[typeof(T)] = fresh;
+
+    /// <summary>
+    /// Bumped whenever any transform of this world moves, so the physics world skips syncing its
+    /// colliders on ticks where nothing moved.
+    /// </summary>
+    public int TransformVersion { get; internal set; }
 
     // ---- the frame --------------------------------------------------------------------------
 

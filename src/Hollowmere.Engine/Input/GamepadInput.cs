@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Core;
 using System.Numerics;
 
 namespace Hollowmere.Engine.Input;
@@ -22,7 +23,13 @@ public sealed class GamepadInput
     public GamepadInput(IGamepadSource source) => Source = source;
 
     /// <summary>The pad the game reads; set by the program (desktop window, tests).</summary>
-    public static GamepadInput? Current { get; set; }
+    public static GamepadInput? Current { get => World.Current.Service<Slot>().Input; set => World.Current.Service<Slot>().Input = value; }
+
+    // Each world reads its own device.
+    private sealed class Slot
+    {
+        public GamepadInput? Input;
+    }
 
     public IGamepadSource Source { get; }
 

@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Core;
 namespace Hollowmere.Engine.Input;
 
 /// <summary>
@@ -15,7 +16,13 @@ public sealed class KeyboardInput
     public KeyboardInput(IKeySource source) => Source = source;
 
     /// <summary>The keyboard the game reads; set by the program (desktop window, headless tests).</summary>
-    public static KeyboardInput? Current { get; set; }
+    public static KeyboardInput? Current { get => World.Current.Service<Slot>().Input; set => World.Current.Service<Slot>().Input = value; }
+
+    // Each world reads its own device.
+    private sealed class Slot
+    {
+        public KeyboardInput? Input;
+    }
 
     public IKeySource Source { get; }
 

@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Core;
 using System.Numerics;
 using Hollowmere.Engine.UI;
 
@@ -32,7 +33,13 @@ public sealed class TouchInput
     public TouchInput(ITouchSource source) => Source = source;
 
     /// <summary>The input the game reads; set by the program (desktop window, headless tests, autoplay).</summary>
-    public static TouchInput? Current { get; set; }
+    public static TouchInput? Current { get => World.Current.Service<Slot>().Input; set => World.Current.Service<Slot>().Input = value; }
+
+    // Each world reads its own device.
+    private sealed class Slot
+    {
+        public TouchInput? Input;
+    }
 
     public ITouchSource Source { get; }
 

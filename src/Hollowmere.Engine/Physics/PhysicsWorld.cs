@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         // Nothing anywhere moved or changed shape since the last pass: nothing to read.
-        if (Transform.AnyVersion == _syncedAnyVersion && !ShapesChanged) return;
+        if (World.TransformVersion == _syncedAnyVersion && !ShapesChanged) return;
         ShapesChanged = false;
         for (int i = 0; i < _colliderCount; i++)
         {
@@ -144,7 +144,7 @@ public sealed partial class PhysicsWorld
             _grid.Update(c);
         }
         // Reading transforms refreshes them but changes nothing, so the counter still holds.
-        _syncedAnyVersion = Transform.AnyVersion;
+        _syncedAnyVersion = World.TransformVersion;
     }
 
     internal void SyncOne(Collider c)

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 namespace Hollowmere.Engine.Platform;
 
 /// <summary>The languages a device can report, by the names localisation tables use.</summary>
@@ -12,7 +13,7 @@ public enum SystemLanguage
 
 public static class SystemLanguages
 {
-    private static readonly Dictionary<string, SystemLanguage> ByIsoCode = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, SystemLanguage> ByIsoCode = new Dictionary<string, SystemLanguage>(StringComparer.OrdinalIgnoreCase)
     {
         ["af"] = SystemLanguage.Afrikaans, ["ar"] = SystemLanguage.Arabic, ["eu"] = SystemLanguage.Basque,
         ["be"] = SystemLanguage.Belarusian, ["bg"] = SystemLanguage.Bulgarian, ["ca"] = SystemLanguage.Catalan,
@@ -29,7 +30,7 @@ public static class SystemLanguages
         ["sl"] = SystemLanguage.Slovenian, ["es"] = SystemLanguage.Spanish, ["sv"] = SystemLanguage.Swedish,
         ["th"] = SystemLanguage.Thai, ["tr"] = SystemLanguage.Turkish, ["uk"] = SystemLanguage.Ukrainian,
         ["vi"] = SystemLanguage.Vietnamese, ["hi"] = SystemLanguage.Hindi,
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// Reads a POSIX locale name ("de_DE.UTF-8", "zh_TW", "pt-BR", "C") as a language. Chinese is

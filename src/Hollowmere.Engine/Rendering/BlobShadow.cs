@@ -10,8 +10,13 @@ namespace Hollowmere.Engine.Rendering;
 /// </summary>
 public sealed class BlobShadow : Component
 {
-    private static Mesh? _disc;
-    private static Material? _material;
+    // Every shadow of a world shares one disc and one material.
+    private sealed class Shared
+    {
+        public readonly Mesh Disc = new MeshBuilder().Disc(Vector3.Zero, 1f, 16, new Color(0f, 0f, 0f, 0.38f), new Color(0f, 0f, 0f, 0f)).Build("BlobShadow");
+        public readonly Material Material = new("BlobShadow", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT - 10 };
+    }
+
     private GameObject? _blob;
 
     public float Radius { get; set; } = 0.6f;
@@ -23,12 +28,11 @@ public sealed class BlobShadow : Component
 
     protected override void Awake()
     {
-        _disc ??= new MeshBuilder().Disc(Vector3.Zero, 1f, 16, new Color(0f, 0f, 0f, 0.38f), new Color(0f, 0f, 0f, 0f)).Build("BlobShadow");
-        _material ??= new Material("BlobShadow", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT - 10 };
+        var shared = World.Service<Shared>();
         _blob = new GameObject(Name + " Shadow", World);
         Renderer = _blob.AddComponent<MeshRenderer>();
-        Renderer.Mesh = _disc;
-        Renderer.SharedMaterial = _material;
+        Renderer.Mesh = shared.Disc;
+        Renderer.SharedMaterial = shared.Material;
         Follow();
     }
 

@@ -14,7 +14,7 @@ namespace Hollowmere.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component, IScreenProjector
 {
-    private static readonly List<Camera> Live = new();
+    private static List<Camera> Live => World.Current.Service<EnabledList<Camera>>().Items;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 38f;
@@ -94,13 +94,13 @@ public sealed class Camera : Component, IScreenProjector
 
     protected override void OnEnable()
     {
-        Live.Add(this);
+        World.Service<EnabledList<Camera>>().Items.Add(this);
         UiScreen.Projector = Main;
     }
 
     protected override void OnDisable()
     {
-        Live.Remove(this);
+        World.Service<EnabledList<Camera>>().Items.Remove(this);
         UiScreen.Projector = Main;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Maths;
 
 namespace Hollowmere.Engine.Rendering;
@@ -21,8 +22,17 @@ namespace Hollowmere.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
-    private static readonly List<Mesh> UnusedList = new();
+    // Ids are unique across the process (meshes built once are shared by every world); they are
+    // handed out atomically because worlds on other threads build meshes too.
     private static int _nextId;
+
+    // The meshes let go in a world wait for that world's backend.
+    private sealed class UnusedMeshes
+    {
+        public readonly List<Mesh> List = new();
+    }
+
+    private static List<Mesh> UnusedList => World.Current.Service<UnusedMeshes>().List;
 
     private int[] _subMeshStarts = [0];
     private int _users;
@@ -38,7 +48,7 @@ public sealed class Mesh
         Normals = normals;
         Colors = colors;
         IsDynamic = dynamic;
-        Id = ++_nextId;
+        Id = Interlocked.Increment(ref _nextId);
         RecalculateBounds();
     }
 
@@ -69,20 +79,21 @@ public sealed class Mesh
     /// <summary>Hands each mesh that is still unused to <paramref name="release"/> and empties the list.</summary>
     public static void TakeUnused(Action<Mesh> release)
     {
-        for (int i = 0; i < UnusedList.Count; i++)
+        var unused = UnusedList;
+        for (int i = 0; i < unused.Count; i++)
         {
-            var mesh = UnusedList[i];
-            if (mesh._users == 0) release(mesh);
+            var mesh = unused[i];
+            if (Volatile.Read(ref mesh._users) == 0) release(mesh);
         }
-        UnusedList.Clear();
+        unused.Clear();
     }
 
-    internal void AddUser() => _users++;
+    internal void AddUser() => Interlocked.Increment(ref _users);
 
     internal void RemoveUser()
     {
-        if (_users == 0) return;
-        if (--_users == 0 && BackendHandle != null) UnusedList.Add(this);
+        if (Volatile.Read(ref _users) == 0) return;
+        if (Interlocked.Decrement(ref _users) == 0 && BackendHandle != null) UnusedList.Add(this);
     }
     public int TriangleCount => Positions.Length / 3;
 

@@ -10,7 +10,7 @@ namespace Hollowmere.Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    private static readonly List<MeshRenderer> Live = new(256);
+    private static List<MeshRenderer> Live => World.Current.Service<EnabledList<MeshRenderer>>().Items;
 
     private Material[] _materials = [];
     private bool _ownsFirstMaterial;
@@ -136,8 +136,8 @@ public sealed class MeshRenderer : Component
     /// <summary>The renderers that are enabled and active now, in the order they were enabled.</summary>
     public static IReadOnlyList<MeshRenderer> EnabledRenderers => Live;
 
-    protected override void OnEnable() => Live.Add(this);
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnEnable() => World.Service<EnabledList<MeshRenderer>>().Items.Add(this);
+    protected override void OnDisable() => World.Service<EnabledList<MeshRenderer>>().Items.Remove(this);
 
     protected override void OnDestroy()
     {

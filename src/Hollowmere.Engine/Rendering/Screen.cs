@@ -1,3 +1,5 @@
+using Hollowmere.Engine.Core;
+
 namespace Hollowmere.Engine.Rendering;
 
 /// <summary>The size of the drawing surface in pixels; the window backend keeps it current (headless it stays 1280×720).</summary>
@@ -6,12 +8,22 @@ public static class Screen
     public const int DEFAULT_WIDTH = 1280;
     public const int DEFAULT_HEIGHT = 720;
 
-    public static int Width { get; private set; } = DEFAULT_WIDTH;
-    public static int Height { get; private set; } = DEFAULT_HEIGHT;
+    // Each world draws to its own surface.
+    private sealed class Values
+    {
+        public int Width = DEFAULT_WIDTH;
+        public int Height = DEFAULT_HEIGHT;
+    }
+
+    private static Values S => World.Current.Service<Values>();
+
+    public static int Width => S.Width;
+    public static int Height => S.Height;
 
     public static void SetSize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        var s = S;
+        s.Width = Math.Max(1, width);
+        s.Height = Math.Max(1, height);
     }
 }

@@ -11,7 +11,7 @@ namespace Hollowmere.Engine.Rendering;
 /// </summary>
 public sealed class ScreenLabel : Component
 {
-    private static readonly List<ScreenLabel> Live = new();
+    private static List<ScreenLabel> Live => World.Current.Service<EnabledList<ScreenLabel>>().Items;
     private char[] _buffer = new char[64];
     private int _length;
 
@@ -55,6 +55,6 @@ public sealed class ScreenLabel : Component
         backend.DrawText(text, topLeft, Size, Color);
     }
 
-    protected override void OnEnable() => Live.Add(this);
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnEnable() => World.Service<EnabledList<ScreenLabel>>().Items.Add(this);
+    protected override void OnDisable() => World.Service<EnabledList<ScreenLabel>>().Items.Remove(this);
 }

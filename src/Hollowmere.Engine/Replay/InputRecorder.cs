@@ -14,7 +14,7 @@ namespace Hollowmere.Engine.Replay;
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
-    internal static readonly byte[] Magic = "HMREC\u0001"u8.ToArray();
+    internal static ReadOnlySpan<byte> Magic => "HMREC\u0001"u8;
     internal const byte FRAME = 1;
     internal const byte END = 0;
 

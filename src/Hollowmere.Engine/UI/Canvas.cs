@@ -11,7 +11,7 @@ namespace Hollowmere.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> ActiveList = new();
+    private static List<Canvas> ActiveList => World.Current.Service<EnabledList<Canvas>>().Items;
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
 
@@ -77,7 +77,7 @@ public sealed class Canvas : Component
 
     protected override void Awake() => _ = Rect;
 
-    protected override void OnEnable() => ActiveList.Add(this);
+    protected override void OnEnable() => World.Service<EnabledList<Canvas>>().Items.Add(this);
 
-    protected override void OnDisable() => ActiveList.Remove(this);
+    protected override void OnDisable() => World.Service<EnabledList<Canvas>>().Items.Remove(this);
 }

@@ -1,3 +1,5 @@
+using Hollowmere.Engine.Core;
+
 namespace Hollowmere.Engine.UI;
 
 /// <summary>
@@ -6,9 +8,17 @@ namespace Hollowmere.Engine.UI;
 /// </summary>
 public static class SpriteAtlasLibrary
 {
-    private static readonly Dictionary<string, SpriteAtlas> Atlases = new(StringComparer.Ordinal);
+    // Each world loads its own atlases.
+    private sealed class Values
+    {
+        public readonly Dictionary<string, SpriteAtlas> Atlases = new(StringComparer.Ordinal);
+        public string DefaultAtlasName = "Default";
+    }
 
-    public static string DefaultAtlasName { get; set; } = "Default";
+    private static Values S => World.Current.Service<Values>();
+    private static Dictionary<string, SpriteAtlas> Atlases => S.Atlases;
+
+    public static string DefaultAtlasName { get => S.DefaultAtlasName; set => S.DefaultAtlasName = value; }
 
     public static void Register(SpriteAtlas atlas) => Atlases[atlas.Name] = atlas;
 

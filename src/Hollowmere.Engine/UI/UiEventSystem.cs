@@ -15,10 +15,20 @@ public static class UiEventSystem
 {
     public const int MAX_POINTERS = 16;
 
-    private static readonly PointerEventData[] States = CreateStates();
-    private static readonly Component?[] ClickTargets = new Component?[MAX_POINTERS];
-    private static readonly Component?[] EnterTargets = new Component?[MAX_POINTERS];
-    private static readonly List<Canvas> Sorted = new(16);
+    // Each world's pointers press and hover its own UI.
+    private sealed class Pointers
+    {
+        public readonly PointerEventData[] States = CreateStates();
+        public readonly Component?[] ClickTargets = new Component?[MAX_POINTERS];
+        public readonly Component?[] EnterTargets = new Component?[MAX_POINTERS];
+        public readonly List<Canvas> Sorted = new(16);
+    }
+
+    private static Pointers P => World.Current.Service<Pointers>();
+    private static PointerEventData[] States => P.States;
+    private static Component?[] ClickTargets => P.ClickTargets;
+    private static Component?[] EnterTargets => P.EnterTargets;
+    private static List<Canvas> Sorted => P.Sorted;
 
     private static PointerEventData[] CreateStates()
     {

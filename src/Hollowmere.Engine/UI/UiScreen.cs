@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Core;
 
 namespace Hollowmere.Engine.UI;
 
@@ -9,7 +10,16 @@ namespace Hollowmere.Engine.UI;
 /// </summary>
 public static class UiScreen
 {
-    public static Vector2 Size { get; set; } = new(1280f, 720f);
+    // Each world lays its UI out on its own screen.
+    private sealed class Values
+    {
+        public Vector2 Size = new(1280f, 720f);
+        public IScreenProjector? Projector;
+    }
 
-    public static IScreenProjector? Projector { get; set; }
+    private static Values S => World.Current.Service<Values>();
+
+    public static Vector2 Size { get => S.Size; set => S.Size = value; }
+
+    public static IScreenProjector? Projector { get => S.Projector; set => S.Projector = value; }
 }

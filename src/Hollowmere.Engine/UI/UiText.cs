@@ -1,3 +1,5 @@
+using Hollowmere.Engine.Core;
+
 namespace Hollowmere.Engine.UI;
 
 /// <summary>
@@ -32,7 +34,13 @@ public sealed class UiText : UiGraphic
     public UiText() => RaycastTarget = false;
 
     /// <summary>The font's measurer; the renderer replaces the monospace stand-in.</summary>
-    public static ITextMeasurer Measurer { get; set; } = MonospaceTextMeasurer.Instance;
+    public static ITextMeasurer Measurer { get => World.Current.Service<FontMeasurer>().Measurer; set => World.Current.Service<FontMeasurer>().Measurer = value; }
+
+    // The measurer belongs to the world whose window has the fonts.
+    private sealed class FontMeasurer
+    {
+        public ITextMeasurer Measurer = MonospaceTextMeasurer.Instance;
+    }
 
     public string Text { get => _text; set => SetParse(ref _text, value ?? ""); }
     public float FontSize { get => _fontSize; set => SetParse(ref _fontSize, MathF.Max(1f, value)); }

@@ -16,8 +16,14 @@ public sealed class AudioManager : Component
     public const string SOURCES_NAME = "AUDIO_SOURCES";
     public const string SOURCE_3D_NAME = "Source";
 
-    /// <summary>The running manager; none before the first game scene and after the world ends.</summary>
-    public static AudioManager? Instance { get; private set; }
+    /// <summary>The running world's manager; none before its first game scene, nor without a world.</summary>
+    public static AudioManager? Instance => World.HasCurrent ? World.Current.Service<Slot>().Manager : null;
+
+    // Each world has its own manager.
+    private sealed class Slot
+    {
+        public AudioManager? Manager;
+    }
 
     /// <summary>Global effect volume, 0 or 1 from the settings. Process-wide: the settings may be applied before the manager exists.</summary>
     public static float soundVolume = 1f;
@@ -59,7 +65,7 @@ public sealed class AudioManager : Component
             Destroy(GameObject);
             return;
         }
-        Instance = this;
+        World.Service<Slot>().Manager = this;
         GameObject.DontDestroyOnLoad(GameObject);
 
         GameMixer.Setup(World.Audio);
@@ -84,7 +90,8 @@ public sealed class AudioManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        var slot = World.Service<Slot>();
+        if (slot.Manager == this) slot.Manager = null;
     }
 
     // ---- pools ------------------------------------------------------------------------------
@@ -196,10 +203,9 @@ public sealed class AudioManager : Component
         return go;
     }
 
-    /// <summary>Back to a fresh process: no manager, full volumes.</summary>
+    /// <summary>Back to a fresh process: full volumes.</summary>
     internal static void ResetForNewProcess()
     {
-        Instance = null;
         soundVolume = musicVolume = 1f;
         SoundEffect.Rng = new Random();
     }

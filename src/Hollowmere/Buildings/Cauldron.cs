@@ -16,7 +16,7 @@ namespace Hollowmere.Buildings;
 /// every further level; each level-up plays a ritual, grows the corruption and pans the camera over
 /// what the new level revealed, and ends by announcing the new level to the world.
 /// </summary>
-public sealed class Cauldron : Building
+public sealed partial class Cauldron : Building
 {
     public const string RECONSTRUCT_TRIGGER = "Reconstruct";
     public const float SHOCKWAVE_PER_RADIUS = 3.375f;
@@ -72,6 +72,16 @@ public sealed class Cauldron : Building
         _shakeBowl = ShakeBowl;
     }
 
+    // Followers are still brought to the Cauldron at its last level.
+    protected override bool KeepsAreaAtMaxLevel => true;
+
+    // Its own level-ups only open the Cauldron when it was locked; an open one keeps its pointer to
+    // itself, which its level-up sequence hides and shows.
+    protected override void OnAfterCauldronLevelUp(int cauldronLevel)
+    {
+        if (IsLocked()) base.OnAfterCauldronLevelUp(cauldronLevel);
+    }
+
     public static readonly Vector3 FollowerBubbleOffset = new(0f, 5f, 0f);
 
     private UIWorldFollowerRequirement? _followerBubble;
@@ -103,7 +113,7 @@ public sealed class Cauldron : Building
         }
         bool needFollowers = RequiresFollowers();
         int active = ActiveFollowerCount();
-        int wanted = data.GetRequirements(level)?.followers ?? 0;
+        int wanted = data.GetRequirements(Level)?.followers ?? 0;
         if (active != wanted || needFollowers) _requirementBubble?.Toggle(false);
         else base.UpdateRequirementBubble();
         if (_followerBubble != null)
@@ -117,7 +127,7 @@ public sealed class Cauldron : Building
 
     /// <summary>Shows as many spots as the level wants followers; none once maxed out.</summary>
     private void UpdateSpots() =>
-        followerSpots?.UpdateAvailable(_maxLevel ? 0 : data.GetRequirements(level)?.followers ?? 0);
+        followerSpots?.UpdateAvailable(_maxLevel ? 0 : data.GetRequirements(Level)?.followers ?? 0);
 
     public int GetMaxLevel() => data.requirements.Count;
 
@@ -159,7 +169,7 @@ public sealed class Cauldron : Building
         base.StartBuilding();
         effects?.ToggleMaxLevel(_maxLevel);
         PrepareSplashes();
-        if (level > 0) StartAmbientSounds();
+        if (Level > 0) StartAmbientSounds();
     }
 
     private void PrepareSplashes()
@@ -204,7 +214,7 @@ public sealed class Cauldron : Building
     /// <summary>The current level's progress for the heads-up display: each resource line and the followers weigh the same.</summary>
     public float CalculateLevelProgress()
     {
-        var total = data.GetRequirements(level);
+        var total = data.GetRequirements(Level);
         if (total == null || _resourceReq.Count == 0) return 0f;
         int parts = total.resources.Length + (total.followers > 0 ? 1 : 0);
         if (parts == 0) return 0f;
@@ -238,28 +248,6 @@ public sealed class Cauldron : Building
         if (_amountDropped != before) The.UIGameplay?.UpdateCauldronProgress();
     }
 
-    /// <summary>How far the level-up camera stands off at a corruption radius.</summary>
-    public static float LevelUpCameraDistance(float radius) =>
-        MathF.Max(LEVEL_UP_CAMERA_MIN_DISTANCE, LEVEL_UP_CAMERA_PER_RADIUS * MathF.Min(radius, LEVEL_UP_CAMERA_MAX_RADIUS));
-
-    /// <summary>
-    /// Aims the level-up camera at the Cauldron, far enough off to hold the ring of the level
-    /// being reached, makes it live and shakes it.
-    /// </summary>
-    private void ShowLevelUpCamera()
-    {
-        var cameras = The.CameraController;
-        if (cameras == null) return;
-        var cam = cameras.GetVirtualCamera(GameCamera.LevelUp);
-        if (cam != null)
-        {
-            cam.SetTarget(Center.Transform);
-            cam.FollowOffset = LevelUpCameraDirection * LevelUpCameraDistance(CorruptionController.RadiusAt(level));
-            cam.GetComponent<VirtualCameraShake>()?.Shake();
-        }
-        cameras.SetActiveCamera(GameCamera.LevelUp);
-    }
-
     protected override void SpawnResourceVisual(LootElement.Type resource, float delay, int count)
     {
         var character = The.Player?.character;
@@ -270,7 +258,7 @@ public sealed class Cauldron : Building
     }
 
     /// <summary>The ruin (level 0) has no bowl to splash into.</summary>
-    public override bool ThrowsSplash => level > 0;
+    public override bool ThrowsSplash => Level > 0;
 
     private void ShakeBowl()
     {
@@ -279,127 +267,5 @@ public sealed class Cauldron : Building
         bowl.KillTweens();
         bowl.LocalPosition = _cauldronBowlPos;
         bowl.TweenPunchPosition(BowlPunch, BOWL_SHAKE_DURATION, 10, 1f);
-    }
-
-    /// <summary>Building level and stored corruption level move together.</summary>
-    protected override void LevelUp()
-    {
-        base.LevelUp();
-        SaveController.data.corruptionLevel++;
-    }
-
-    protected override IEnumerator LevelUpSequence()
-    {
-        The.Player?.character?.StartRitual(GameObject);
-        LevelAnalytics.LevelComplete(level - 1);
-        followerSpots?.StartRitual();
-
-        if (level == 1) yield return ReconstructionSequence();
-        else yield return RegularSequence();
-
-        The.UIGameplay?.UpdateCauldronProgress();
-        The.UIGameplay?.ResetRequirementHeader(false);
-        The.CameraController?.SetActiveCamera(GameCamera.Player);
-        var toReveal = The.CorruptionController?.GetObjectsToBeRevealed() ?? new List<ICameraRevealObject>();
-        // This level's reveal is shown now; a relaunch replays it only after a long absence.
-        SaveController.Player.revealedLevel = level;
-        yield return Wait.Seconds(REVEAL_DELAY);
-        if (toReveal.Count > 0 && The.CameraController != null)
-            yield return The.CameraController.PanToObjects(toReveal);
-        if (_maxLevel) yield return FinaleSequence();
-        FinalizeLevellingUp();
-    }
-
-    /// <summary>
-    /// The last level is the end of the island's story, so it does not stop silently: the camera
-    /// pulls back over the whole corrupted island, a closing line hangs over the Cauldron, and the
-    /// camera ends on the coming-soon islet across the water.
-    /// </summary>
-    private IEnumerator FinaleSequence()
-    {
-        var camera = The.CameraController;
-        // The whole island in one view; the play camera's fog and far plane come back after.
-        float fogStart = Engine.Rendering.RenderSettings.FogStart, fogEnd = Engine.Rendering.RenderSettings.FogEnd;
-        var main = camera?.GetMainCamera();
-        float farClip = main?.FarClip ?? 0f;
-        var cam = camera?.GetVirtualCamera(GameCamera.LevelUp);
-        var offset = cam?.FollowOffset ?? Vector3.Zero;
-        LateGameDirector.PullBackOverIsland();
-        LastClosingText = WorldText.SpawnStatic(CLOSING_MESSAGE, Transform.Position + new Vector3(0f, CLOSING_TEXT_HEIGHT, 0f), CLOSING_TEXT_SIZE, null);
-        yield return Wait.Seconds(FINALE_HOLD);
-        if (camera != null && The.WorldController != null)
-        {
-            var areas = new List<ICameraRevealObject>();
-            foreach (var area in The.WorldController.ComingSoonAreas) areas.Add(area);
-            if (areas.Count > 0) yield return camera.PanToObjects(areas);
-        }
-        camera?.SetActiveCamera(GameCamera.Player);
-        Engine.Rendering.RenderSettings.FogStart = fogStart;
-        Engine.Rendering.RenderSettings.FogEnd = fogEnd;
-        if (main != null) main.FarClip = farClip;
-        if (cam != null) cam.FollowOffset = offset;
-    }
-
-    public const string CLOSING_MESSAGE = "THE WHOLE ISLAND BOWS TO THE BREW!";
-    public const float CLOSING_TEXT_HEIGHT = 9f;
-    public const float CLOSING_TEXT_SIZE = 9f;
-    public const float FINALE_HOLD = 4f;
-
-    /// <summary>The closing line the last level left over the Cauldron, or null before it.</summary>
-    public WorldText? LastClosingText { get; private set; }
-
-    private IEnumerator ReconstructionSequence()
-    {
-        StartAmbientSounds();
-        ruinedCauldron?.GetComponent<Animator>()?.SetTrigger(RECONSTRUCT_TRIGGER);
-        effects?.PlayReconstruction();
-        firstBuildSound?.Play3D(Transform.Position);
-        ShowLevelUpCamera();
-        yield return Wait.Seconds(RECONSTRUCTION_RITUAL);
-        EndRitual();
-        yield return Wait.Seconds(STEP);
-        The.CorruptionController?.SetCorruptionLevel(SaveController.data.corruptionLevel, true, true);
-        UpdateVisual();
-        yield return Wait.Seconds(RECONSTRUCTION_TAIL);
-    }
-
-    private IEnumerator RegularSequence()
-    {
-        if (effects != null)
-        {
-            effects.SetShockwaveSize(SHOCKWAVE_PER_RADIUS * CorruptionController.RadiusAt(level));
-            effects.PlayLevelUp();
-        }
-        ShowLevelUpCamera();
-        yield return Wait.Seconds(REGULAR_RITUAL);
-        The.CorruptionController?.SetCorruptionLevel(SaveController.data.corruptionLevel, true, false);
-        EndRitual();
-        yield return Wait.Seconds(STEP);
-        effects?.ToggleMaxLevel(_maxLevel);
-        effects?.ToggleSacrificeReady(false);
-        yield return Wait.Seconds(REGULAR_TAIL);
-    }
-
-    private void EndRitual()
-    {
-        The.Player?.character?.EndRitual();
-        followerSpots?.EndRitual(FOLLOWER_WAIT_AFTER_RITUAL);
-        LevelAnalytics.LevelStart(level);
-    }
-
-    protected override void FinalizeLevellingUp()
-    {
-        base.FinalizeLevellingUp();
-        The.UIGameplay?.ResetRequirementHeader(true);
-        GameEvents.RaiseAfterCauldronLevelUp(level);
-    }
-
-    protected override void OnAfterLevelUp()
-    {
-        followerSpots?.AfterRitual();
-        base.OnAfterLevelUp();
-        UpdateSpots();
-        The.WorldController?.TryToEnableResourcePacks();
-        GameManager.TryToRateUs();
     }
 }

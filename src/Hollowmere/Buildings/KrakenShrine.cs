@@ -55,7 +55,7 @@ public sealed class KrakenShrine : Building
         kraken?.Setup(active: _maxLevel, built: newLevel > 0);
     }
 
-    private int WantedFollowers => data.GetRequirements(level)?.followers ?? 0;
+    private int WantedFollowers => data.GetRequirements(Level)?.followers ?? 0;
 
     /// <summary>
     /// Whether the shrine can be taken further now: unlocked, not finished, and the island holds
@@ -99,7 +99,7 @@ public sealed class KrakenShrine : Building
 
     protected override IEnumerator LevelUpSequence()
     {
-        bool rebuilding = level == 1;
+        bool rebuilding = Level == 1;
         yield return Wait.Seconds(START_DELAY);
         The.Player?.character?.StartRitual(resourceFlyTarget ?? GameObject);
         followerSpots?.StartRitual();
@@ -162,7 +162,7 @@ public sealed class KrakenShrine : Building
 
     public override IEnumerator OnReveal()
     {
-        if (!IsProgressionPossible() || level <= 0) return base.OnReveal();
+        if (!IsProgressionPossible() || Level <= 0) return base.OnReveal();
         return RevealFollowerAsk();
     }
 

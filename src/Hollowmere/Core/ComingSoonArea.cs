@@ -175,5 +175,5 @@ public sealed class ComingSoonArea : Component, ICameraRevealObject
 
     private void OnCompletedAreaExited() => _comingSoonText?.FadeOut(true);
 
-    private static int CauldronLevel => The.Cauldron != null ? The.Cauldron.level : 0;
+    private static int CauldronLevel => The.Cauldron != null ? The.Cauldron.Level : 0;
 }

@@ -126,7 +126,7 @@ public sealed class GameManager : Component
 
         var cauldron = The.Cauldron;
         if (cauldron == null) Log.Error("[Game] The scene has no Cauldron.");
-        else if (world != null && cauldron.level >= Tarnwick.remoteConfig.ad_resource_level_requirement)
+        else if (world != null && cauldron.Level >= Tarnwick.remoteConfig.ad_resource_level_requirement)
             world.TryToEnableResourcePacks();
 
         if (ShouldPanAtStart()) CameraPanToObjects();
@@ -140,7 +140,7 @@ public sealed class GameManager : Component
     /// </summary>
     public static bool ShouldPanAtStart()
     {
-        int level = The.Cauldron != null ? The.Cauldron.level : 0;
+        int level = The.Cauldron != null ? The.Cauldron.Level : 0;
         if (SaveController.Player.revealedLevel is int revealed && revealed < level) return true;
         long previous = SaveController.PreviousSaveTime;
         return previous > 0 && GameTime.Now - previous >= INACTIVE_THRESHOLD;
@@ -180,7 +180,7 @@ public sealed class GameManager : Component
         // Nothing to show: the controls stay as they are.
         if (objects.Count == 0) yield break;
 
-        SaveController.Player.revealedLevel = The.Cauldron != null ? The.Cauldron.level : 0;
+        SaveController.Player.revealedLevel = The.Cauldron != null ? The.Cauldron.Level : 0;
         Controls.Enabled = false;
         yield return RevealDelay;
         if (The.CameraController != null) yield return The.CameraController.PanToObjects(objects);
@@ -232,7 +232,7 @@ public sealed class GameManager : Component
     public static void TryToRateUs()
     {
         var cauldron = The.Cauldron;
-        if (cauldron == null || !CanShowRate(cauldron.level)) return;
+        if (cauldron == null || !CanShowRate(cauldron.Level)) return;
         The.UIGameplay?.rateUsPopup?.Show();
     }
 }

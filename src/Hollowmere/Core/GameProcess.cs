@@ -14,7 +14,12 @@ namespace Hollowmere.Core;
 
 /// <summary>
 /// The process-wide state of the game in one place, so that a second game in the same process
-/// (the tests' restarts) starts exactly as a fresh process would.
+/// (the tests' restarts) starts exactly as a fresh process would. Everything that belongs to one
+/// running game lives on its world instead; what is left here is the save store, the event hub,
+/// the publisher's SDK and its remote configuration, <see cref="The"/>, the machine, the loaded
+/// content and sounds, the run's random seed and balance, and the settings the program applies
+/// before a world exists. The game manager's saving switch and the controls' switch are still
+/// here although they belong to one running game.
 /// </summary>
 public static class GameProcess
 {
@@ -24,20 +29,15 @@ public static class GameProcess
         GameManager.firstTimeInit = false;
         SaveController.ResetForNewProcess();
         PersistentData.ResetForNewProcess();
-        GameTime.ResetForNewProcess();
         GameRandom.ResetForNewProcess();
         BuildingRequirementBalance.ChosenId = null;
-        PoolManager.ResetForNewProcess();
         GameEvents.ResetAll();
-        GameResources.ResetIconMap();
         The.Clear();
         Player.Controls.ResetForNewProcess();
-        FollowerManager.ResetForNewProcess();
         AudioManager.ResetForNewProcess();
         GameAudio.ResetForNewProcess();
         GameQuality.ResetForNewProcess();
         HapticFeedback.ResetForNewProcess();
-        ShaderGlobals.Reset();
         Tarnwick.ResetForNewProcess();
         TarnwickRemoteConfig.Reset();
         TarnwickLocalization.Reset();
@@ -48,16 +48,10 @@ public static class GameProcess
         GdprPopup.instance = null;
         PublisherSettings.Reset();
         Hollowmere.Platform.PublisherPlatform.Reset();
-        SpriteAtlasLibrary.Clear();
         GameContent.Current = null;
         Content.Effects.ResetForNewProcess();
-        GameUtils.ResetScreenCache();
         PlatformServices.Reset();
         Resources.Gatherable.regenTime = -1;
-        Resources.ResourceSounds.ResetForNewProcess();
-        Resources.GatherActions.ResetForNewProcess();
         DevTools.DevMenu.ResetForNewProcess();
-        WorldButtons.Clear();
-        Resources.Spawner.ResetForNewProcess();
     }
 }

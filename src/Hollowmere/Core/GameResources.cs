@@ -25,7 +25,15 @@ public sealed class GameResources : Component
     public Template<Followers.Follower>? followerTemplate;
     public GameResourcesData database = new();
 
-    private static readonly Dictionary<LootElement.Type, string> ResourceIcons = new();
+    // Built from the world's resource atlas, so kept per world.
+    private sealed class IconMap
+    {
+        public readonly Dictionary<LootElement.Type, string> Names = new();
+        public int Builds;
+    }
+
+    private static IconMap Icons => World.Current.Service<IconMap>();
+    private static Dictionary<LootElement.Type, string> ResourceIcons => Icons.Names;
 
     protected override void Awake() => The.Resources = this;
 
@@ -40,7 +48,7 @@ public sealed class GameResources : Component
     // its capitals (CorruptedWood: Corrupted_Wood); a later equal sprite wins.
     private static void BuildIconMap()
     {
-        IconMapBuilds++;
+        Icons.Builds++;
         if (!SpriteAtlasLibrary.TryGet(LootElement.RESOURCES_ATLAS, out var atlas)) return;
         var sprites = atlas.Names;
         var types = Enum.GetValues<LootElement.Type>();
@@ -53,12 +61,6 @@ public sealed class GameResources : Component
         }
     }
 
-    /// <summary>How many times the icon map was built; it should be once per process.</summary>
-    internal static int IconMapBuilds { get; private set; }
-
-    internal static void ResetIconMap()
-    {
-        ResourceIcons.Clear();
-        IconMapBuilds = 0;
-    }
+    /// <summary>How many times the world's icon map was built; it should be once.</summary>
+    internal static int IconMapBuilds => Icons.Builds;
 }

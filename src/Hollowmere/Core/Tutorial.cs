@@ -42,7 +42,7 @@ public sealed class Tutorial : Component
     protected override void Start()
     {
         var cauldron = The.Cauldron;
-        if (cauldron == null || cauldron.level != 0) return;
+        if (cauldron == null || cauldron.Level != 0) return;
         BeginGetWood(cauldron.GetRequiredResourceCountByType(LootElement.Type.Wood));
     }
 
@@ -90,7 +90,7 @@ public sealed class Tutorial : Component
     // own level-up is the sure sign that the wood is in, so the pointer never outlives the goal.
     private void OnLevelUpStarted()
     {
-        if (The.Cauldron != null && The.Cauldron.level > 0) Finish();
+        if (The.Cauldron != null && The.Cauldron.Level > 0) Finish();
     }
 
     private void Finish()

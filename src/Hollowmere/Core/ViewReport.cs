@@ -20,7 +20,7 @@ public static class ViewReport
         var cauldron = The.Cauldron;
         if (scene != GameScenes.GAME || cauldron == null || cauldron.IsDestroyed) return text;
         return text + "; Cauldron in view: " + (IsWhollyInView(cauldron.GameObject) ? "yes" : "no")
-            + "; level " + cauldron.level.ToString(CultureInfo.InvariantCulture);
+            + "; level " + cauldron.Level.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Every corner of the object's drawn bounds (its active meshes) lies inside the main camera's view.</summary>

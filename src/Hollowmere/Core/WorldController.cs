@@ -225,5 +225,5 @@ public sealed class WorldController : Component
         return result;
     }
 
-    private static int CauldronLevel => The.Cauldron != null ? The.Cauldron.level : 0;
+    private static int CauldronLevel => The.Cauldron != null ? The.Cauldron.Level : 0;
 }

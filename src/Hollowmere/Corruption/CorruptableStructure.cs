@@ -49,7 +49,7 @@ public sealed class CorruptableStructure : Corruptable
 
     private void EvolveCheck()
     {
-        if (State != CorruptionState.Evolved && buildingLogic != null && buildingLogic.level > 0)
+        if (State != CorruptionState.Evolved && buildingLogic != null && buildingLogic.Level > 0)
             SetCorruptionState(CorruptionState.Evolved);
     }
 }

@@ -53,7 +53,7 @@ public sealed class PlayFootstepVFX : Component, IAnimationEventReceiver
     /// <summary>Whether a step at <paramref name="p"/> lands inside the corruption, its border included.</summary>
     public static bool IsInCorruption(Vector3 p)
     {
-        int level = The.Cauldron != null ? The.Cauldron.level : 0;
+        int level = The.Cauldron != null ? The.Cauldron.Level : 0;
         float r = CorruptionController.RadiusAt(level);
         return p.LengthSquared() <= r * r;
     }

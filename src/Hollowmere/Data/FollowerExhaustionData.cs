@@ -11,7 +11,7 @@ public sealed class FollowerExhaustionData
 
     /// <summary>Picks what an exhausted follower asks for at the current cauldron level.</summary>
     public BuildingData.ResourceRequirements Randomise(IReadOnlyCollection<LootElement.Type> exception) =>
-        Randomise(exception, The.Cauldron != null ? The.Cauldron.level : 0);
+        Randomise(exception, The.Cauldron != null ? The.Cauldron.Level : 0);
 
     /// <summary>
     /// The candidates are those of the last entry (by level, designer order among equals) whose

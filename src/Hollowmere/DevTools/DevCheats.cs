@@ -52,9 +52,9 @@ public static class DevCheats
         }
         while (cauldron.IsLevellingUp) yield return null;
         int target = Math.Min(targetLevel, cauldron.GetMaxLevel());
-        while (cauldron.level < target && !cauldron.MaxedOut())
+        while (cauldron.Level < target && !cauldron.MaxedOut())
         {
-            Log.Info($"[Dev] Cauldron level {cauldron.level} -> {cauldron.level + 1}");
+            Log.Info($"[Dev] Cauldron level {cauldron.Level} -> {cauldron.Level + 1}");
             if (!cauldron.CompleteLevel()) yield break;
             while (cauldron.IsLevellingUp) yield return null;
         }

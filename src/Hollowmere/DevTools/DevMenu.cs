@@ -182,18 +182,18 @@ public sealed class DevMenu : Component
     {
         var cauldron = The.Cauldron;
         if (cauldron == null) return;
-        _targetLevel = Math.Max(_targetLevel, cauldron.level) + levels;
+        _targetLevel = Math.Max(_targetLevel, cauldron.Level) + levels;
         if (_raising == null || _raising.IsDone) _raising = StartRoutine(RaiseToTarget());
     }
 
     private System.Collections.IEnumerator RaiseToTarget()
     {
         // The target may grow while this runs; each pass raises to the latest one.
-        while (The.Cauldron is { } cauldron && cauldron.level < Math.Min(_targetLevel, cauldron.GetMaxLevel()) && !cauldron.MaxedOut())
+        while (The.Cauldron is { } cauldron && cauldron.Level < Math.Min(_targetLevel, cauldron.GetMaxLevel()) && !cauldron.MaxedOut())
         {
-            int before = cauldron.level;
+            int before = cauldron.Level;
             yield return DevCheats.RaiseCauldronLevel(_targetLevel);
-            if (cauldron.level == before) yield break; // the level-up would not start
+            if (cauldron.Level == before) yield break; // the level-up would not start
         }
     }
 

@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Core;
 using Hollowmere.Buildings;
 using Hollowmere.Core;
 
@@ -11,15 +12,13 @@ namespace Hollowmere.Followers;
 /// </summary>
 public sealed class FollowerManager
 {
-    private static FollowerManager? _instance;
-
     private readonly Dictionary<Building, FollowerCreator> _buildingToFollower = new();
     private readonly List<FollowerCreator> _creators = new();
     private readonly List<Follower> _activeFollowers = new();
     private readonly List<LootElement.Type> _usedTypes = new();
 
-    /// <summary>Made on first use and kept for the life of the process.</summary>
-    public static FollowerManager Instance => _instance ??= new FollowerManager();
+    /// <summary>The world's manager, made on first use and kept for the life of the world.</summary>
+    public static FollowerManager Instance => World.Current.Service<FollowerManager>();
 
     public IReadOnlyList<FollowerCreator> Creators => _creators;
     public IReadOnlyList<Follower> ActiveFollowers => _activeFollowers;
@@ -88,7 +87,5 @@ public sealed class FollowerManager
             if (f.Requirement.amount > 0 && !_usedTypes.Contains(f.Requirement.type)) _usedTypes.Add(f.Requirement.type);
         return _usedTypes;
     }
-
-    /// <summary>As in a new process: the next use makes a fresh population.</summary>
-    internal static void ResetForNewProcess() => _instance = null;
 }
+

@@ -169,7 +169,7 @@ public sealed class FollowerSpots : Component
 
     private void UpdateBackgroundTarget()
     {
-        if (_owner == null || _owner.level <= 0) { _targetBgAlpha = 0f; return; }
+        if (_owner == null || _owner.Level <= 0) { _targetBgAlpha = 0f; return; }
         _targetBgAlpha = BG_NONE_VISIBLE;
         foreach (var s in _followInteractionArea)
         {

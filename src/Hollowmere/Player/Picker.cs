@@ -115,7 +115,7 @@ public sealed class Picker : CharacterComponent
     private void UpdatePickProgress(IPickable? pickable)
     {
         var levelRequired = Tarnwick.remoteConfig.animals_available_from_level;
-        if ((The.Cauldron?.level ?? 0) < levelRequired)
+        if ((The.Cauldron?.Level ?? 0) < levelRequired)
         {
             if (pickable != null)
                 The.UIWorldCanvas?.requirementDisplay?.Show(pickable.GetSceneObject(), new Vector3(0f, LEVEL_BUBBLE_HEIGHT, 0f), levelRequired);

@@ -38,7 +38,7 @@ public static class AdsController
     public static void TryToPlayInterstitial(string id)
     {
         var config = Tarnwick.remoteConfig;
-        int level = The.Cauldron != null ? The.Cauldron.level : 0;
+        int level = The.Cauldron != null ? The.Cauldron.Level : 0;
         if (level < config.ad_interstitial_min_level) return;
         if (!Tarnwick.InterstitialAvailable(id)) return;
         if (!GameUtils.HasConnection()) return;

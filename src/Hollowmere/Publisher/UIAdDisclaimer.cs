@@ -144,7 +144,7 @@ public sealed class UIAdDisclaimer : Component
     {
         if (!SaveController.inventoryData.HasToolFor(type)) return false;
         if (type is LootElement.Type.Pumpkin or LootElement.Type.CorruptedPumpkin)
-            return (The.Cauldron != null ? The.Cauldron.level : 0) >= Tarnwick.remoteConfig.ad_interstitial_reward_pumpkin_level;
+            return (The.Cauldron != null ? The.Cauldron.Level : 0) >= Tarnwick.remoteConfig.ad_interstitial_reward_pumpkin_level;
         return GameUtils.IsLootAvailable(type);
     }
 

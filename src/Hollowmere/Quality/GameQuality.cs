@@ -105,6 +105,5 @@ public static class GameQuality
         CachedQualityIndex = -1;
         CachedFramerateIndex = -1;
         OnQualityIndexChanged = static _ => { };
-        QualityLevels.Reset();
     }
 }

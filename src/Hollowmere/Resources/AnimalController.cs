@@ -91,7 +91,7 @@ public sealed class AnimalController : Component
     /// <summary>Fills <see cref="_targets"/> with up to <paramref name="wanted"/> empty spawners of the working list.</summary>
     private void ChooseTargets(int wanted)
     {
-        int level = The.Cauldron != null ? The.Cauldron.level : 0;
+        int level = The.Cauldron != null ? The.Cauldron.Level : 0;
         _targets.Clear();
 
         // Must-spawn points first; never more than the kind's limit allows.

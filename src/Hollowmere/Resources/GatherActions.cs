@@ -1,15 +1,20 @@
+using Hollowmere.Engine.Core;
 namespace Hollowmere.Resources;
 
 /// <summary>Counts gathering swings and hands each to the ad flow, which paces interstitials by them.</summary>
 public static class GatherActions
 {
-    public static int Count { get; private set; }
+    // Each world counts its own swings.
+    private sealed class Counter
+    {
+        public int Count;
+    }
+
+    public static int Count => World.Current.Service<Counter>().Count;
 
     public static void IncreaseGathers()
     {
-        Count++;
+        World.Current.Service<Counter>().Count++;
         Publisher.AdsController.IncreaseGathers();
     }
-
-    internal static void ResetForNewProcess() => Count = 0;
 }

@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Core;
 using System.Numerics;
 
 namespace Hollowmere.Resources;
@@ -15,24 +16,28 @@ public static class ResourceSounds
     public const string RESOURCE_IS_CONSUMED = "resourceIsConsumed";
     public const string TOOL_STAND_DEACTIVATE = "toolStandDeactivate";
 
-    public static int PlayCount { get; private set; }
-    public static string LastPlayed { get; private set; } = "";
-    public static Vector3 LastPosition { get; private set; }
+    // What each world last played.
+    private sealed class Played
+    {
+        public int Count;
+        public string Last = "";
+        public Vector3 Position;
+    }
+
+    private static Played Record => World.Current.Service<Played>();
+
+    public static int PlayCount => Record.Count;
+    public static string LastPlayed => Record.Last;
+    public static Vector3 LastPosition => Record.Position;
 
     /// <summary>Plays a sound in 3D at a point; an empty name plays nothing.</summary>
     public static void Play3D(string? name, Vector3 position)
     {
         if (string.IsNullOrEmpty(name)) return;
-        PlayCount++;
-        LastPlayed = name;
-        LastPosition = position;
+        var record = Record;
+        record.Count++;
+        record.Last = name;
+        record.Position = position;
         Hollowmere.Audio.GameAudio.Bank?.Get(name)?.Play3D(position);
-    }
-
-    internal static void ResetForNewProcess()
-    {
-        PlayCount = 0;
-        LastPlayed = "";
-        LastPosition = default;
     }
 }

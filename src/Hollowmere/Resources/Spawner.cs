@@ -15,7 +15,17 @@ public sealed class Spawner : Component
     public const float SPAWN_SCALE_DURATION = 0.25f;
 
     /// <summary>Raised by a spawner whose animal was consumed.</summary>
-    public static event Action<Spawner>? onRequestRespawn;
+    // The animals of a world listen to that world's spawners.
+    private sealed class Listeners
+    {
+        public Action<Spawner>? RequestRespawn;
+    }
+
+    public static event Action<Spawner>? onRequestRespawn
+    {
+        add => World.Current.Service<Listeners>().RequestRespawn += value;
+        remove => World.Current.Service<Listeners>().RequestRespawn -= value;
+    }
 
     public AnimalTemplate? toSpawnTemplate;
     public float roamRange = 3f;
@@ -70,8 +80,6 @@ public sealed class Spawner : Component
     public void OnConsumed()
     {
         _spawned = null;
-        onRequestRespawn?.Invoke(this);
+        World.Service<Listeners>().RequestRespawn?.Invoke(this);
     }
-
-    internal static void ResetForNewProcess() => onRequestRespawn = null;
 }

@@ -29,7 +29,7 @@ public sealed class UICauldronProgress : Component
     {
         var cauldron = The.Cauldron;
         if (cauldron == null) return;
-        int level = cauldron.level;
+        int level = cauldron.Level;
         if (!instant && _cachedLevel != level && cauldronIconHolder != null)
         {
             var t = cauldronIconHolder.Transform;

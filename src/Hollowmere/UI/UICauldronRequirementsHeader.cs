@@ -26,7 +26,7 @@ public sealed class UICauldronRequirementsHeader : Component
         var cauldron = The.Cauldron;
         if (cauldron == null) return;
         var todo = cauldron.GetAllRequirementsToDo();
-        bool max = cauldron.level >= cauldron.GetMaxLevel();
+        bool max = cauldron.Level >= cauldron.GetMaxLevel();
         var data = The.Resources?.database;
         if (todo.followers > 0 && !max)
         {
@@ -46,7 +46,7 @@ public sealed class UICauldronRequirementsHeader : Component
     {
         foreach (var icon in _objectMap.Values) icon.SetActive(false);
         var cauldron = The.Cauldron;
-        if (update && cauldron != null && cauldron.level < cauldron.GetMaxLevel()) UpdateRequirements();
+        if (update && cauldron != null && cauldron.Level < cauldron.GetMaxLevel()) UpdateRequirements();
     }
 
     private void UpdateChecks()

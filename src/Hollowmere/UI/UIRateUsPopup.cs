@@ -24,7 +24,7 @@ public sealed class UIRateUsPopup : UIPopup
 
     public override void Show()
     {
-        SaveController.data.appRateShownAtLevel = The.Cauldron != null ? The.Cauldron.level : 0;
+        SaveController.data.appRateShownAtLevel = The.Cauldron != null ? The.Cauldron.Level : 0;
         _answered = false;
         AnimateShow(true);
     }

@@ -51,7 +51,7 @@ public sealed class UIWorldFollowerRequirement : Component
         _cachedLastActiveChildCount = ActiveLines();
         CheckShowLevelRequirement(followers);
         var cauldron = The.Cauldron;
-        if (followers <= 0 || (cauldron != null && cauldron.level >= cauldron.GetMaxLevel()))
+        if (followers <= 0 || (cauldron != null && cauldron.Level >= cauldron.GetMaxLevel()))
         {
             Toggle(false);
             return;
@@ -95,7 +95,7 @@ public sealed class UIWorldFollowerRequirement : Component
         }
         _levels.Sort();
         int level = _levels[followers - 1];
-        int current = The.Cauldron != null ? The.Cauldron.level : 0;
+        int current = The.Cauldron != null ? The.Cauldron.Level : 0;
         bool show = current < level;
         lvlRequirement.SetActive(show);
         if (show && lvlReqText != null) lvlReqText.Text = string.Format(CultureInfo.InvariantCulture, STRING_FORMAT_LVL_REQ, level);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Engine.Core;
 using Hollowmere.Engine.UI;
 
 namespace Hollowmere.UI;
@@ -10,7 +11,13 @@ namespace Hollowmere.UI;
 /// </summary>
 public static class WorldButtons
 {
-    private static readonly List<UiButton> Shown = new();
+    // Each world's buttons.
+    private sealed class Registry
+    {
+        public readonly List<UiButton> Shown = new();
+    }
+
+    private static List<UiButton> Shown => World.Current.Service<Registry>().Shown;
 
     public static void Add(UiButton button)
     {
@@ -37,6 +44,4 @@ public static class WorldButtons
         }
         return best;
     }
-
-    internal static void Clear() => Shown.Clear();
 }

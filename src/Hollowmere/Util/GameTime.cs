@@ -9,29 +9,35 @@ namespace Hollowmere.Util;
 /// </summary>
 public static class GameTime
 {
-    private static long offset;
-    private static bool initialized;
-    private static double lastSince;
-    private static long lastTime;
+    // The clock counts from its world's real time since start, so each world keeps its own.
+    private sealed class Clock
+    {
+        public long Offset;
+        public bool Initialized;
+        public double LastSince;
+        public long LastTime;
+    }
 
     public static long Now
     {
         get
         {
-            double since = World.Current.Time.RealtimeSinceStartup;
-            if (!initialized)
+            var world = World.Current;
+            var c = world.Service<Clock>();
+            double since = world.Time.RealtimeSinceStartup;
+            if (!c.Initialized)
             {
-                initialized = true;
-                offset = GameUtils.GetTimestamp() - RoundSeconds(since);
+                c.Initialized = true;
+                c.Offset = GameUtils.GetTimestamp() - RoundSeconds(since);
                 // Taking the value now means a first read at real time 0 is today, not the epoch.
-                lastSince = since;
-                lastTime = offset + RoundSeconds(since);
-                return lastTime;
+                c.LastSince = since;
+                c.LastTime = c.Offset + RoundSeconds(since);
+                return c.LastTime;
             }
-            if (since <= lastSince) return lastTime;
-            lastSince = since;
-            lastTime = offset + RoundSeconds(since);
-            return lastTime;
+            if (since <= c.LastSince) return c.LastTime;
+            c.LastSince = since;
+            c.LastTime = c.Offset + RoundSeconds(since);
+            return c.LastTime;
         }
     }
 
@@ -43,19 +49,11 @@ public static class GameTime
     {
         if (seconds <= 0) return;
         _ = Now;
-        offset += seconds;
-        lastTime += seconds;
+        var c = World.Current.Service<Clock>();
+        c.Offset += seconds;
+        c.LastTime += seconds;
     }
 
     // Nearest whole second, halves to even.
     private static long RoundSeconds(double seconds) => (long)Math.Round(seconds, MidpointRounding.ToEven);
-
-    /// <summary>Forgets the clock, as a new process would; for a restart in one process.</summary>
-    internal static void ResetForNewProcess()
-    {
-        offset = 0;
-        initialized = false;
-        lastSince = 0;
-        lastTime = 0;
-    }
 }

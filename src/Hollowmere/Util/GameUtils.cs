@@ -59,7 +59,11 @@ public static class GameUtils
     /// <summary>True when the machine reports any internet reachability.</summary>
     public static bool HasConnection() => PlatformServices.Device.Reachability != InternetReachability.NotReachable;
 
-    private static Vector2? _screenSize;
+    // The screen rectangle of each world, taken once.
+    private sealed class ScreenCache
+    {
+        public Vector2? Size;
+    }
 
     /// <summary>
     /// True when at least one of the world points lands on the screen through the camera. The
@@ -68,7 +72,8 @@ public static class GameUtils
     /// </summary>
     public static bool VisibleByCamera(IReadOnlyList<Vector3> corners, Camera camera)
     {
-        var size = _screenSize ??= new Vector2(Screen.Width, Screen.Height);
+        var cache = World.Current.Service<ScreenCache>();
+        var size = cache.Size ??= new Vector2(Screen.Width, Screen.Height);
         for (int i = 0; i < corners.Count; i++)
         {
             var p = camera.WorldToScreenPoint(corners[i]);
@@ -76,6 +81,4 @@ public static class GameUtils
         }
         return false;
     }
-
-    internal static void ResetScreenCache() => _screenSize = null;
 }

@@ -13,15 +13,21 @@ public static partial class PoolManager
 {
     public const string HOLDER_NAME = "[PoolManager]";
 
-    private static Dictionary<object, GenericPool> pools = new();
-    private static GameObject? poolHolder;
+    // The pools hold objects of one world, so each world has its own.
+    private sealed class Pools
+    {
+        public Dictionary<object, GenericPool> ByTemplate = new();
+        public GameObject? Holder;
+    }
 
-    public static GameObject? PoolHolder => poolHolder;
+    private static Pools State => World.Current.Service<Pools>();
+
+    public static GameObject? PoolHolder => State.Holder;
 
     /// <summary>Sets the parent of parked instances; the holder is kept across scene loads.</summary>
     public static void Initialize(GameObject holder)
     {
-        poolHolder = holder;
+        State.Holder = holder;
         if (holder.Transform.Parent == null) GameObject.DontDestroyOnLoad(holder);
     }
 
@@ -31,9 +37,9 @@ public static partial class PoolManager
 
     public static Pool<T> ValidatePool<T>(Template<T> template, int sizeInitial) where T : Component
     {
-        if (pools.TryGetValue(template, out var existing)) return (Pool<T>)existing;
+        if (State.ByTemplate.TryGetValue(template, out var existing)) return (Pool<T>)existing;
         var pool = new Pool<T>(template);
-        pools.Add(template, pool);
+        State.ByTemplate.Add(template, pool);
         pool.IncreasePoolSize(sizeInitial);
         return pool;
     }
@@ -42,7 +48,7 @@ public static partial class PoolManager
     public static void Return<T>(Template<T>? template, T? instance) where T : Component
     {
         if (template == null || instance is null) return;
-        if (pools.TryGetValue(template, out var pool)) ((Pool<T>)pool).ReturnObject(instance);
+        if (State.ByTemplate.TryGetValue(template, out var pool)) ((Pool<T>)pool).ReturnObject(instance);
     }
 
     /// <summary>Parks the instance now, or after <paramref name="delay"/> real seconds (the game's time scale does not hold it back).</summary>
@@ -57,35 +63,28 @@ public static partial class PoolManager
     }
 
     public static Pool<T>? GetPool<T>(Template<T> template) where T : Component =>
-        pools.TryGetValue(template, out var pool) ? (Pool<T>)pool : null;
+        State.ByTemplate.TryGetValue(template, out var pool) ? (Pool<T>)pool : null;
 
     public static void ResetPool<T>(Template<T> template) where T : Component => GetPool(template)?.ResetPool();
 
     public static void ResetPools()
     {
-        foreach (var pool in pools.Values) pool.ResetPool();
+        foreach (var pool in State.ByTemplate.Values) pool.ResetPool();
     }
 
     public static void CleanPool<T>(Template<T> template) where T : Component => GetPool(template)?.CleanPool();
 
     public static void CleanPools()
     {
-        foreach (var pool in pools.Values) pool.CleanPool();
+        foreach (var pool in State.ByTemplate.Values) pool.CleanPool();
     }
 
     /// <summary>Forgets every pool, for reloading the scene in place; call <see cref="ResetPools"/> and <see cref="CleanPools"/> first.</summary>
     public static void ClearPools()
     {
-        pools = new Dictionary<object, GenericPool>();
+        State.ByTemplate = new Dictionary<object, GenericPool>();
         Log.Info("[PoolManager] Pools cleared.");
     }
 
-    internal static Transform? HolderTransform => poolHolder ? poolHolder!.Transform : null;
-
-    /// <summary>Forgets the pools and the holder, as a new process would; for a restart in one process.</summary>
-    internal static void ResetForNewProcess()
-    {
-        pools = new Dictionary<object, GenericPool>();
-        poolHolder = null;
-    }
+    internal static Transform? HolderTransform => State.Holder ? State.Holder!.Transform : null;
 }

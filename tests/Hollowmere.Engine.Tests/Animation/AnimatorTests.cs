@@ -64,7 +64,7 @@ public class AnimatorTests
     public void AnUnknownParameterIsReportedOnceAndChangesNothing()
     {
         var lines = new List<string>();
-        Log.Sink = (_, m) => lines.Add(m);
+        using var capture = Log.CaptureOnThisThread((_, m) => lines.Add(m));
         var (runner, a) = Figure();
         try
         {
@@ -77,7 +77,6 @@ public class AnimatorTests
         finally
         {
             runner.Dispose();
-            Log.ResetSink();
         }
     }
 

@@ -22,13 +22,6 @@ public class CameraLensTests : EngineTestBase
         _brain.DefaultBlend = new CameraBlend(Ease.Linear, 1f);
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        UiScreen.Size = new Vector2(1280f, 720f);
-        UiEventSystem.Reset();
-    }
-
     private static VirtualCamera Cam(string name, float fieldOfView, int priority)
     {
         var cam = new GameObject(name).AddComponent<VirtualCamera>();

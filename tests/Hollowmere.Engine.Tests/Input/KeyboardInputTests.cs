@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Headless;
 using Hollowmere.Engine.Input;
 
 namespace Hollowmere.Engine.Tests.Input;
@@ -24,7 +25,7 @@ public class KeyboardInputTests
     [Fact]
     public void WithoutAKeyboardNothingIsPressed()
     {
-        KeyboardInput.Current = null;
+        using var runner = new HeadlessRunner();
         Assert.False(KeyboardInput.Pressed(Key.Space));
 
         var keys = new ScriptedKeySource();
@@ -32,6 +33,5 @@ public class KeyboardInputTests
         keys.Hold(Key.Space);
         KeyboardInput.Current.Poll();
         Assert.True(KeyboardInput.Pressed(Key.Space));
-        KeyboardInput.Current = null;
     }
 }

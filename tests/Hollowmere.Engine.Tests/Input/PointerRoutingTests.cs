@@ -18,8 +18,6 @@ public sealed class PointerRoutingTests : IDisposable
 
     public PointerRoutingTests()
     {
-        UiScreen.Size = new Vector2(1280f, 720f);
-        UiEventSystem.Reset();
         _input = new TouchInput(_source);
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1280f, 720f);
@@ -36,7 +34,6 @@ public sealed class PointerRoutingTests : IDisposable
     public void Dispose()
     {
         _runner.Dispose();
-        UiEventSystem.Reset();
     }
 
     /// <summary>Window pixels have y down: the button covers window y 620 to 720.</summary>

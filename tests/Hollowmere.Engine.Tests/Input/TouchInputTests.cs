@@ -3,7 +3,8 @@ using Hollowmere.Engine.Input;
 
 namespace Hollowmere.Engine.Tests.Input;
 
-public class TouchInputTests
+// The fingers are routed to the UI of the running world, so each test has one.
+public class TouchInputTests : EngineTestBase
 {
     private const float DT = 1f / 60f;
 

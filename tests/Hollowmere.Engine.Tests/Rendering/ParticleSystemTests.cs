@@ -153,9 +153,6 @@ public class ParticleSystemTests
     public void TheLowQualityLevelEmitsFewerParticles()
     {
         using var runner = new HeadlessRunner();
-        ShaderGlobals.Reset();
-        RenderSettings.Reset();
-        try
         {
             var high = Make(runner, p => { p.MaxParticles = 100; p.AddBurst(0f, 12); p.StartLifetime = 5f; p.RateOverTime = 20f; });
             ShaderGlobals.EnableKeyword(ShaderGlobals.LOW_QUALITY);
@@ -170,10 +167,6 @@ public class ParticleSystemTests
 
             Assert.Equal(12 + 20, high.ParticleCount, 1f);
             Assert.Equal((12 + 20) * RenderSettings.LowQualityParticles, low.ParticleCount, 1f);
-        }
-        finally
-        {
-            ShaderGlobals.Reset();
         }
     }
 }

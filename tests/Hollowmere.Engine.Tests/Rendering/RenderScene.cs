@@ -12,8 +12,6 @@ internal sealed class RenderScene : IDisposable
 
     public RenderScene()
     {
-        ShaderGlobals.Reset();
-        RenderSettings.Reset();
         Runner = new HeadlessRunner();
         CameraObject = new GameObject("Camera");
         Camera = CameraObject.AddComponent<Camera>();
@@ -48,6 +46,5 @@ internal sealed class RenderScene : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        ShaderGlobals.Reset();
     }
 }

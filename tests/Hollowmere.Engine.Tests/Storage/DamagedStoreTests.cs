@@ -8,18 +8,19 @@ namespace Hollowmere.Engine.Tests.Storage;
 /// <summary>Damaged, foreign and unwritable store files: the game always starts, and progress is not lost.</summary>
 public sealed class DamagedStoreTests : IDisposable
 {
+    private readonly IDisposable _capture;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-damaged-" + Guid.NewGuid().ToString("N"));
     private readonly List<(LogLevel Level, string Message)> _logged = new();
 
     public DamagedStoreTests()
     {
         Directory.CreateDirectory(_dir);
-        Log.Sink = (l, m) => _logged.Add((l, m));
+        _capture = Log.CaptureOnThisThread((l, m) => _logged.Add((l, m)));
     }
 
     public void Dispose()
     {
-        Log.ResetSink();
+        _capture.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 

@@ -6,18 +6,19 @@ namespace Hollowmere.Engine.Tests.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
+    private readonly IDisposable _capture;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "hm-prefs-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _logged = new();
 
     public PreferenceStoreTests()
     {
         Directory.CreateDirectory(_dir);
-        Log.Sink = (_, m) => _logged.Add(m);
+        _capture = Log.CaptureOnThisThread((_, m) => _logged.Add(m));
     }
 
     public void Dispose()
     {
-        Log.ResetSink();
+        _capture.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 

@@ -1,3 +1,4 @@
+using Hollowmere.Engine.Headless;
 using System.Numerics;
 using Hollowmere.Engine.Imaging;
 using Hollowmere.Engine.Maths;
@@ -9,11 +10,10 @@ namespace Hollowmere.Engine.Tests.UI;
 /// <summary>Atlases painted at start become sprite atlases the UI and rich text find by name.</summary>
 public sealed class PaintedAtlasTests : IDisposable
 {
-    public void Dispose()
-    {
-        SpriteAtlasLibrary.Clear();
-        ShaderGlobals.Reset();
-    }
+    // Atlases and shader values live on the world.
+    private readonly HeadlessRunner _runner = new();
+
+    public void Dispose() => _runner.Dispose();
 
     private static ImageAtlas Packed()
     {

@@ -10,9 +10,8 @@ internal sealed class UiFixture : IDisposable
 {
     public UiFixture(float screenW = 1080f, float screenH = 1920f)
     {
-        UiScreen.Size = new Vector2(screenW, screenH);
-        UiEventSystem.Reset();
         Runner = new HeadlessRunner();
+        UiScreen.Size = new Vector2(screenW, screenH);
         Canvas = new GameObject("Canvas").AddComponent<Canvas>();
         Canvas.ReferenceResolution = new Vector2(1080f, 1920f);
         Root = Canvas.Rect;
@@ -39,8 +38,5 @@ internal sealed class UiFixture : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        UiEventSystem.Reset();
-        UiScreen.Size = new Vector2(1280f, 720f);
-        SpriteAtlasLibrary.Clear();
     }
 }

@@ -15,7 +15,7 @@ public class BuildingAnimalIntakeTests : BuildingTest
     public BuildingAnimalIntakeTests()
     {
         StartGame();
-        The.Cauldron!.level = 2; // animals can be lifted from level 2
+        The.Cauldron!.Level = 2; // animals can be lifted from level 2
         PutPlayer(Pasture);
         _sheep = TestAnimal.Make(Runner.World, Pasture + new Vector3(1f, 0f, 0f));
         Frame(40);

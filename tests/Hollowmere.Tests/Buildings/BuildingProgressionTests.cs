@@ -96,7 +96,7 @@ public class BuildingProgressionTests : BuildingTest
         Assert.Equal(1, display.LevelRequirement);
         Assert.Equal(building.Transform.Position + building.resourceReqBubbleOffset, display.Offset);
 
-        The.Cauldron!.level = 1;
+        The.Cauldron!.Level = 1;
         GameEvents.RaiseAfterCauldronLevelUp(1);
         Assert.False(building.interactionArea.IsLocked);
         Assert.True(The.PointerManager!.HasPointer(building.interactionArea.Transform));
@@ -115,7 +115,7 @@ public class BuildingProgressionTests : BuildingTest
     {
         Relaunch(Store);
         LoadGame(runFirstFrame: false);
-        The.Cauldron!.level = cauldronLevel;
+        The.Cauldron!.Level = cauldronLevel;
         Runner.Step();
 
         var building = The.WorldController!.GetBuildingByElementId(elementIndex)!;
@@ -130,7 +130,7 @@ public class BuildingProgressionTests : BuildingTest
     [InlineData(false, 3, 2, false)]
     public void AStructureSetsTheUnlockLevelOnlyOfBuildingsThatLeaveItToIt(bool auto, int structureLevel, int cauldronLevel, bool locked)
     {
-        The.Cauldron!.level = cauldronLevel;
+        The.Cauldron!.Level = cauldronLevel;
         var data = Data(-1, [(Wood.Wood, 3)]);
         data.autoCalculateUnlockLevel = auto;
         var building = MakeBuilding(data, 110, Spot);
@@ -174,6 +174,27 @@ public class BuildingProgressionTests : BuildingTest
         Assert.Equal(1, onDisk.l);
         Assert.Equal(7, onDisk.req.Single().amount);
         Assert.Contains(Logged, l => l.Message.Contains("int_decor_built", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(Building.Type.Decor, "int_decor_built")]
+    [InlineData(Building.Type.Bridge, "int_bridge_built")]
+    [InlineData(Building.Type.ComingSoon, null)]
+    public void EachKindOfBuildingAsksForItsOwnInterstitialAndOnlyTheComingSoonOneCompletesTheLevel(Building.Type type, string? placement)
+    {
+        Inventory.wood = 3;
+        var building = MakeBuilding(Data(-1, [(Wood.Wood, 3)], [(Wood.Wood, 7)]), 120, Spot, start: false);
+        building.type = type;
+        building.StartBuilding();
+        EnterArea(building);
+        for (int i = 0; i < 600 && (building.Level == 0 || building.IsLevellingUp); i++) Frame();
+
+        Assert.Equal(1, building.Level);
+        Assert.False(building.IsLevellingUp);
+        var interstitials = Logged.Where(l => l.Message.StartsWith("[Ads] interstitial int_", StringComparison.Ordinal) && l.Message.Contains("built", StringComparison.Ordinal)).Select(l => l.Message["[Ads] interstitial ".Length..]).ToList();
+        Assert.Equal(placement == null ? [] : [placement], interstitials);
+        bool completed = Logged.Any(l => l.Message.StartsWith("[Analytics] level_complete", StringComparison.Ordinal));
+        Assert.Equal(type == Building.Type.ComingSoon, completed);
     }
 
     [Fact]
@@ -233,7 +254,7 @@ public class BuildingProgressionTests : BuildingTest
         SaveController.Level.GetBuildingSave(109).l = 4;
         var building = MakeBuilding(Data(-1, [(Wood.Wood, 3)], [(Wood.Wood, 3)], [(Wood.Wood, 3)]), 109, Spot);
 
-        Assert.Equal(3, building.level);
+        Assert.Equal(3, building.Level);
 
         Assert.True(building.MaxedOut());
         Assert.False(building.interactionArea!.GameObject.ActiveSelf);

@@ -41,7 +41,7 @@ public class CauldronTests : BuildingTest
             if (The.CorruptionController.Level != corruption) Record("corruption " + (corruption = The.CorruptionController.Level));
             foreach (var b in unlocking.Where(b => b.interactionArea!.unlockAnimation!.ActiveSelf).ToList())
             {
-                Record($"unlock {b.Name} locked={b.IsLockedFlag}");
+                Record($"unlock {b.Name} locked={b.interactionArea!.IsLocked}");
                 unlocking.Remove(b);
             }
         }

@@ -77,7 +77,7 @@ public class WorldControllerTests : BuildingTest
     public void TheRevealListHoldsTheBuildingsUnlockingAtTheCauldronLevel(int level, string[] names)
     {
         StartGame();
-        The.Cauldron!.level = level;
+        The.Cauldron!.Level = level;
         Assert.Equal(names, The.WorldController!.GetBuildingsToShow().Select(b => b.GetTarget().Name));
     }
 
@@ -87,7 +87,7 @@ public class WorldControllerTests : BuildingTest
         // The Sawmill and the hut that also unlock at level 1, both built to their last level.
         Store.SetString(LevelSave.KEY, """{"buildingSaves":[{"index":2,"l":3,"req":[]},{"index":10,"l":3,"req":[]}]}""");
         StartGame();
-        The.Cauldron!.level = 1;
+        The.Cauldron!.Level = 1;
         Assert.Empty(The.WorldController!.GetBuildingsToShow());
     }
 }

@@ -60,7 +60,7 @@ public class ComingSoonAreaTests : BuildingTest
         StartAt(level, visited, started);
         // A saved level past the Cauldron's last one reads as its last level, so the late rows
         // also ask the check with the level itself, as a level-up to it would.
-        if (The.Cauldron!.level != level) Area.CheckShowArrow(level);
+        if (The.Cauldron!.Level != level) Area.CheckShowArrow(level);
         Assert.Equal(shown, Area.IsPointerShown);
         Assert.Equal(visited, Area.ghostHolder!.ActiveSelf);
     }
@@ -70,7 +70,7 @@ public class ComingSoonAreaTests : BuildingTest
     {
         StartAt(3);
         Assert.False(Area.IsPointerShown);
-        The.Cauldron!.level = 4;
+        The.Cauldron!.Level = 4;
         GameEvents.RaiseAfterCauldronLevelUp(4);
         Assert.True(Area.IsPointerShown);
     }
@@ -134,7 +134,7 @@ public class ComingSoonAreaTests : BuildingTest
     {
         StartAt(14, visited: true);
         Assert.False(Area.IsPointerShown);
-        The.Cauldron!.level = 15;
+        The.Cauldron!.Level = 15;
         GameEvents.RaiseAfterCauldronLevelUp(15);
         Assert.True(Area.IsPointerShown);
 
@@ -219,7 +219,7 @@ public class ComingSoonAreaTests : BuildingTest
         bool framed = false;
         bool pointerDuringPan = true;
         EnterArea(The.Cauldron!);
-        for (int i = 0; i < 60 * 30 && (The.Cauldron!.level < 2 || The.Cauldron.IsLevellingUp); i++)
+        for (int i = 0; i < 60 * 30 && (The.Cauldron!.Level < 2 || The.Cauldron.IsLevellingUp); i++)
         {
             Frame();
             var camera = The.CameraController!;
@@ -230,7 +230,7 @@ public class ComingSoonAreaTests : BuildingTest
                 pointerDuringPan = Area.IsPointerShown;
             }
         }
-        Assert.Equal(2, The.Cauldron!.level);
+        Assert.Equal(2, The.Cauldron!.Level);
         Assert.True(framed);
         Assert.False(pointerDuringPan); // the pointer comes with the finished level-up
         Assert.True(Area.IsPointerShown);

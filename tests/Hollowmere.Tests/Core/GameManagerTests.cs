@@ -73,7 +73,7 @@ public class GameManagerTests : GameTest
     public void ResourcePacksStartFromTheRemoteCauldronLevel(int cauldronLevel, int enables)
     {
         LoadGame(runFirstFrame: false);
-        The.Cauldron!.level = cauldronLevel;
+        The.Cauldron!.Level = cauldronLevel;
         Runner.Step();
         Assert.Equal(enables, The.WorldController!.ResourcePackEnables);
     }
@@ -275,7 +275,7 @@ public class GameManagerTests : GameTest
         Tarnwick.remoteConfig.rate_us_show_on_level = "3,6,10";
         var popup = The.UIGameplay!.rateUsPopup!;
 
-        The.Cauldron!.level = 3;
+        The.Cauldron!.Level = 3;
         GameManager.TryToRateUs();
         Assert.True(popup.GameObject.ActiveSelf);
         Assert.Equal(3, SaveController.data.appRateShownAtLevel);
@@ -286,7 +286,7 @@ public class GameManagerTests : GameTest
         GameManager.TryToRateUs();
         Assert.False(popup.GameObject.ActiveSelf);
 
-        The.Cauldron.level = 6;
+        The.Cauldron.Level = 6;
         GameManager.TryToRateUs();
         Assert.True(popup.GameObject.ActiveSelf);
         popup.OnRate();
@@ -294,7 +294,7 @@ public class GameManagerTests : GameTest
         Assert.Equal(1, ((DesktopNativePlugin)PublisherPlatform.Native).CountOf("showRatePopup"));
         Runner.Run(0.5f);
 
-        The.Cauldron.level = 10;
+        The.Cauldron.Level = 10;
         GameManager.TryToRateUs();
         Assert.False(popup.GameObject.ActiveSelf);
     }

@@ -24,7 +24,7 @@ public class LateGameSceneTests : GameTest
 
         var buildings = Runner.World.Scenes.ActiveScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<Building>(includeInactive: true)).ToList();
         Assert.NotEmpty(buildings);
-        Assert.All(buildings, b => Assert.True(b.data.IsMaxLevel(b.level), $"{b.Name} is at level {b.level}"));
+        Assert.All(buildings, b => Assert.True(b.data.IsMaxLevel(b.Level), $"{b.Name} is at level {b.Level}"));
         Assert.Equal(LateGameScene.LastCorruptionLevel, Hollowmere.Persistence.SaveController.data.corruptionLevel);
         Assert.Equal(CorruptionController.CorruptionRadii[^1], The.CorruptionController!.Radius, 1);
         Assert.Equal(LateGameScene.LOOT_IN_FLIGHT, director.LootInFlight);

@@ -86,7 +86,7 @@ public class TutorialTests : BuildingTest
         GameEvents.OnBuildingLevelUpStarted += () => shownAtLevelUp = CauldronPointer;
 
         EnterArea(The.Cauldron!);
-        Assert.True(Runner.RunUntil(() => The.Cauldron!.level == 1 && !The.Cauldron.IsLevellingUp, 2000));
+        Assert.True(Runner.RunUntil(() => The.Cauldron!.Level == 1 && !The.Cauldron.IsLevellingUp, 2000));
 
         Assert.False(shownAtLevelUp);
         Assert.False(CauldronPointer);
@@ -105,7 +105,7 @@ public class TutorialTests : BuildingTest
         Inventory.AddResource(LootElement.Type.Wood, -4);
         Assert.True(CauldronPointer);
 
-        The.Cauldron.level = 1;
+        The.Cauldron.Level = 1;
         GameEvents.RaiseBuildingLevelUpStarted();
         Assert.False(CauldronPointer);
     }

@@ -141,7 +141,7 @@ public class CorruptionInGameTests : PlayerTest
         var feet = The.Player!.character!.GetComponentInChildren<PlayFootstepVFX>()!;
         var motor = The.Player.character.GetComponent<CharacterMotor>()!;
         RaiseLevel(1); // radius 8 around the Cauldron
-        The.Cauldron!.level = 1;
+        The.Cauldron!.Level = 1;
 
         motor.SetPosition(new Vector3(-4f, 0f, -20f)); // healthy ground, nothing in the way to the south-west
         Frame();

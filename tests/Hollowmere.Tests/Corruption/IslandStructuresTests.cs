@@ -20,7 +20,7 @@ public sealed class IslandStructuresTests : BuildingTest
     private void RaiseCauldron(int level)
     {
         SaveController.data.corruptionLevel = level;
-        The.Cauldron!.level = level;
+        The.Cauldron!.Level = level;
         The.CorruptionController!.SetCorruptionLevel(level, false, false);
         GameEvents.RaiseAfterCauldronLevelUp(level);
     }

@@ -55,7 +55,7 @@ public class DevMenuTests : BuildingTest
             Runner.RunUntil(() => Cauldron.IsLevellingUp, 600);
             PutPlayer(Away);
             RunUntilSettled();
-            Assert.Equal(level, Cauldron.level);
+            Assert.Equal(level, Cauldron.Level);
         }
         var real = Documents();
         Assert.Contains("\"wood\":70", real.Inventory, StringComparison.Ordinal); // 10 for level 1, 20 for level 2
@@ -70,7 +70,7 @@ public class DevMenuTests : BuildingTest
         RunUntilSettled();
         var cheated = Documents();
 
-        Assert.Equal(2, Cauldron.level);
+        Assert.Equal(2, Cauldron.Level);
         Assert.Equal(2, SaveController.data.corruptionLevel);
         Assert.Equal(real.Save, cheated.Save);
         Assert.Equal(real.Level, cheated.Level);
@@ -90,15 +90,15 @@ public class DevMenuTests : BuildingTest
         Frame(10);
         Assert.True(Cauldron.IsLevellingUp);
         menu.Press("LEVEL +1"); // during the first ritual: presses add up
-        Runner.RunUntil(() => Cauldron.level == 2 && !Cauldron.IsLevellingUp, 10_000);
+        Runner.RunUntil(() => Cauldron.Level == 2 && !Cauldron.IsLevellingUp, 10_000);
         Frame(100);
-        Assert.Equal(2, Cauldron.level);
+        Assert.Equal(2, Cauldron.Level);
         menu.Press("LEVEL +1");
         menu.Press("LEVEL +1");
         menu.Press("LEVEL +1");
-        Runner.RunUntil(() => Cauldron.level == 5, 10_000);
+        Runner.RunUntil(() => Cauldron.Level == 5, 10_000);
         RunUntilSettled();
-        Assert.Equal(5, Cauldron.level);
+        Assert.Equal(5, Cauldron.Level);
         Assert.Equal((5, 5), (started, after));
         Assert.Equal(5, SaveController.data.corruptionLevel);
 
@@ -106,7 +106,7 @@ public class DevMenuTests : BuildingTest
         for (int i = 0; i < 3; i++) menu.Press("LEVEL +5");
         Runner.RunUntil(() => Cauldron.MaxedOut(), 40_000);
         RunUntilSettled();
-        Assert.Equal(Cauldron.GetMaxLevel(), Cauldron.level);
+        Assert.Equal(Cauldron.GetMaxLevel(), Cauldron.Level);
         Assert.True(Cauldron.MaxedOut());
         Assert.False(Cauldron.CompleteLevel());
     }
@@ -223,18 +223,18 @@ public class DevMenuTests : BuildingTest
         menu.Press("+100 WOOD");
         menu.Press("LEVEL +1");
         RunUntilSettled();
-        Assert.Equal(1, Cauldron.level);
+        Assert.Equal(1, Cauldron.Level);
 
         menu.Press(DevMenu.RESET_CAPTION);
         menu.Press("+100 STONE"); // another press calls the reset off
-        Assert.Equal(1, Cauldron.level);
+        Assert.Equal(1, Cauldron.Level);
         menu.Press(DevMenu.RESET_CAPTION);
         Frame();
-        Assert.Equal(1, Cauldron.level);
+        Assert.Equal(1, Cauldron.Level);
         Assert.True(menu.Press(DevMenu.RESET_CAPTION));
         Frame(3);
 
-        Assert.Equal(0, The.Cauldron!.level);
+        Assert.Equal(0, The.Cauldron!.Level);
         Assert.Equal(0, SaveController.inventoryData.wood);
         Assert.Equal(0, SaveController.data.corruptionLevel);
         Assert.DoesNotContain("\"wood\"", Store.GetString(SaveController.INVENTORY_DATA), StringComparison.Ordinal);

@@ -188,7 +188,7 @@ public sealed class FollowerConversionTests : FollowerTest
     {
         StartGame();
         // At level 2 the Cauldron wants one worker, so one place of its ring shows.
-        The.Cauldron!.level = 2;
+        The.Cauldron!.Level = 2;
         Spots.UpdateAvailable(1);
         var worker = MakeFollower(Follower.State.Convertable);
         Assert.True(worker.OnAddToSpot(Spots));

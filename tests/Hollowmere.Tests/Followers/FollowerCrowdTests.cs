@@ -26,7 +26,7 @@ public sealed class FollowerCrowdTests : FollowerTest
         StartGame();
         // The first Cauldron level that wants four workers shows four places.
         var c = The.Cauldron!;
-        c.level = Enumerable.Range(1, c.data.requirements.Count).First(l => (c.data.GetRequirements(l)?.followers ?? 0) == 4);
+        c.Level = Enumerable.Range(1, c.data.requirements.Count).First(l => (c.data.GetRequirements(l)?.followers ?? 0) == 4);
         Spots.UpdateAvailable(4);
         var start = new Vector3(0f, 0f, -12f);
         PutPlayer(start + new Vector3(0f, 0f, -2f));

@@ -55,7 +55,7 @@ public sealed class FollowerHomesTests : BuildingTest
         StartGame();
         var levels = The.WorldController!.GetDecorBuildingsWithFollowers().Select(b => b.GetLevelRequirement()).Order().ToList();
         var bubble = The.Cauldron!.FollowerBubble!;
-        The.Cauldron.level = 2;
+        The.Cauldron.Level = 2;
 
         bubble.UpdateRequirements(levels.Count);
         Assert.True(bubble.lvlRequirement!.ActiveSelf);

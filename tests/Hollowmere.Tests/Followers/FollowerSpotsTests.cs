@@ -69,7 +69,7 @@ public sealed class FollowerSpotsTests : FollowerTest
     public void The_ground_shows_how_full_the_ring_is(int level, int shown, float alpha)
     {
         StartGame();
-        The.Cauldron!.level = level;
+        The.Cauldron!.Level = level;
         Spots.UpdateAvailable(shown);
         Assert.Equal(shown, Spots.SpotList.Count(s => s.GameObject.ActiveSelf));
         Assert.Equal(alpha, Spots.TargetBackgroundAlpha);
@@ -79,7 +79,7 @@ public sealed class FollowerSpotsTests : FollowerTest
     private void AtFollowerLevel()
     {
         var c = The.Cauldron!;
-        c.level = Enumerable.Range(1, c.data.requirements.Count).First(l => (c.data.GetRequirements(l)?.followers ?? 0) >= 2);
+        c.Level = Enumerable.Range(1, c.data.requirements.Count).First(l => (c.data.GetRequirements(l)?.followers ?? 0) >= 2);
         Spots.UpdateAvailable(2);
     }
 
@@ -98,7 +98,7 @@ public sealed class FollowerSpotsTests : FollowerTest
     {
         StartGame();
         var follower = SeatAndChant();
-        int wantedBefore = The.Cauldron!.data.GetRequirements(The.Cauldron.level)!.followers;
+        int wantedBefore = The.Cauldron!.data.GetRequirements(The.Cauldron.Level)!.followers;
         Assert.True(follower.IsWorking());
         Assert.Same(follower, Spots.GetSlot(0)!.Follower);
         Assert.Equal(wantedBefore - 1, The.Cauldron.GetAllRequirementsToDo().followers);

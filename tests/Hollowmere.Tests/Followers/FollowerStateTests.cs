@@ -84,7 +84,7 @@ public sealed class FollowerStateTests : FollowerTest
     public void A_loaded_exhausted_worker_wanders_near_its_building_with_its_bubble()
     {
         StartGame();
-        The.Cauldron!.level = 1;
+        The.Cauldron!.Level = 1;
         var save = new LevelSave.FollowerSave(4)
         {
             s = Follower.State.Working,

@@ -75,7 +75,7 @@ public class DamagedSaveTests : GameTest
         Store.SetString("world", """{"buildingSaves":[{"index":2,"l":100}]}""");
         LoadGame();
         var sawmill = The.WorldController!.GetBuildingByElementId(2)!;
-        Assert.Equal(sawmill.data.requirements.Count, sawmill.level);
+        Assert.Equal(sawmill.data.requirements.Count, sawmill.Level);
         Assert.Contains(Logged, l => l.Level == LogLevel.Warning && l.Message.Contains("stored level 100", StringComparison.Ordinal));
     }
 

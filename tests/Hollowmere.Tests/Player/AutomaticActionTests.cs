@@ -16,7 +16,7 @@ public class AutomaticActionTests : PlayerTest
     public AutomaticActionTests()
     {
         LoadGame();
-        The.Cauldron!.level = 2;
+        The.Cauldron!.Level = 2;
         _character = BuildAvatar(Spot, avatar =>
         {
             _gatherer = avatar.AddComponent<TestGatherer>();
@@ -72,7 +72,7 @@ public class AutomaticActionTests : PlayerTest
     [Fact]
     public void AnimalsNotYetUnlockedShowTheLevelBubbleEveryTickAndStillBlockGathering()
     {
-        The.Cauldron!.level = 1;
+        The.Cauldron!.Level = 1;
         var animal = TestAnimal.Make(Runner.World, Spot + new Vector3(1f, 0f, 0f));
         var bubble = The.UIWorldCanvas!.requirementDisplay!;
         _gatherer.Hits = true;

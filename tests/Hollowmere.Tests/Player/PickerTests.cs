@@ -18,7 +18,7 @@ public class PickerTests : PlayerTest
     public PickerTests()
     {
         LoadGame();
-        The.Cauldron!.level = 2;
+        The.Cauldron!.Level = 2;
         _character = BuildAvatar(Spot);
         Frame();
     }

@@ -91,12 +91,4 @@ public abstract class PlayerTest : GameTest
         avatar.SetActive(true);
         return character;
     }
-
-    public override void Dispose()
-    {
-        TouchInput.Current = null;
-        UiEventSystem.Reset();
-        ShaderGlobals.Reset();
-        base.Dispose();
-    }
 }

@@ -15,7 +15,7 @@ public sealed class AdsControllerTests : PublisherTest
     private void StartGame(int cauldronLevel = 5, int delay = 3, int gatherActions = 25)
     {
         PlatformServices.Device.ReachabilityOverride = InternetReachability.ViaLocalAreaNetwork;
-        new GameObject("Cauldron").AddComponent<Cauldron>().level = cauldronLevel;
+        new GameObject("Cauldron").AddComponent<Cauldron>().Level = cauldronLevel;
         AnswerConfig(ConfigDocument(d =>
         {
             d["ad_config"] = new JObject { ["after_start"] = 0 };

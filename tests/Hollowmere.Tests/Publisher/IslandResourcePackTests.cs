@@ -127,7 +127,7 @@ public sealed class IslandResourcePackTests : PublisherTest
         var world = The.WorldController!;
         // The wood pack, the one usable from the start, is the one marked for the reveal.
         Assert.Equal([Pack(T.Wood)], world.GetUnlockedResourcePacks());
-        The.Cauldron!.level = 1;
+        The.Cauldron!.Level = 1;
         Assert.Empty(world.GetUnlockedResourcePacks());
         Assert.True(Pack(T.Wood).IsActive());
     }

@@ -23,7 +23,7 @@ public sealed class ResourcePackRevealTests : BuildingTest
         Inventory.stone = 5;
         EnterArea(The.Cauldron!);
         bool framed = false, shownWhileFramed = false;
-        for (int i = 0; i < 60 * 30 && (The.Cauldron!.level < 2 || The.Cauldron.IsLevellingUp); i++)
+        for (int i = 0; i < 60 * 30 && (The.Cauldron!.Level < 2 || The.Cauldron.IsLevellingUp); i++)
         {
             Frame();
             var camera = The.CameraController!;
@@ -34,7 +34,7 @@ public sealed class ResourcePackRevealTests : BuildingTest
                 shownWhileFramed |= wood.GameObject.ActiveSelf;
             }
         }
-        Assert.Equal(2, The.Cauldron!.level);
+        Assert.Equal(2, The.Cauldron!.Level);
         Assert.True(framed);
         Assert.True(shownWhileFramed); // it is enabled by its own reveal, in front of the camera
         Assert.True(wood.IsActive());

@@ -29,7 +29,7 @@ public sealed class UIAdDisclaimerTests : PublisherTest
         }));
         StartSdk();
         LoadGame();
-        The.Cauldron!.level = level;
+        The.Cauldron!.Level = level;
         Runner.Run(2f);
 
         // The heads-up display's own panel.
@@ -99,7 +99,7 @@ public sealed class UIAdDisclaimerTests : PublisherTest
     {
         LoadGame();
         SaveController.inventoryData.AddTool(ToolType.Sickle);
-        The.Cauldron!.level = level;
+        The.Cauldron!.Level = level;
         Assert.Equal(available, UIAdDisclaimer.IsLootAvailable(type));
     }
 

@@ -51,6 +51,6 @@ public abstract class AnimalTest : BuildingTest
 
     protected static int CauldronLevel
     {
-        set => The.Cauldron!.level = value;
+        set => The.Cauldron!.Level = value;
     }
 }

@@ -119,7 +119,7 @@ public class BubbleTests : GameTest
     [Fact]
     public void FollowerLineReadsTheMissingCount()
     {
-        The.Cauldron!.level = 1;
+        The.Cauldron!.Level = 1;
         var bubble = FollowerBubble(1, 3, 3, 6);
         bubble.UpdateRequirements(2);
         Frame(20);
@@ -132,7 +132,7 @@ public class BubbleTests : GameTest
     [InlineData(3, false)]
     public void LevelLabelShowsTheLevelOfTheNthFollowerHome(int cauldronLevel, bool shown)
     {
-        The.Cauldron!.level = cauldronLevel;
+        The.Cauldron!.Level = cauldronLevel;
         var bubble = FollowerBubble(6, 3, 1, 3);
         bubble.UpdateRequirements(2);
         Assert.Equal(shown, bubble.lvlRequirement!.ActiveSelf);
@@ -145,7 +145,7 @@ public class BubbleTests : GameTest
     [InlineData(5)]
     public void AtMaxLevelTheFollowerBubbleStaysHidden(int missing)
     {
-        The.Cauldron!.level = The.Cauldron.GetMaxLevel();
+        The.Cauldron!.Level = The.Cauldron.GetMaxLevel();
         var bubble = FollowerBubble(1, 2, 3, 4, 5);
         bubble.UpdateRequirements(missing);
         Frame(20);
@@ -156,7 +156,7 @@ public class BubbleTests : GameTest
     [Fact]
     public void NoMissingFollowersHidesTheBubbleAndTheLabel()
     {
-        The.Cauldron!.level = 1;
+        The.Cauldron!.Level = 1;
         var bubble = FollowerBubble(3);
         bubble.UpdateRequirements(1);
         bubble.UpdateRequirements(0);

@@ -159,10 +159,4 @@ public class GamepadPressTests : PlayerTest
         Frame(2);
         Assert.False(focus.HasOpenPanel);
     }
-
-    public override void Dispose()
-    {
-        GamepadInput.Current = null;
-        base.Dispose();
-    }
 }

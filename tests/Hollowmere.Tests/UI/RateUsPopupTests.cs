@@ -27,7 +27,7 @@ public class RateUsPopupTests : BuildingTest
         Inventory.wood = 20;
         Inventory.stone = 5;
         EnterArea(The.Cauldron!);
-        for (int i = 0; i < 60 * 30 && (The.Cauldron!.level < 2 || The.Cauldron.IsLevellingUp); i++) Frame();
+        for (int i = 0; i < 60 * 30 && (The.Cauldron!.Level < 2 || The.Cauldron.IsLevellingUp); i++) Frame();
         PutPlayer(Away);
         Frame(20); // the popup's fade and pop
     }
@@ -113,7 +113,7 @@ public class RateUsPopupTests : BuildingTest
         SaveController.Save();
         Assert.Contains("\"appRated\":true", Store.GetString(SaveController.SAVE_DATA), StringComparison.Ordinal);
 
-        The.Cauldron!.level = 5;
+        The.Cauldron!.Level = 5;
         GameManager.TryToRateUs();
         Assert.False(Popup.GameObject.ActiveSelf);
     }
@@ -131,7 +131,7 @@ public class RateUsPopupTests : BuildingTest
 
         GameManager.TryToRateUs(); // the same level again
         Assert.False(Popup.GameObject.ActiveSelf);
-        The.Cauldron!.level = 5;
+        The.Cauldron!.Level = 5;
         GameManager.TryToRateUs();
         Assert.True(Popup.GameObject.ActiveSelf);
         Frame(20);

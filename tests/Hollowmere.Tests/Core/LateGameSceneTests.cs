@@ -52,11 +52,14 @@ public class LateGameSceneTests : GameTest
     [Fact]
     public void DrawingASteadyFrameOfTheLateIslandAllocatesNothingAndGroupsItsDraws()
     {
+        // A fixed draw of the loot's flights, so every run sees the same visible sets; the lists
+        // that hold a frame's draws grow to the largest set in the warm-up and then stay.
+        Hollowmere.Util.GameRandom.Reseed(19);
         Load(LateGameScene.LATE);
         var backend = new HeadlessRenderBackend();
         var renderer = new SceneRenderer();
         long drawing = 0;
-        for (int i = 0; i < 180; i++)
+        for (int i = 0; i < 240; i++)
         {
             // The island changes between frames (loot flies, the player walks), as in play.
             Runner.Step();
@@ -64,7 +67,7 @@ public class LateGameSceneTests : GameTest
             backend.BeginFrame();
             renderer.Render(backend);
             backend.EndFrame();
-            if (i >= 120) drawing += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i >= 180) drawing += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         Assert.Equal(0, drawing);

@@ -84,20 +84,9 @@ public sealed partial class Cauldron : Building
 
     public static readonly Vector3 FollowerBubbleOffset = new(0f, 5f, 0f);
 
-    private UIWorldFollowerRequirement? _followerBubble;
-
-    /// <summary>The bubble saying how many followers the level still wants.</summary>
-    public UIWorldFollowerRequirement? FollowerBubble => _followerBubble;
-
     protected override void Init()
     {
-        var template = The.Resources?.followerRequirementBubble;
-        if (template != null)
-        {
-            _followerBubble = template.Instantiate();
-            _followerBubble.Transform.Position = Transform.Position + FollowerBubbleOffset;
-        }
-        followerSpots?.Init(this);
+        InitFollowerAsk(Transform.Position + FollowerBubbleOffset);
         base.Init();
     }
 
@@ -106,9 +95,7 @@ public sealed partial class Cauldron : Building
     {
         if (_maxLevel)
         {
-            _requirementBubble?.Toggle(false);
-            _followerBubble?.Toggle(false);
-            followerSpots?.UpdateAvailable(0);
+            HideAsksAtMaxLevel();
             return;
         }
         bool needFollowers = RequiresFollowers();

@@ -31,21 +31,11 @@ public sealed class KrakenShrine : Building
     public SoundEffect? krakenSummonSound;
     public SoundEffect? krakenReconstruct;
 
-    private UIWorldFollowerRequirement? _followerBubble;
-
     public KrakenShrine() => type = Type.KrakenShrine;
-
-    public UIWorldFollowerRequirement? FollowerBubble => _followerBubble;
 
     protected override void Init()
     {
-        var template = The.Resources?.followerRequirementBubble;
-        if (template != null)
-        {
-            _followerBubble = template.Instantiate();
-            _followerBubble.Transform.Position = Center.Transform.Position + FollowerBubbleOffset;
-        }
-        followerSpots?.Init(this);
+        InitFollowerAsk(Center.Transform.Position + FollowerBubbleOffset);
         base.Init();
     }
 
@@ -73,9 +63,7 @@ public sealed class KrakenShrine : Building
     {
         if (_maxLevel)
         {
-            _requirementBubble?.Toggle(false);
-            _followerBubble?.Toggle(false);
-            followerSpots?.UpdateAvailable(0);
+            HideAsksAtMaxLevel();
             return;
         }
         int wanted = WantedFollowers;

@@ -117,13 +117,7 @@ public static class IslandBuildings
             var mesh = p.look == BuildingLayout.Look.Quarry ? BuildingModels.Quarry(stage) : BuildingModels.Cabin(p.data, stage, accent);
             stages[stage] = Solid($"Stage {stage}", root.Transform, mesh);
         }
-        var building = root.AddComponent<Building>();
-        building.data = data;
-        building.type = Building.Type.Decor;
-        building.elementIndex = p.elementIndex;
-        building.visualStages = stages;
-        building.interactionArea = Area(root.Transform);
-        building.onBuiltVFX = Effects.Child(root.Transform, Effects.BUILDING_BUILT, new Vector3(0f, 1f, 0f));
+        AddDecorBuilding(root, data, p.elementIndex, stages);
         root.SetActive(true);
     }
 
@@ -183,6 +177,19 @@ public static class IslandBuildings
         return go;
     }
 
+    /// <summary>A decor building on its root: its stages, its area and the puff it makes when built.</summary>
+    private static Building AddDecorBuilding(GameObject root, BuildingData data, int elementIndex, GameObject?[] stages)
+    {
+        var building = root.AddComponent<Building>();
+        building.data = data;
+        building.type = Building.Type.Decor;
+        building.elementIndex = elementIndex;
+        building.visualStages = stages;
+        building.interactionArea = Area(root.Transform);
+        building.onBuiltVFX = Effects.Child(root.Transform, Effects.BUILDING_BUILT, new Vector3(0f, 1f, 0f));
+        return building;
+    }
+
     /// <summary>
     /// A corruptable ruin or house with its decor building on the same object: the building's
     /// stages sit under the evolved look, so they show once the structure is built, and the
@@ -207,13 +214,7 @@ public static class IslandBuildings
         for (int stage = 1; stage < stages.Length; stage++)
             stages[stage] = Solid($"Stage {stage}", evolved.Transform, StructureModels.Evolved(p.look, stage));
 
-        var building = root.AddComponent<Building>();
-        building.data = data;
-        building.type = Building.Type.Decor;
-        building.elementIndex = p.elementIndex;
-        building.visualStages = stages;
-        building.interactionArea = Area(root.Transform);
-        building.onBuiltVFX = Effects.Child(root.Transform, Effects.BUILDING_BUILT, new Vector3(0f, 1f, 0f));
+        var building = AddDecorBuilding(root, data, p.elementIndex, stages);
 
         var structure = root.AddComponent<CorruptableStructure>();
         structure.normalObject = normal;

@@ -23,6 +23,12 @@ public sealed record LaunchOptions
     /// <summary>With --autoplay: the folder the run's balance report (table and chart) goes to when it ends.</summary>
     public string? Report { get; init; }
 
+    /// <summary>Seeds the game's random picks, so two runs of one build play out alike.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The seed a headless autoplay run uses when none is given: the bot's runs repeat by default.</summary>
+    public const int AUTOPLAY_SEED = 1;
+
     /// <summary>A scripted player's steps for a window run (see <see cref="PlayerScript"/>).</summary>
     public PlayerScript? Script { get; init; }
 
@@ -72,6 +78,8 @@ public sealed record LaunchOptions
                               Cauldron's last level or --seconds, printing one line per level-up
                               and first use and a summary line)
           --no-ads            with --autoplay: the bot watches no rewarded ads
+          --seed N            seed the game's random picks with N (1 to 2147483647), so runs
+                              repeat; a headless autoplay run uses seed 1 unless given one
           --report DIR        with --autoplay: when the run ends, write DIR/balance.csv (a row
                               per level-up) and DIR/balance.png (the Cauldron's level against
                               simulated minutes and what was gathered each minute)
@@ -136,6 +144,15 @@ public sealed record LaunchOptions
                 case "--report":
                     if (!TryValue(args, ref i, a, out var report, out error)) return null;
                     o = o with { Report = report };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, a, out var seedText, out error)) return null;
+                    if (!int.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out int seed) || seed <= 0)
+                    {
+                        error = $"--seed: '{seedText}' is not a whole number from 1 to 2147483647.";
+                        return null;
+                    }
+                    o = o with { Seed = seed };
                     break;
                 case "--seconds":
                     if (!TryValue(args, ref i, a, out var s, out error)) return null;

@@ -124,6 +124,7 @@ public static class Program
             OpenStore: () => FilePreferenceStore.InFolder(dataDir),
             Record: (file, clock, touch, keys, pad) => RecordedRun.Record(file, ContentLoader.LocateRoot(), dataDir, () => FilePreferenceStore.InFolder(dataDir),
                 clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene));
+        if (options.Seed != null) Hollowmere.Util.GameRandom.Reseed(options.Seed.Value);
         try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks }.Run(StartWorld); }
         finally { StopPublisherServices(); }
     }
@@ -168,7 +169,7 @@ public static class Program
             GameWindow.StartRun start = player != null
                 ? (_, _, _, _) => RecordedRun.Replay(player, dataDir, () => FilePreferenceStore.InFolder(dataDir), StartWorld)
                 : (clock, touch, keys, pad) => RecordedRun.Record(options.Record!, contentRoot, dataDir, () => FilePreferenceStore.InFolder(dataDir),
-                    clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene);
+                    clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene, options.Seed);
             if (!options.Headless) return new GameWindow(options, null!, scene, dataDir).RunRecorded(start);
             var clock = new SimulatedTimeSource();
             using var run = start(clock, new ScriptedTouchSource(), new ScriptedKeySource(), new ScriptedGamepadSource { IsConnected = false });
@@ -288,6 +289,8 @@ public static class Program
     {
         float seconds = options.Seconds ?? 10f;
         using var runner = new HeadlessRunner(preferences: store);
+        int? seed = options.Seed ?? (options.Autoplay ? LaunchOptions.AUTOPLAY_SEED : null);
+        if (seed != null) Hollowmere.Util.GameRandom.Reseed(seed.Value);
         StartWorld(runner.World);
         if (!runner.World.Scenes.IsRegistered(scene))
         {

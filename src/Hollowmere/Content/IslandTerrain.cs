@@ -53,7 +53,7 @@ public sealed class IslandTerrain
         var data = ContentLoader.Read<IslandTerrainData>(contentRoot, IslandTerrainData.FILE);
         if (data.FindProblem() is { } p) throw new ContentException(ContentLoader.Relative(IslandTerrainData.FILE), "$." + p.Member, p.Problem);
         var terrain = new IslandTerrain(data);
-        if (terrain.FindComingSoonProblem() is { } c) throw new ContentException(ContentLoader.Relative(IslandTerrainData.FILE), "$." + c.Member, c.Problem);
+        if ((terrain.FindComingSoonProblem() ?? terrain.FindIsletProblem()) is { } c) throw new ContentException(ContentLoader.Relative(IslandTerrainData.FILE), "$." + c.Member, c.Problem);
         return terrain;
     }
 
@@ -79,6 +79,40 @@ public sealed class IslandTerrain
         return null;
     }
 
+    /// <summary>An islet stands off the shore: water lies between it and the island until a bridge spans it.</summary>
+    public (string Member, string Problem)? FindIsletProblem()
+    {
+        for (int i = 0; i < _data.islets.Count; i++)
+        {
+            var s = _data.islets[i];
+            float distance = MathF.Sqrt(s.x * s.x + s.z * s.z);
+            // Its flat grass begins past the island's waterline, so water lies between the two.
+            if (distance - s.radius * IslandTerrainData.ISLET_PLATEAU < ShoreRadius(MathF.Atan2(s.z, s.x))) return ($"islets[{i}]", $"the islet at ({s.x}, {s.z}) touches the island's shore; move it further out to sea");
+        }
+        return null;
+    }
+
+    /// <summary>The islet whose land (down to the waterline) holds the point, or -1 for the island itself or the sea.</summary>
+    public int IsletAt(float x, float z)
+    {
+        var islets = _data.islets;
+        for (int i = 0; i < islets.Count; i++)
+        {
+            float dx = x - islets[i].x, dz = z - islets[i].z;
+            if (dx * dx + dz * dz <= islets[i].radius * islets[i].radius) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>How far from the centre the drawn and walkable ground reaches, islets included.</summary>
+    private float Reach(float islandFactor)
+    {
+        float reach = _data.radius * islandFactor + _data.shoreNoise + _data.shoreWobble;
+        foreach (var s in _data.islets)
+            reach = MathF.Max(reach, MathF.Max(MathF.Abs(s.x), MathF.Abs(s.z)) + s.radius * 1.15f);
+        return reach;
+    }
+
     public float ShoreRadius(float angle)
     {
         var d = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
@@ -90,8 +124,22 @@ public sealed class IslandTerrain
         float r = MathF.Sqrt(x * x + z * z);
         float u = r / ShoreRadius(MathF.Atan2(z, x));
         float plateau = _data.plateauHeight + _data.plateauNoise * Noise.Value3(new Vector3(x * 0.12f, 0f, z * 0.12f), _data.seed + 3);
-        if (u < _data.beachStart) return plateau;
-        float t = Math.Clamp((u - _data.beachStart) / (1.08f - _data.beachStart), 0f, 1f);
+        float height = Fall(plateau, u, _data.beachStart);
+        // Each islet is a small plateau of its own with the same beach falling into the sea.
+        foreach (var s in _data.islets)
+        {
+            float dx = x - s.x, dz = z - s.z;
+            float d2 = dx * dx + dz * dz, far = s.radius * 1.08f;
+            if (d2 < far * far) height = MathF.Max(height, Fall(plateau, MathF.Sqrt(d2) / s.radius, IslandTerrainData.ISLET_PLATEAU));
+        }
+        return height;
+    }
+
+    /// <summary>The ground at <paramref name="u"/> shore distances out: the plateau until <paramref name="beach"/>, then down to the sea floor at 1.08.</summary>
+    private float Fall(float plateau, float u, float beach)
+    {
+        if (u < beach) return plateau;
+        float t = Math.Clamp((u - beach) / (1.08f - beach), 0f, 1f);
         return plateau + (_data.seaLevel - 0.45f - plateau) * (t * t * (3f - 2f * t));
     }
 
@@ -150,7 +198,7 @@ public sealed class IslandTerrain
 
     public HeightFieldGround HeightField()
     {
-        float half = _data.radius * 1.25f + _data.shoreNoise + _data.shoreWobble;
+        float half = Reach(1.25f);
         int n = (int)(2f * half / SPACING) + 1;
         var heights = new float[n * n];
         for (int z = 0; z < n; z++)
@@ -175,7 +223,7 @@ public sealed class IslandTerrain
     private Mesh[] GroundTiles()
     {
         const float CELL = 1.6f;
-        float half = _data.radius * 1.12f + _data.shoreNoise + _data.shoreWobble;
+        float half = Reach(1.12f);
         int n = (int)MathF.Ceiling(2f * half / CELL);
         var tiles = new List<Mesh>();
         for (int tz = 0; tz < n; tz += TILE_CELLS)
@@ -239,6 +287,29 @@ public sealed class IslandTerrain
             b.AddTriangleFacingAway(in0, out0, out1, new Vector3(0f, -10f, 0f));
             b.AddTriangleFacingAway(in0, out1, in1, new Vector3(0f, -10f, 0f));
         }
+        foreach (var s in _data.islets) IsletFoam(b, s);
         return b.Build("Foam");
+    }
+
+    /// <summary>A ring of foam round an islet, where its beach meets the sea.</summary>
+    private void IsletFoam(MeshBuilder b, IslandTerrainData.Islet s)
+    {
+        const int SEGMENTS = 48;
+        var centre = new Vector3(s.x, _data.seaLevel + 0.04f, s.z);
+        // Where the islet's ground sinks below the water, as for the island's own ring.
+        float r = s.radius * 0.93f;
+        for (int i = 0; i < SEGMENTS; i++)
+        {
+            float a0 = MathF.Tau * i / SEGMENTS, a1 = MathF.Tau * (i + 1) / SEGMENTS;
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            var in0 = centre + d0 * (r - 0.35f);
+            var in1 = centre + d1 * (r - 0.35f);
+            var out0 = centre + d0 * (r + 0.45f);
+            var out1 = centre + d1 * (r + 0.45f);
+            var below = centre - new Vector3(0f, 10f, 0f);
+            b.AddTriangleFacingAway(in0, out0, out1, below);
+            b.AddTriangleFacingAway(in0, out1, in1, below);
+        }
     }
 }

@@ -46,7 +46,7 @@ public sealed partial class AutoplayBot
                 }
                 Goal = "a follower to come along";
                 var next = f;
-                Hands.WalkTo(() => next.IsDestroyed ? null : next.Transform.Position, 1.2f, "a follower", WALK_TIME)
+                Via(next.Transform.Position).WalkTo(() => next.IsDestroyed ? null : next.Transform.Position, 1.2f, "a follower", WALK_TIME)
                     .WaitUntil(() => next.IsDestroyed || next.CurrentState == Follower.State.Following || converter.Following.Contains(next), "the follower to follow", 12f);
                 return true;
             }
@@ -66,7 +66,7 @@ public sealed partial class AutoplayBot
         var away = area.Transform.Position - target.Transform.Position;
         away.Y = 0f;
         var stand = area.Transform.Position + (away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : -Vector3.UnitZ) * SEAT_STEP_BACK;
-        Hands.WalkTo(stand, 0.3f, WALK_TIME)
+        Via(stand).WalkTo(stand, 0.3f, WALK_TIME)
             .TapUi(() => assign.IsVisible ? assign.root?.GetComponent<RectTransform>() : null, "the assign button", 10f)
             .WaitUntil(() => !(The.Player?.character?.Converter?.HasFollowing ?? false) || !target.RequiresFollowers(), "the followers to sit", 20f);
     }

@@ -34,6 +34,13 @@ public sealed partial class AutoplayBot
         return _bridges;
     }
 
+    private int BridgesBuilt()
+    {
+        int built = 0;
+        foreach (var b in Bridges()) if (b.Bridge.Level > 0) built++;
+        return built;
+    }
+
     private int IsletOf(Vector3 p) => Terrain.IsletAt(p.X, p.Z);
 
     /// <summary>The bridge that leads to islet <paramref name="islet"/>, open or not.</summary>

@@ -28,6 +28,8 @@ public sealed class IslandTerrain
     private readonly IslandTerrainData _data;
     private Mesh[]? _ground;
     private Mesh? _sea, _foam;
+    private Mesh[]? _decorations;
+    private Mesh? _paths;
 
     /// <summary>Ground cells along a side of one ground tile; a tile is culled, and drawn with or without the corruption's cut, on its own.</summary>
     public const int TILE_CELLS = 8;
@@ -156,6 +158,11 @@ public sealed class IslandTerrain
         Place(root, "Foam", _foam ??= FoamMesh(), new Material("Foam", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT });
         world.Physics.Ground = _heightField ??= HeightField();
         PlaceNodes(root);
+        // The small props take the ground's material, so the corruption turns them with the grass.
+        var props = new GameObject("Decorations");
+        props.Transform.SetParent(root.Transform);
+        foreach (var mesh in _decorations ??= IslandDecorations.Meshes(this)) Place(props, mesh.Name, mesh, groundMaterial);
+        if (_data.paths.Count > 0) Place(root, "Paths", _paths ??= PathMesh(), groundMaterial);
         return root;
     }
 
@@ -268,6 +275,63 @@ public sealed class IslandTerrain
         else b.Color = Noise.Value3(new Vector3(c.X * 0.09f, 0f, c.Z * 0.09f), _data.seed + 11) > 0.15f ? GrassDark : Grass;
         b.AddTriangleFacingAway(p0, p1, p2, new Vector3(c.X, -50f, c.Z));
     }
+
+    private static readonly Color Earth = Color.Hex("#B8925F");
+
+    /// <summary>How far the trodden strips float above the ground, so the faceted grass never shows through.</summary>
+    public const float PATH_LIFT = 0.05f;
+
+    /// <summary>
+    /// The paths as strips of trodden earth laid over the grass: each leg a band that follows the
+    /// ground in short steps, each bend a round patch, so the strip reads smooth over the facets.
+    /// </summary>
+    private Mesh PathMesh()
+    {
+        var b = new MeshBuilder();
+        var below = new Vector3(0f, -50f, 0f);
+        foreach (var path in _data.paths)
+        {
+            float half = path.width * 0.5f;
+            for (int i = 1; i < path.points.Count; i++)
+            {
+                var a = new Vector2(path.points[i - 1].x, path.points[i - 1].z);
+                var e = new Vector2(path.points[i].x, path.points[i].z);
+                float length = Vector2.Distance(a, e);
+                if (length < 1e-3f) continue;
+                var dir = (e - a) / length;
+                var side = new Vector2(-dir.Y, dir.X) * half;
+                int steps = Math.Max(1, (int)MathF.Ceiling(length));
+                for (int k = 0; k < steps; k++)
+                {
+                    var p0 = a + (e - a) * (k / (float)steps);
+                    var p1 = a + (e - a) * ((k + 1) / (float)steps);
+                    b.Color = Earth;
+                    var l0 = OnGround(p0 + side); var r0 = OnGround(p0 - side);
+                    var l1 = OnGround(p1 + side); var r1 = OnGround(p1 - side);
+                    b.AddTriangleFacingAway(l0, r0, r1, l0 + below);
+                    b.AddTriangleFacingAway(l0, r1, l1, l0 + below);
+                }
+                if (i > 1) Patch(b, a, half);
+            }
+        }
+        return b.Build("Paths");
+    }
+
+    private void Patch(MeshBuilder b, Vector2 centre, float radius)
+    {
+        const int SEGMENTS = 10;
+        b.Color = Earth;
+        var c = OnGround(centre);
+        for (int s = 0; s < SEGMENTS; s++)
+        {
+            float a0 = MathF.Tau * s / SEGMENTS, a1 = MathF.Tau * (s + 1) / SEGMENTS;
+            var p0 = OnGround(centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius);
+            var p1 = OnGround(centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius);
+            b.AddTriangleFacingAway(c, p0, p1, c - new Vector3(0f, 50f, 0f));
+        }
+    }
+
+    private Vector3 OnGround(Vector2 p) => new(p.X, HeightAt(p.X, p.Y) + PATH_LIFT, p.Y);
 
     private Mesh FoamMesh()
     {

@@ -56,6 +56,44 @@ public sealed class IslandTerrainData
         public int includedInRandomUntilCauldronLvl = -1;
     }
 
+    /// <summary>Trodden earth drawn on the ground: lines of points from the Cauldron out to the rings, the shrine and the bridges.</summary>
+    public List<GroundPath> paths = new();
+
+    public sealed class GroundPath
+    {
+        /// <summary>Width of the trodden strip, in units.</summary>
+        public float width = 2.4f;
+        [JsonRequired] public List<PathPoint> points = new();
+    }
+
+    public sealed class PathPoint
+    {
+        [JsonRequired] public float x, z;
+    }
+
+    /// <summary>Small props scattered on the grass (stones, flowers, bushes) or a fence along a line; the character walks through them.</summary>
+    public List<DecorationCluster> decorations = new();
+
+    public enum DecorationKind
+    {
+        Stones,
+        Flowers,
+        Bushes,
+        /// <summary>A fence through (x, z) along <c>yaw</c>, <c>spread</c> units to either side; <c>count</c> is not used.</summary>
+        Fence,
+    }
+
+    public sealed class DecorationCluster
+    {
+        [JsonRequired] public DecorationKind kind;
+        [JsonRequired] public float x, z;
+        public float spread = 3f;
+        public int count = 6;
+
+        /// <summary>Degrees; a fence's direction.</summary>
+        public float yaw;
+    }
+
     /// <summary>Small islands off the shore, each reached by a bridge of the building layout once it is built.</summary>
     public List<Islet> islets = new();
 
@@ -156,6 +194,19 @@ public sealed class IslandTerrainData
             if (!IsPackLoot(p.lootType)) return ($"resourcePacks[{i}].lootType", "a pack pays wood, stone, mushrooms, pumpkins, fish or their corrupted kinds");
             if (!IsPackLoot(p.corruptedType)) return ($"resourcePacks[{i}].corruptedType", "a pack pays wood, stone, mushrooms, pumpkins, fish or their corrupted kinds");
             if (MathF.Sqrt(p.x * p.x + p.z * p.z) > radius * 0.9f && IsletHolding(p.x, p.z, 0f) < 0) return ($"resourcePacks[{i}]", "the pack stands in the sea");
+        }
+        for (int i = 0; i < paths.Count; i++)
+        {
+            var path = paths[i];
+            if (path.width is < 0.5f or > 6f) return ($"paths[{i}].width", $"{path.width} is not between 0.5 and 6");
+            if (path.points.Count < 2) return ($"paths[{i}].points", "a path needs at least two points");
+        }
+        for (int i = 0; i < decorations.Count; i++)
+        {
+            var d = decorations[i];
+            if (d.count is < 1 or > 60) return ($"decorations[{i}].count", $"{d.count} is not between 1 and 60");
+            if (d.spread is < 0.5f or > 30f) return ($"decorations[{i}].spread", $"{d.spread} is not between 0.5 and 30");
+            if (!OnPlateau(d.x, d.z, d.spread)) return ($"decorations[{i}]", "the decorations reach past the plateau (of the island or an islet) onto the beach");
         }
         for (int i = 0; i < islets.Count; i++)
         {

@@ -29,7 +29,7 @@ internal static class BridgeModels
     public static Mesh Unbuilt(float span, float deckTop, float seaDepth)
     {
         var b = new MeshBuilder();
-        Piles(b, span, deckTop - 0.6f, seaDepth);
+        Piles(b, span, deckTop - DECK_THICKNESS, seaDepth);
         b.Color = BuildingModels.Wood;
         b.Box(new Vector3(-HALF_WIDTH, 0f, 0.2f), new Vector3(0.18f, 0.8f, 0.18f));
         b.Box(new Vector3(HALF_WIDTH, 0f, 0.2f), new Vector3(0.18f, 0.8f, 0.18f));

@@ -24,6 +24,7 @@ public sealed class IslandTerrain
     private static readonly Color ShallowSea = Color.Hex("#3BA8C9");
     private static readonly Color DeepSea = Color.Hex("#1F6E8C");
     private static readonly Color CorruptGrass = Color.Hex("#6A4C7E");
+    private static readonly Color CorruptPath = Color.Hex("#4A3558");
 
     private readonly IslandTerrainData _data;
     private Mesh[]? _ground;
@@ -162,7 +163,8 @@ public sealed class IslandTerrain
         var props = new GameObject("Decorations");
         props.Transform.SetParent(root.Transform);
         foreach (var mesh in _decorations ??= IslandDecorations.Meshes(this)) Place(props, mesh.Name, mesh, groundMaterial);
-        if (_data.paths.Count > 0) Place(root, "Paths", _paths ??= PathMesh(), groundMaterial);
+        // Inside the corruption the trodden earth turns a darker violet than the grass, so the ways still read.
+        if (_data.paths.Count > 0) Place(root, "Paths", _paths ??= PathMesh(), new Material("Paths", Shaders.MASKED) { InnerColor = CorruptPath });
         return root;
     }
 

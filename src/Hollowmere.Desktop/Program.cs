@@ -122,8 +122,9 @@ public static class Program
                 UsePublisherServices(dataDir, options.PublisherHost, logFile);
             },
             OpenStore: () => FilePreferenceStore.InFolder(dataDir),
+            // F9 goes from play to a recorded game: it starts in the game scene, past the loading screen.
             Record: (file, clock, touch, keys, pad) => RecordedRun.Record(file, ContentLoader.LocateRoot(), dataDir, () => FilePreferenceStore.InFolder(dataDir),
-                clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene));
+                clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene == GameScenes.FIRST ? GameScenes.GAME : scene, options.Seed));
         if (options.Seed != null) Hollowmere.Util.GameRandom.Reseed(options.Seed.Value);
         try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks }.Run(StartWorld); }
         finally { StopPublisherServices(); }

@@ -68,6 +68,7 @@ public sealed partial class AutoplayBot
         var node = NearestNode(type);
         if (node == null) return false;
         var at = node.Transform.Position;
+        _lastNode = node;
         Via(at).WalkTo(() => at, NODE_REACH, $"a node of {type}", WALK_TIME)
             .WaitUntil(() => !Gives(node), $"the {type} node to be gathered", NODE_TIME)
             // The last loot is still flying to the player.
@@ -112,12 +113,28 @@ public sealed partial class AutoplayBot
         float bestDistance = float.PositiveInfinity;
         foreach (var node in _nodes)
         {
-            if (node.GetData()?.lootType != type || !Gives(node)) continue;
+            if (node.GetData()?.lootType != type || !Gives(node) || PassedOver(node)) continue;
             // The walk's length, over any bridge on the way; a node behind an unbuilt bridge is out of reach.
             float d = WalkLength(at, node.Transform.Position);
             if (d < bestDistance) (bestDistance, best) = (d, node);
         }
         return best;
+    }
+
+    /// <summary>How long a node the bot could not gather from is left aside: standing between two trees, the character may face neither.</summary>
+    public const float PASS_OVER_TIME = 60f;
+
+    private Gatherable? _lastNode;
+    private readonly Dictionary<Gatherable, double> _passedOver = new();
+
+    private bool PassedOver(Gatherable node) => _passedOver.TryGetValue(node, out double until) && Now < until;
+
+    /// <summary>The node the bot last walked to gave nothing in its time: another is tried first for a while.</summary>
+    private void PassOverLastNode()
+    {
+        if (_lastNode == null) return;
+        _passedOver[_lastNode] = Now + PASS_OVER_TIME;
+        _lastNode = null;
     }
 
     /// <summary>The node can be hit now: shown, enabled, not regrowing and not yet emptied.</summary>

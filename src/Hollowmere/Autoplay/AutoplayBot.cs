@@ -110,6 +110,7 @@ public sealed partial class AutoplayBot
         {
             // A walk that met a wall or a node that was taken: think again from where it stands.
             _failures++;
+            if (Hands.Failure.Contains(" node to be gathered", StringComparison.Ordinal)) PassOverLastNode();
             Hands.ClearFailure();
         }
         if (Hands.IsIdle) Plan();
@@ -261,7 +262,7 @@ public sealed partial class AutoplayBot
     private int _workshopAtLevel;
     private Building? _workshop;
     private int _workshopLevel;
-    private int _bridgesBuilt;
+    private int _extrasBuilt;
 
     /// <summary>
     /// The workshops (the decor buildings that unlock at a fixed Cauldron level) are raised one
@@ -271,9 +272,9 @@ public sealed partial class AutoplayBot
     private Building? Workshop(Cauldron cauldron)
     {
         if (_workshop != null && _workshop.Level > _workshopLevel) _workshopAtLevel = cauldron.Level;
-        // A bridge built at this level was this level's extra building.
-        int bridges = BridgesBuilt();
-        if (bridges > _bridgesBuilt) (_bridgesBuilt, _workshopAtLevel) = (bridges, cauldron.Level);
+        // A bridge built or the shrine raised at this level was this level's extra building.
+        int extras = BridgesBuilt() + (Shrine()?.Level ?? 0);
+        if (extras > _extrasBuilt) (_extrasBuilt, _workshopAtLevel) = (extras, cauldron.Level);
         _workshop = null;
         if (_workshopAtLevel >= cauldron.Level || The.WorldController is not { } world) return null;
         Building? best = null;

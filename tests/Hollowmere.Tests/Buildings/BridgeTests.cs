@@ -113,6 +113,25 @@ public sealed class BridgeTests : GameTest
     }
 
     [Fact]
+    public void ANavigationSurfaceOverTheIslandLetsAgentsOntoTheIsletOnceTheDeckStands()
+    {
+        Start();
+        var bridge = Bridge("EastBridge");
+        var deck = Deck(bridge);
+        var surface = Runner.World.Navigation.Build(new Engine.Navigation.NavGridSettings { MinX = 40f, MinZ = -75f, SizeX = 45f, SizeZ = 45f });
+        var from = deck.foot - Vector3.Normalize(deck.landing - deck.foot) * 3f;
+        var to = deck.landing + Vector3.Normalize(deck.landing - deck.foot) * 3f;
+        var path = new Engine.Navigation.NavPath();
+        Assert.NotEqual(Engine.Navigation.NavPathStatus.Complete, Runner.World.Navigation.PathFinder!.FindPath(from, to, path));
+
+        Assert.True(bridge.CompleteLevel());
+        for (int i = 0; i < 200; i++) Frame();
+
+        Assert.True(surface.IsWalkable((deck.foot + deck.landing) * 0.5f));
+        Assert.Equal(Engine.Navigation.NavPathStatus.Complete, Runner.World.Navigation.PathFinder!.FindPath(from, to, path));
+    }
+
+    [Fact]
     public void ABridgeUnlocksAtItsCauldronLevelAndPointsTheWayWithItsOwnKind()
     {
         Start();

@@ -26,18 +26,18 @@ public sealed class BridgeRunTests : GameTest
         Store.SetString(SaveController.PLAYER_DATA, """{"revealedLevel":1}""");
         LoadGame(runFirstFrame: false);
         var terrain = IslandTerrain.Shared(ContentLoader.LocateRoot());
-        var bridge = The.WorldController!.Buildings.Single(b => b.type == Building.Type.Bridge && b.data.Name == "EastBridge");
+        var bridge = The.WorldController!.Buildings.Single(b => b.type == Building.Type.Bridge && b.data.Name == "SouthEastBridge");
         // This bridge open from the start and asking for wood only, so the run stays short.
         bridge.data = new BuildingData
         {
-            Name = "EastBridge",
+            Name = "SouthEastBridge",
             levelRequirement = 1,
             requirements = { new BuildingData.Requirements { resources = [new BuildingData.ResourceRequirements(Type.Wood, 15)] } },
         };
         bridge.Requirements.Clear();
         bridge.Requirements.Add(new BuildingData.ResourceRequirements(Type.Wood, 15));
         Runner.Step();
-        // No stone anywhere on the island itself: only the East islet's rocks give it.
+        // No stone anywhere on the island itself: only the south-east islet's rocks give it.
         var nodes = new List<Hollowmere.Resources.Gatherable>();
         Runner.World.Scenes.ActiveScene.FindComponents(nodes);
         foreach (var node in nodes)
@@ -57,6 +57,6 @@ public sealed class BridgeRunTests : GameTest
         Assert.True(onIslet, log);
         Assert.True(The.Cauldron!.Level >= 2, log);
         // The bridge came first: it is what opened the way to the stone.
-        Assert.True(_lines.FindIndex(l => l.StartsWith("level-up: EastBridge 1 ", StringComparison.Ordinal)) < _lines.FindIndex(l => l.StartsWith("first-use: Stone ", StringComparison.Ordinal)), log);
+        Assert.True(_lines.FindIndex(l => l.StartsWith("level-up: SouthEastBridge 1 ", StringComparison.Ordinal)) < _lines.FindIndex(l => l.StartsWith("first-use: Stone ", StringComparison.Ordinal)), log);
     }
 }

@@ -64,9 +64,9 @@ public sealed class BridgeTests : GameTest
     }
 
     [Theory]
-    [InlineData("EastBridge")]
+    [InlineData("SouthEastBridge")]
     [InlineData("WestBridge")]
-    [InlineData("SouthBridge")]
+    [InlineData("EastBridge")]
     public void WaterStopsTheCharacterUntilTheBridgeIsBuiltThenItsDeckCarriesItOntoTheIslet(string name)
     {
         Start();
@@ -96,7 +96,7 @@ public sealed class BridgeTests : GameTest
     public void ABuiltBridgeStaysBuiltAndWalkableAfterARelaunch()
     {
         Start();
-        var bridge = Bridge("EastBridge");
+        var bridge = Bridge("SouthEastBridge");
         Assert.True(bridge.CompleteLevel());
         for (int i = 0; i < 200; i++) Frame();
         Runner.World.SetFocus(false);
@@ -104,7 +104,7 @@ public sealed class BridgeTests : GameTest
 
         Relaunch(Store);
         Start();
-        bridge = Bridge("EastBridge");
+        bridge = Bridge("SouthEastBridge");
         Assert.Equal(1, bridge.Level);
         Assert.True(bridge.MaxedOut());
         Assert.True(Deck(bridge).IsOpen);
@@ -116,7 +116,7 @@ public sealed class BridgeTests : GameTest
     public void ANavigationSurfaceOverTheIslandLetsAgentsOntoTheIsletOnceTheDeckStands()
     {
         Start();
-        var bridge = Bridge("EastBridge");
+        var bridge = Bridge("SouthEastBridge");
         var deck = Deck(bridge);
         var surface = Runner.World.Navigation.Build(new Engine.Navigation.NavGridSettings { MinX = 40f, MinZ = -75f, SizeX = 45f, SizeZ = 45f });
         var from = deck.foot - Vector3.Normalize(deck.landing - deck.foot) * 3f;
@@ -135,7 +135,7 @@ public sealed class BridgeTests : GameTest
     public void ABridgeUnlocksAtItsCauldronLevelAndPointsTheWayWithItsOwnKind()
     {
         Start();
-        var bridge = Bridge("EastBridge");
+        var bridge = Bridge("SouthEastBridge");
         Assert.True(bridge.GetLevelRequirement() > 1);
         Assert.True(bridge.IsLocked());
         Assert.Equal(Hollowmere.UI.UIPointer.Type.Bridge, BuildingKind.Of(bridge.type).Pointer);

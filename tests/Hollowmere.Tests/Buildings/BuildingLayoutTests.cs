@@ -57,11 +57,11 @@ public sealed class BuildingLayoutTests : GameTest
     }
 
     [Theory]
-    [InlineData("""{"buildings":[{"data":"EastBridge","elementIndex":80,"type":"Bridge","x":50.6,"z":-42.4}]}""", "$.buildings[0].landing", "needs its landing")]
+    [InlineData("""{"buildings":[{"data":"SouthEastBridge","elementIndex":80,"type":"Bridge","x":50.6,"z":-42.4}]}""", "$.buildings[0].landing", "needs its landing")]
     [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"landing":{"x":0,"z":9}}]}""", "$.buildings[0].landing", "only a bridge")]
-    [InlineData("""{"buildings":[{"data":"EastBridge","elementIndex":80,"type":"Bridge","x":80,"z":-70,"landing":{"x":68.0,"z":-57.1}}]}""", "$.buildings[0]", "foot (80, -70) is not on the island's walkable ground")]
-    [InlineData("""{"buildings":[{"data":"EastBridge","elementIndex":80,"type":"Bridge","x":50.6,"z":-42.4,"landing":{"x":60,"z":-48}}]}""", "$.buildings[0]", "landing (60, -48) is not on an islet")]
-    [InlineData("""{"buildings":[{"data":"EastBridge","elementIndex":80,"type":"Bridge","x":10,"z":-42.4,"landing":{"x":68.0,"z":-57.1}}]}""", "$.buildings[0]", "longer than")]
+    [InlineData("""{"buildings":[{"data":"SouthEastBridge","elementIndex":80,"type":"Bridge","x":80,"z":-70,"landing":{"x":68.0,"z":-57.1}}]}""", "$.buildings[0]", "foot (80, -70) is not on the island's walkable ground")]
+    [InlineData("""{"buildings":[{"data":"SouthEastBridge","elementIndex":80,"type":"Bridge","x":50.6,"z":-42.4,"landing":{"x":60,"z":-48}}]}""", "$.buildings[0]", "landing (60, -48) is not on an islet")]
+    [InlineData("""{"buildings":[{"data":"SouthEastBridge","elementIndex":80,"type":"Bridge","x":10,"z":-42.4,"landing":{"x":68.0,"z":-57.1}}]}""", "$.buildings[0]", "longer than")]
     public void ABridgeMustSpanWaterFromTheIslandToAnIslet(string json, string path, string problem)
     {
         // The bridges are checked against the island they stand on.

@@ -66,6 +66,9 @@ public sealed partial class AutoplayBot
         var away = area.Transform.Position - target.Transform.Position;
         away.Y = 0f;
         var stand = area.Transform.Position + (away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : -Vector3.UnitZ) * SEAT_STEP_BACK;
+        // The assign button shows as the player steps into the area: one already standing in it steps out first.
+        if (ScriptedPlayer.AvatarPosition is { } at && Vector3.Distance(at, area.Transform.Position) < SEAT_STEP_OUT)
+            Hands.WalkTo(area.Transform.Position + (stand - area.Transform.Position) * (SEAT_STEP_OUT / SEAT_STEP_BACK), 0.5f, WALK_TIME);
         Via(stand).WalkTo(stand, 0.3f, WALK_TIME)
             .TapUi(() => assign.IsVisible ? assign.root?.GetComponent<RectTransform>() : null, "the assign button", 10f)
             .WaitUntil(() => !(The.Player?.character?.Converter?.HasFollowing ?? false) || !target.RequiresFollowers(), "the followers to sit", 20f);

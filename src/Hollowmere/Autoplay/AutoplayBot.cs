@@ -42,6 +42,9 @@ public sealed partial class AutoplayBot
     /// <summary>How far past the middle of a building's patch the bot stands to tap the assign button.</summary>
     public const float SEAT_STEP_BACK = 1.1f;
 
+    /// <summary>How far from a building's patch the bot steps out to walk in again, so the area sees it enter.</summary>
+    public const float SEAT_STEP_OUT = 4f;
+
     private readonly Action<string> _say;
     private readonly bool _ads;
     private readonly List<Gatherable> _nodes = new();

@@ -102,12 +102,14 @@ internal sealed partial class GameWindow
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
         var stored = WindowPlacement.Load(_dataDir);
         _placement = _options.WindowSize is { } size ? stored with { Width = size.Width, Height = size.Height } : stored;
+        StartupTimes.Trace("before InitWindow");
         Raylib.InitWindow(_placement.Width, _placement.Height, "Hollowmere");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Hollowmere: the window could not be opened (no OpenGL 3.3 driver?). Try --headless.");
             return 1;
         }
+        StartupTimes.WindowOpened();
         // Esc pauses instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
@@ -118,6 +120,7 @@ internal sealed partial class GameWindow
         try
         {
             using var backend = new RaylibRenderBackend();
+            StartupTimes.Trace("backend");
             status = loop(backend);
         }
         finally
@@ -138,7 +141,10 @@ internal sealed partial class GameWindow
             Console.Error.WriteLine($"Hollowmere: there is no scene named '{_scene}'.");
             return 2;
         }
+        StartupTimes.Trace("world");
         world.Scenes.Load(_scene);
+        StartupTimes.Trace("scene");
+        world.Scenes.SceneUnloaded += left => StartupTimes.HandedOver(left.Name, "the next scene");
 
         // Without a sound device the output takes samples at the pace of real time and drops them.
         var audioOutput = new RaylibAudioOutput();
@@ -169,6 +175,7 @@ internal sealed partial class GameWindow
         touch.Gamepad = pad;
         var (renderer, uiList) = StartDrawing(backend);
         using var ui = new RaylibUiRenderer(backend.Fonts);
+        StartupTimes.Trace("drawing");
 
         int screenshotFrame = _options.Screenshot != null ? _options.Frames ?? LaunchOptions.DEFAULT_SCREENSHOT_FRAMES : -1;
         var sceneBench = _options.BenchScene != null ? new SceneBench(_options.BenchScene, _options.BenchFrames ?? LaunchOptions.DEFAULT_BENCH_SCENE_FRAMES) : null;
@@ -246,7 +253,10 @@ internal sealed partial class GameWindow
                 backend.CaptureNextFrame(_options.Screenshot!);
                 view = Hollowmere.Core.ViewReport.Describe(world);
             }
+            if (frame == 1) StartupTimes.Trace("stepped");
             DrawFrame(backend, renderer, uiList, ui, world, dt);
+            if (frame == 1) StartupTimes.FirstFrameShown(world.Scenes.ActiveScene.Name);
+            else StartupTimes.FirstFrameAfterHandOver(world.Scenes.ActiveScene.Name);
 
             if (sceneBench != null)
             {

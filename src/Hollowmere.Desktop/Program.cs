@@ -19,6 +19,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimes.MainEntered();
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -56,6 +57,7 @@ public static class Program
         // From here on every log line, the store's own warnings included, also goes to the file.
         using var logFile = LogFile.Open(dataDir, SecretVariables.Select(Environment.GetEnvironmentVariable));
         Log.Sink = logFile.Write;
+        StartupTimes.Trace("log open");
         try
         {
             return Run(options, dataDir, scene, logFile);
@@ -86,6 +88,7 @@ public static class Program
             return 1;
         }
 
+        StartupTimes.Trace("store");
         try
         {
             StartupCheck.Run();
@@ -95,6 +98,7 @@ public static class Program
             Console.Error.WriteLine("Hollowmere: the game data is wrong: " + e.Message);
             return 1;
         }
+        StartupTimes.Trace("content");
         if (!ChooseBalance(options)) return 1;
 
         QuitSignal.Listen();
@@ -110,7 +114,9 @@ public static class Program
             Console.Error.WriteLine("Hollowmere: " + problem);
             return 3;
         }
+        StartupTimes.Trace("display");
         UsePublisherServices(dataDir, options.PublisherHost, logFile);
+        StartupTimes.Trace("publisher");
         var hooks = new GameWindow.RecordingHooks(
             ResetProcess: () =>
             {

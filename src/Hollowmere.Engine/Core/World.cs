@@ -33,10 +33,10 @@ public sealed class World : IDisposable
         Time = new TimeState(TimeSource);
         Preferences = preferences ?? new MemoryPreferenceStore();
         ExceptionHandler = LogException;
-        Loop = new UpdateLoop((c, e) => ReportException(c, e));
+        Scenes = new SceneManager(this);
+        Loop = new UpdateLoop(Scenes, (c, e) => ReportException(c, e));
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
-        Scenes = new SceneManager(this);
         Audio = new AudioMixer(this);
         if (makeCurrent) _current = this;
     }
@@ -268,11 +268,32 @@ public sealed class World : IDisposable
 
     internal void AfterSceneUnload() => DestroyQueued();
 
+    /// <summary>A held scene takes over: what it started while it was built joins the running world.</summary>
+    internal void ReleaseHeld()
+    {
+        Loop.ReleaseHeld();
+        Routines.ReleaseHeld();
+        Tweens.ReleaseHeld();
+        Audio.ReleaseHeld();
+        foreach (var service in _services.Values)
+            if (service is IHeldSceneList list) list.Release();
+        UI.UiScreen.Projector = Rendering.Camera.Main;
+    }
+
+    /// <summary>A held scene is dropped unused: what it started while it was built goes with it.</summary>
+    internal void DropHeld()
+    {
+        Routines.DropHeld();
+        Tweens.DropHeld();
+        Audio.DropHeld();
+    }
+
     /// <summary>Ends the world: destroys every object and forgets it as the current world.</summary>
     public void Dispose()
     {
         var roots = new List<GameObject>(Scenes.ActiveScene.RootObjects);
         roots.AddRange(Scenes.Persistent.RootObjects);
+        if (Scenes.HeldScene != null) roots.AddRange(Scenes.HeldScene.RootObjects);
         foreach (var go in roots) go.DestroyNow();
         Routines.StopAll();
         Tweens.Clear();

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Globalization;
+using Hollowmere.Engine.Diagnostics;
+
+namespace Hollowmere.Desktop;
+
+/// <summary>
+/// How long the start took, measured from the moment the operating system launched the process
+/// (so the runtime's own start-up counts): to <c>Main</c>, to the open window, to the loading
+/// screen's first frame on screen, to the game scene built and held, to the hand-over and to the
+/// game's first frame. The figures go to the log as "[Startup]" lines; the window tests read them.
+/// </summary>
+internal static class StartupTimes
+{
+    public const string TAG = "[Startup]";
+
+    private static readonly Stopwatch SinceMain = new();
+    private static double _mainAt;
+    private static double _windowAt;
+    private static double _handOverAt = -1;
+
+    /// <summary>Milliseconds from the launch of the process to now.</summary>
+    public static double Now => _mainAt + SinceMain.Elapsed.TotalMilliseconds;
+
+    /// <summary>The first thing <c>Main</c> does: takes the process's launch time from the system.</summary>
+    public static void MainEntered()
+    {
+        if (SinceMain.IsRunning) return;
+        SinceMain.Start();
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            _mainAt = Math.Max(0, (DateTime.Now - self.StartTime).TotalMilliseconds);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            _mainAt = 0; // without the launch time the figures count from Main
+        }
+    }
+
+    public static void Trace(string what) => Write($"TRACE {what} {Now:F0} ms");
+
+    public static void WindowOpened() => _windowAt = Now;
+
+    public static void FirstFrameShown(string scene) =>
+        Write($"launch to Main {_mainAt:F0} ms, to the open window {_windowAt:F0} ms, to the first frame on screen ({scene}) {Now:F0} ms");
+
+    public static void SceneHeld(string scene, int frames) =>
+        Write($"the {scene} scene is built and held at {Now:F0} ms, over {frames} loading frames");
+
+    public static void HandedOver(string from, string to)
+    {
+        _handOverAt = Now;
+        Write($"{from} hands over to {to} at {_handOverAt:F0} ms");
+    }
+
+    /// <summary>After the hand-over, the first frame of the new scene on screen.</summary>
+    public static void FirstFrameAfterHandOver(string scene)
+    {
+        if (_handOverAt < 0) return;
+        Write($"the first {scene} frame is on screen {Now - _handOverAt:F0} ms after the hand-over");
+        _handOverAt = -1;
+    }
+
+    private static void Write(FormattableString line) => Log.Info(TAG + " " + line.ToString(CultureInfo.InvariantCulture) + ".");
+}

@@ -144,7 +144,8 @@ internal sealed partial class GameWindow
         StartupTimes.Trace("world");
         world.Scenes.Load(_scene);
         StartupTimes.Trace("scene");
-        world.Scenes.SceneUnloaded += left => StartupTimes.HandedOver(left.Name, "the next scene");
+        world.Scenes.SceneHeld += op => StartupTimes.SceneHeld(op.SceneName, op.BuildFrames);
+        world.Scenes.SceneStarted += next => StartupTimes.HandedOver(next.Name);
 
         // Without a sound device the output takes samples at the pace of real time and drops them.
         var audioOutput = new RaylibAudioOutput();
@@ -256,7 +257,7 @@ internal sealed partial class GameWindow
             if (frame == 1) StartupTimes.Trace("stepped");
             DrawFrame(backend, renderer, uiList, ui, world, dt);
             if (frame == 1) StartupTimes.FirstFrameShown(world.Scenes.ActiveScene.Name);
-            else StartupTimes.FirstFrameAfterHandOver(world.Scenes.ActiveScene.Name);
+            else StartupTimes.FrameAfterHandOver();
 
             if (sceneBench != null)
             {

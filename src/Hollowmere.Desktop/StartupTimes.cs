@@ -18,6 +18,8 @@ internal static class StartupTimes
     private static double _mainAt;
     private static double _windowAt;
     private static double _handOverAt = -1;
+    private static double _firstAfter;
+    private static int _framesAfter;
 
     /// <summary>Milliseconds from the launch of the process to now.</summary>
     public static double Now => _mainAt + SinceMain.Elapsed.TotalMilliseconds;
@@ -48,17 +50,21 @@ internal static class StartupTimes
     public static void SceneHeld(string scene, int frames) =>
         Write($"the {scene} scene is built and held at {Now:F0} ms, over {frames} loading frames");
 
-    public static void HandedOver(string from, string to)
+    public static void HandedOver(string to)
     {
         _handOverAt = Now;
-        Write($"{from} hands over to {to} at {_handOverAt:F0} ms");
+        _framesAfter = 0;
+        Write($"the loading screen hands over to the {to} scene at {_handOverAt:F0} ms");
     }
 
-    /// <summary>After the hand-over, the first frame of the new scene on screen.</summary>
-    public static void FirstFrameAfterHandOver(string scene)
+    /// <summary>After the hand-over, the first two frames on screen: the scene as built, then its first frame of play.</summary>
+    public static void FrameAfterHandOver()
     {
         if (_handOverAt < 0) return;
-        Write($"the first {scene} frame is on screen {Now - _handOverAt:F0} ms after the hand-over");
+        _framesAfter++;
+        if (_framesAfter == 1) _firstAfter = Now - _handOverAt;
+        if (_framesAfter < 2) return;
+        Write($"the game's first frame is on screen {_firstAfter:F0} ms after the hand-over, its first frame of play {Now - _handOverAt:F0} ms after it");
         _handOverAt = -1;
     }
 

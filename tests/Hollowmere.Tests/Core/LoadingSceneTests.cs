@@ -3,6 +3,7 @@ using Hollowmere.Core;
 using Hollowmere.Core.Loading;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.UI;
+using Hollowmere.Followers;
 using Hollowmere.Publisher;
 using Hollowmere.Tests.Support;
 
@@ -54,6 +55,48 @@ public class LoadingSceneTests : GameTest
         Runner.Run(LoadingController.MAX_SDK_WAIT + 0.5f);
         Assert.Equal(GameScenes.GAME, Runner.World.Scenes.ActiveScene.Name);
         Assert.Contains(Logged, l => l.Message.Contains("[Loading]", StringComparison.Ordinal));
+    }
+
+    private static int CountObjects(Scene scene)
+    {
+        int n = 0;
+        foreach (var root in scene.RootObjects) n += root.GetComponentsInChildren<Hollowmere.Engine.Core.Transform>(includeInactive: true).Count;
+        return n;
+    }
+
+    [Fact]
+    public void TheGameSceneIsBuiltAndHeldBehindTheBarThenTakesOverWithNothingLeftToBuild()
+    {
+        Tarnwick.initialized = false;
+        var loading = Open();
+        Runner.Run(0.5f);
+        // Built in a few frames, long before the minimum time is up, and held still.
+        var held = Runner.World.Scenes.HeldScene;
+        Assert.NotNull(held);
+        Assert.Equal(GameScenes.GAME, held.Name);
+        Assert.True(loading.sceneLoading!.IsBuilt);
+        Assert.NotNull(The.Player);
+        var spawnedAt = The.Player.Transform.Position;
+
+        Runner.Run(2f);
+        // Past the minimum time, the publisher services not ready: the game waits, and none of it runs.
+        Assert.Equal(LoadingScene.NAME, Runner.World.Scenes.ActiveScene.Name);
+        Assert.Same(held, Runner.World.Scenes.HeldScene);
+        Assert.Empty(FollowerManager.Instance.ActiveFollowers);
+        Assert.Equal(spawnedAt, The.Player.Transform.Position);
+        Assert.Equal("100%", loading.percentText!.Text);
+
+        int built = CountObjects(held);
+        Tarnwick.initialized = true;
+        Runner.Step();
+        // The hand-over frame swaps the scenes and builds nothing.
+        Assert.Same(held, Runner.World.Scenes.ActiveScene);
+        Assert.Equal(built, CountObjects(held));
+        Assert.True(loading.IsDestroyed);
+
+        // The start sequence runs on the next frame, as after a load at once.
+        Runner.Step();
+        Assert.NotEmpty(FollowerManager.Instance.ActiveFollowers);
     }
 
     [Fact]

@@ -66,6 +66,12 @@ internal sealed partial class GameWindow
     /// <summary>What F9 needs from the program: a fresh process state per run, the store, and a recorded run into a file.</summary>
     public sealed record RecordingHooks(Action ResetProcess, Func<IPreferenceStore> OpenStore, Func<string, ITimeSource, ITouchSource, IKeySource, IGamepadSource, RecordedRun> Record);
 
+    /// <summary>
+    /// Set by the program: what must be ready before the first scene (the content, checked while
+    /// the window opened); an exit status stops the run there, with the window closed.
+    /// </summary>
+    public Func<int?>? AfterWindowOpens { get; init; }
+
     /// <summary>Set by the program: F9 starts (and stops) a recording into the data folder's recordings/.</summary>
     public RecordingHooks? Recordings { get; init; }
 
@@ -102,7 +108,6 @@ internal sealed partial class GameWindow
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (fixedStep ? 0 : ConfigFlags.VSyncHint));
         var stored = WindowPlacement.Load(_dataDir);
         _placement = _options.WindowSize is { } size ? stored with { Width = size.Width, Height = size.Height } : stored;
-        StartupTimes.Trace("before InitWindow");
         Raylib.InitWindow(_placement.Width, _placement.Height, "Hollowmere");
         if (!Raylib.IsWindowReady())
         {
@@ -120,8 +125,7 @@ internal sealed partial class GameWindow
         try
         {
             using var backend = new RaylibRenderBackend();
-            StartupTimes.Trace("backend");
-            status = loop(backend);
+            status = AfterWindowOpens?.Invoke() ?? loop(backend);
         }
         finally
         {
@@ -141,9 +145,7 @@ internal sealed partial class GameWindow
             Console.Error.WriteLine($"Hollowmere: there is no scene named '{_scene}'.");
             return 2;
         }
-        StartupTimes.Trace("world");
         world.Scenes.Load(_scene);
-        StartupTimes.Trace("scene");
         world.Scenes.SceneHeld += op => StartupTimes.SceneHeld(op.SceneName, op.BuildFrames);
         world.Scenes.SceneStarted += next => StartupTimes.HandedOver(next.Name);
 
@@ -176,7 +178,6 @@ internal sealed partial class GameWindow
         touch.Gamepad = pad;
         var (renderer, uiList) = StartDrawing(backend);
         using var ui = new RaylibUiRenderer(backend.Fonts);
-        StartupTimes.Trace("drawing");
 
         int screenshotFrame = _options.Screenshot != null ? _options.Frames ?? LaunchOptions.DEFAULT_SCREENSHOT_FRAMES : -1;
         var sceneBench = _options.BenchScene != null ? new SceneBench(_options.BenchScene, _options.BenchFrames ?? LaunchOptions.DEFAULT_BENCH_SCENE_FRAMES) : null;
@@ -254,7 +255,6 @@ internal sealed partial class GameWindow
                 backend.CaptureNextFrame(_options.Screenshot!);
                 view = Hollowmere.Core.ViewReport.Describe(world);
             }
-            if (frame == 1) StartupTimes.Trace("stepped");
             DrawFrame(backend, renderer, uiList, ui, world, dt);
             if (frame == 1) StartupTimes.FirstFrameShown(world.Scenes.ActiveScene.Name);
             else StartupTimes.FrameAfterHandOver();

@@ -57,7 +57,6 @@ public static class Program
         // From here on every log line, the store's own warnings included, also goes to the file.
         using var logFile = LogFile.Open(dataDir, SecretVariables.Select(Environment.GetEnvironmentVariable));
         Log.Sink = logFile.Write;
-        StartupTimes.Trace("log open");
         try
         {
             return Run(options, dataDir, scene, logFile);
@@ -88,22 +87,10 @@ public static class Program
             return 1;
         }
 
-        StartupTimes.Trace("store");
-        try
-        {
-            StartupCheck.Run();
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine("Hollowmere: the game data is wrong: " + e.Message);
-            return 1;
-        }
-        StartupTimes.Trace("content");
-        if (!ChooseBalance(options)) return 1;
-
         QuitSignal.Listen();
         if (options.Headless)
         {
+            if (!CheckContent(options)) return 1;
             UsePublisherServices(dataDir, options.PublisherHost, logFile);
             try { return RunHeadless(options, store, scene); }
             finally { StopPublisherServices(); }
@@ -114,9 +101,10 @@ public static class Program
             Console.Error.WriteLine("Hollowmere: " + problem);
             return 3;
         }
-        StartupTimes.Trace("display");
-        UsePublisherServices(dataDir, options.PublisherHost, logFile);
-        StartupTimes.Trace("publisher");
+        // The designer files are read and checked, and the icons painted, on workers while the
+        // window opens; the first scene waits for them. A wrong file still stops the start with its message.
+        var contentChecked = Task.Run(() => CheckContent(options));
+        var iconsPainted = Task.Run(Hollowmere.Content.Icons.IconAtlases.Paint);
         var hooks = new GameWindow.RecordingHooks(
             ResetProcess: () =>
             {
@@ -130,9 +118,38 @@ public static class Program
             OpenStore: () => FilePreferenceStore.InFolder(dataDir),
             Record: (file, clock, touch, keys, pad) => RecordedRun.Record(file, ContentLoader.LocateRoot(), dataDir, () => FilePreferenceStore.InFolder(dataDir),
                 clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene));
+        bool servicesStarted = false;
+        int? AfterWindowOpens()
+        {
+            iconsPainted.Wait();
+            if (!contentChecked.Result) return 1;
+            UsePublisherServices(dataDir, options.PublisherHost, logFile);
+            servicesStarted = true;
+            return null;
+        }
         if (options.Seed != null) Hollowmere.Util.GameRandom.Reseed(options.Seed.Value);
-        try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks }.Run(StartWorld); }
-        finally { StopPublisherServices(); }
+        try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks, AfterWindowOpens = AfterWindowOpens }.Run(StartWorld); }
+        finally
+        {
+            // The window may close (its driver failing) before the workers are done: they end first.
+            Task.WaitAll(contentChecked, iconsPainted);
+            if (servicesStarted) StopPublisherServices();
+        }
+    }
+
+    /// <summary>Reads and checks the designer files and the chosen balance; false (with the message printed) when they are wrong.</summary>
+    private static bool CheckContent(LaunchOptions options)
+    {
+        try
+        {
+            StartupCheck.Run();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("Hollowmere: the game data is wrong: " + e.Message);
+            return false;
+        }
+        return ChooseBalance(options);
     }
 
     /// <summary>

@@ -40,8 +40,6 @@ internal static class StartupTimes
         }
     }
 
-    public static void Trace(string what) => Write($"TRACE {what} {Now:F0} ms");
-
     public static void WindowOpened() => _windowAt = Now;
 
     public static void FirstFrameShown(string scene) =>

@@ -1,0 +1,38 @@
+using Xunit.Abstractions;
+
+namespace Hollowmere.Desktop.Tests;
+
+/// <summary>
+/// How long the start takes, read from a real window run's log: launch to the loading screen's
+/// first frame, the game scene built and held behind it, the hand-over and the game's first
+/// frames. The figures are printed, not judged: the machine's load decides them.
+/// </summary>
+public sealed class StartupTimesTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hollowmere-startup-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [WindowFact]
+    public void TheLogSaysWhenTheFirstFrameCameAndThatTheGameSceneWasHeldBeforeTheHandOver()
+    {
+        var data = Path.Combine(_dir, "data");
+        var run = GameProcess.Run(["--screenshot", Path.Combine(_dir, "shot.png"), "--frames", "150", "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        var lines = File.ReadAllLines(Path.Combine(data, LogFile.FILE_NAME)).Where(l => l.Contains(StartupTimes.TAG, StringComparison.Ordinal)).ToList();
+        foreach (var line in lines) output.WriteLine(line);
+        string[] expected =
+        [
+            @"launch to Main \d+ ms, to the open window \d+ ms, to the first frame on screen \(Loading\) \d+ ms\.",
+            @"the Game scene is built and held at \d+ ms, over \d+ loading frames\.",
+            @"the loading screen hands over to the Game scene at \d+ ms\.",
+            @"the game's first frame is on screen \d+ ms after the hand-over, its first frame of play \d+ ms after it\.",
+        ];
+        Assert.Equal(expected.Length, lines.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.Matches(expected[i], lines[i]);
+    }
+}

@@ -147,7 +147,7 @@ internal sealed partial class GameWindow
         }
         world.Scenes.Load(_scene);
         world.Scenes.SceneHeld += op => StartupTimes.SceneHeld(op.SceneName, op.BuildFrames);
-        world.Scenes.SceneStarted += next => StartupTimes.HandedOver(next.Name);
+        world.Scenes.SceneStarted += next => StartupTimes.HandedOver(next.Name, world.Time.FrameCount);
 
         // Without a sound device the output takes samples at the pace of real time and drops them.
         var audioOutput = new RaylibAudioOutput();

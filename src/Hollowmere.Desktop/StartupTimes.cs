@@ -48,11 +48,11 @@ internal static class StartupTimes
     public static void SceneHeld(string scene, int frames) =>
         Write($"the {scene} scene is built and held at {Now:F0} ms, over {frames} loading frames");
 
-    public static void HandedOver(string to)
+    public static void HandedOver(string to, int frame)
     {
         _handOverAt = Now;
         _framesAfter = 0;
-        Write($"the loading screen hands over to the {to} scene at {_handOverAt:F0} ms");
+        Write($"the loading screen hands over to the {to} scene at {_handOverAt:F0} ms, in frame {frame}");
     }
 
     /// <summary>After the hand-over, the first two frames on screen: the scene as built, then its first frame of play.</summary>

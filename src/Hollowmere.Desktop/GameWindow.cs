@@ -77,11 +77,16 @@ internal sealed partial class GameWindow
 
     private bool FixedStep => _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null || _options.Script != null;
 
-    public int Run(Action<World> registerScenes) => Open(FixedStep, backend =>
+    /// <summary>
+    /// Plays in the window: <paramref name="registerScenes"/> before the first scene loads,
+    /// <paramref name="startServices"/> (the publisher services) once the loading screen's first
+    /// frame is on screen, so it shows without waiting for them; it waits for them itself.
+    /// </summary>
+    public int Run(Action<World> registerScenes, Action<World> startServices) => Open(FixedStep, backend =>
     {
         while (true)
         {
-            int status = Loop(backend, registerScenes, FixedStep);
+            int status = Loop(backend, registerScenes, startServices, FixedStep);
             if (!_startRecording || Recordings == null) return status;
             // F9: the game was saved and closed; a new one starts from the saves, recorded, so
             // the recording replays from the same start.
@@ -135,11 +140,14 @@ internal sealed partial class GameWindow
         return status;
     }
 
-    private int Loop(RaylibRenderBackend backend, Action<World> registerScenes, bool fixedStep)
+    private int Loop(RaylibRenderBackend backend, Action<World> registerScenes, Action<World> startServices, bool fixedStep)
     {
         ITimeSource clock = fixedStep ? new SimulatedTimeSource() : new SystemTimeSource();
         using var world = new World(clock, _store);
         registerScenes(world);
+        // Only the loading screen waits for the services; a run that starts in another scene has them from its start.
+        bool servicesAfterFirstFrame = _scene == Hollowmere.Core.Loading.LoadingScene.NAME;
+        if (!servicesAfterFirstFrame) startServices(world);
         if (!world.Scenes.IsRegistered(_scene))
         {
             Console.Error.WriteLine($"Hollowmere: there is no scene named '{_scene}'.");
@@ -256,7 +264,11 @@ internal sealed partial class GameWindow
                 view = Hollowmere.Core.ViewReport.Describe(world);
             }
             DrawFrame(backend, renderer, uiList, ui, world, dt);
-            if (frame == 1) StartupTimes.FirstFrameShown(world.Scenes.ActiveScene.Name);
+            if (frame == 1)
+            {
+                StartupTimes.FirstFrameShown(world.Scenes.ActiveScene.Name);
+                if (servicesAfterFirstFrame) startServices(world);
+            }
             else StartupTimes.FrameAfterHandOver();
 
             if (sceneBench != null)

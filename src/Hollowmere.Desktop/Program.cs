@@ -128,7 +128,7 @@ public static class Program
             return null;
         }
         if (options.Seed != null) Hollowmere.Util.GameRandom.Reseed(options.Seed.Value);
-        try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks, AfterWindowOpens = AfterWindowOpens }.Run(StartWorld); }
+        try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks, AfterWindowOpens = AfterWindowOpens }.Run(GameScenes.Register, _ => TarnwickConfig.init()); }
         finally
         {
             // The window may close (its driver failing) before the workers are done: they end first.

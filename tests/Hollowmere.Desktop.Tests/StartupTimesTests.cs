@@ -35,4 +35,26 @@ public sealed class StartupTimesTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(expected.Length, lines.Count);
         for (int i = 0; i < expected.Length; i++) Assert.Matches(expected[i], lines[i]);
     }
+
+    [WindowFact]
+    public void AWrongContentFileStillStopsTheWindowRunWithItsMessageThoughItIsCheckedWhileTheWindowOpens()
+    {
+        // A copy of the program whose game data is broken: the check runs on a worker beside the window.
+        var program = Path.Combine(_dir, "program");
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(program, Path.GetRelativePath(AppContext.BaseDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        File.WriteAllText(Path.Combine(program, "content", "game_data.json"), "{ \"broken\": ");
+
+        var run = GameProcess.RunFrom(program, ["--screenshot", Path.Combine(_dir, "shot.png"), "--frames", "5", "--data-dir", Path.Combine(_dir, "data")]);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("the game data is wrong", run.Errors);
+        Assert.Contains("game_data.json", run.Errors);
+        Assert.DoesNotContain("Unhandled exception", run.Errors);
+        Assert.False(File.Exists(Path.Combine(_dir, "shot.png")));
+    }
 }

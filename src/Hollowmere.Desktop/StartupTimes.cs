@@ -18,6 +18,7 @@ internal static class StartupTimes
     private static double _mainAt;
     private static double _windowAt;
     private static double _handOverAt = -1;
+    private static bool _firstFrameShown;
     private static double _firstAfter;
     private static int _framesAfter;
 
@@ -42,8 +43,13 @@ internal static class StartupTimes
 
     public static void WindowOpened() => _windowAt = Now;
 
-    public static void FirstFrameShown(string scene) =>
+    /// <summary>The first frame of the process; the window's later runs (after a recording, say) are no start.</summary>
+    public static void FirstFrameShown(string scene)
+    {
+        if (_firstFrameShown) return;
+        _firstFrameShown = true;
         Write($"launch to Main {_mainAt:F0} ms, to the open window {_windowAt:F0} ms, to the first frame on screen ({scene}) {Now:F0} ms");
+    }
 
     public static void SceneHeld(string scene, int frames) =>
         Write($"the {scene} scene is built and held at {Now:F0} ms, over {frames} loading frames");

@@ -19,8 +19,6 @@ internal static class StartupTimes
     private static double _windowAt;
     private static double _handOverAt = -1;
     private static bool _firstFrameShown;
-    private static double _firstAfter;
-    private static int _framesAfter;
 
     /// <summary>Milliseconds from the launch of the process to now.</summary>
     public static double Now => _mainAt + SinceMain.Elapsed.TotalMilliseconds;
@@ -57,18 +55,14 @@ internal static class StartupTimes
     public static void HandedOver(string to, int frame)
     {
         _handOverAt = Now;
-        _framesAfter = 0;
         Write($"the loading screen hands over to the {to} scene at {_handOverAt:F0} ms, in frame {frame}");
     }
 
-    /// <summary>After the hand-over, the first two frames on screen: the scene as built, then its first frame of play.</summary>
+    /// <summary>After the hand-over, the first frame of the new scene on screen (it has run its starts and first updates).</summary>
     public static void FrameAfterHandOver()
     {
         if (_handOverAt < 0) return;
-        _framesAfter++;
-        if (_framesAfter == 1) _firstAfter = Now - _handOverAt;
-        if (_framesAfter < 2) return;
-        Write($"the game's first frame is on screen {_firstAfter:F0} ms after the hand-over, its first frame of play {Now - _handOverAt:F0} ms after it");
+        Write($"the game's first frame is on screen {Now - _handOverAt:F0} ms after the hand-over");
         _handOverAt = -1;
     }
 

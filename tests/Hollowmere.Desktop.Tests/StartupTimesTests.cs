@@ -30,7 +30,7 @@ public sealed class StartupTimesTests(ITestOutputHelper output) : IDisposable
             @"launch to Main \d+ ms, to the open window \d+ ms, to the first frame on screen \(Loading\) \d+ ms\.",
             @"the Game scene is built and held at \d+ ms, over \d+ loading frames\.",
             @"the loading screen hands over to the Game scene at \d+ ms, in frame \d+\.",
-            @"the game's first frame is on screen \d+ ms after the hand-over, its first frame of play \d+ ms after it\.",
+            @"the game's first frame is on screen \d+ ms after the hand-over\.",
         ];
         Assert.Equal(expected.Length, lines.Count);
         for (int i = 0; i < expected.Length; i++) Assert.Matches(expected[i], lines[i]);

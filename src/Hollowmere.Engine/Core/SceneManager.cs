@@ -12,7 +12,8 @@ namespace Hollowmere.Engine.Core;
 /// runs them all at once; <see cref="LoadAsync"/> runs one stage at the end of each frame while the
 /// current scene goes on, and holds the built scene back: its objects exist and have woken, but
 /// nothing of it starts, updates, moves, sounds or is drawn until its activation is allowed. Then
-/// it replaces the current scene at the end of a frame that builds nothing, so the swap is cheap.
+/// it replaces the current scene at the start of the next frame, which builds nothing: the swap
+/// is cheap, and that frame starts the scene as the first frame after <see cref="Load"/> does.
 /// </summary>
 public sealed class SceneManager
 {
@@ -83,7 +84,7 @@ public sealed class SceneManager
     /// Starts building a scene in the background, from the end of the next frame (so the frame
     /// that asks is drawn first), one stage per frame. Its progress goes up to 0.9 and waits there,
     /// with the scene built and held, until <see cref="SceneLoadOperation.AllowSceneActivation"/>
-    /// is set; the swap happens at the end of that frame.
+    /// is set; the swap happens at the start of the next frame.
     /// </summary>
     public SceneLoadOperation LoadAsync(string name)
     {
@@ -93,18 +94,24 @@ public sealed class SceneManager
         return _pendingLoad;
     }
 
+    /// <summary>
+    /// A built scene whose activation is allowed takes over before anything else of the frame
+    /// runs, so the frame that first draws it has run its starts and its first updates (a swap at
+    /// the end of a frame would show it once as built, before any of it had started).
+    /// </summary>
+    internal void StartOfFrame()
+    {
+        var op = _pendingLoad;
+        if (op == null || !op.IsBuilt || !op.AllowSceneActivation) return;
+        _pendingLoad = null;
+        Activate(op);
+    }
+
     internal void EndOfFrame()
     {
         var op = _pendingLoad;
-        if (op == null || _world.Time.FrameCount <= op.AskedAtFrame) return;
-        if (!op.IsBuilt)
-        {
-            BuildStage(op);
-            return;
-        }
-        if (!op.AllowSceneActivation) return;
-        _pendingLoad = null;
-        Activate(op);
+        if (op == null || op.IsBuilt || _world.Time.FrameCount <= op.AskedAtFrame) return;
+        BuildStage(op);
     }
 
     private void BuildStage(SceneLoadOperation op)

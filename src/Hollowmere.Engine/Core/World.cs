@@ -11,11 +11,12 @@ namespace Hollowmere.Engine.Core;
 /// <summary>
 /// One running game: its scenes, clocks, update lists, routines, tweens and preference store.
 ///
-/// A frame (<see cref="Step"/>) runs, in order: commit (pending starts and list changes), the
-/// physics ticks due at 50 Hz (each: fixed updates, the physics step, routines waiting for the
-/// tick), commit, the frame update, routines, tweens, late update, end-of-frame routines,
-/// destruction of what was destroyed this frame, the audio mix, a pending scene swap, and one
-/// write of the preference store if anything changed.
+/// A frame (<see cref="Step"/>) runs, in order: the swap to a held scene whose activation was
+/// allowed, commit (pending starts and list changes), the physics ticks due at 50 Hz (each: fixed
+/// updates, the physics step, routines waiting for the tick), commit, the frame update, routines,
+/// tweens, late update, end-of-frame routines, destruction of what was destroyed this frame, the
+/// audio mix, the next stage of a background scene build, and one write of the preference store
+/// if anything changed.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -119,6 +120,7 @@ public sealed class World : IDisposable
         float scaled = MathF.Min(unscaledDelta, t.MaximumDeltaTime) * t.TimeScale;
         t.FrameDelta = scaled;
 
+        Scenes.StartOfFrame();
         Loop.Commit();
         RunPhysicsTicks(scaled);
 

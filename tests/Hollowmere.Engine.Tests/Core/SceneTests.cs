@@ -108,6 +108,7 @@ public class SceneTests : EngineTestBase
 
         op.AllowSceneActivation = true;
         Runner.Step();
+        // The swap opens the frame, so the first frame of the scene is a whole one: started and updated.
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.Same(held, World.Scenes.ActiveScene);
@@ -115,7 +116,8 @@ public class SceneTests : EngineTestBase
         Assert.Null(World.Scenes.HeldScene);
         Assert.True(current.IsDestroyed);
         Assert.Contains(body.GetComponent<MeshRenderer>()!, MeshRenderer.EnabledRenderers);
-        Runner.Step(30);
+        Assert.Equal((1, 1), (counts.Starts, counts.Updates));
+        Runner.Step(29);
         Assert.Equal((1, 30), (counts.Starts, counts.Updates));
         Assert.True(counts.FixedUpdates > 0);
         Assert.True(body.Transform.Position.Y < 10f, "the body falls once its scene has taken over");
@@ -157,7 +159,6 @@ public class SceneTests : EngineTestBase
         Assert.Equal(0, World.Audio.PlayingCount);
 
         op.AllowSceneActivation = true;
-        Runner.Step();
         Runner.Step(15);
         Assert.False(waits.Done);
         Assert.InRange(waits.Tweened, 0.4f, 0.6f);

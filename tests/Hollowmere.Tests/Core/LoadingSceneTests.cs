@@ -87,15 +87,17 @@ public class LoadingSceneTests : GameTest
         Assert.Equal("100%", loading.percentText!.Text);
 
         int built = CountObjects(held);
+        int atSwap = -1;
+        Runner.World.Scenes.SceneStarted += s => atSwap = CountObjects(s);
         Tarnwick.initialized = true;
         Runner.Step();
-        // The hand-over frame swaps the scenes and builds nothing.
-        Assert.Same(held, Runner.World.Scenes.ActiveScene);
-        Assert.Equal(built, CountObjects(held));
-        Assert.True(loading.IsDestroyed);
-
-        // The start sequence runs on the next frame, as after a load at once.
+        // The bar allowed the hand-over; the swap comes at the start of the next frame.
+        Assert.Equal(LoadingScene.NAME, Runner.World.Scenes.ActiveScene.Name);
         Runner.Step();
+        // The swap builds nothing; that frame runs the start sequence, as the first frame after a load at once.
+        Assert.Same(held, Runner.World.Scenes.ActiveScene);
+        Assert.Equal(built, atSwap);
+        Assert.True(loading.IsDestroyed);
         Assert.NotEmpty(FollowerManager.Instance.ActiveFollowers);
     }
 

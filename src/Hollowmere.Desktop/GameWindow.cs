@@ -48,6 +48,8 @@ internal sealed partial class GameWindow
     private float _toastLeft;
     private bool _startRecording;
     private bool _stopRecording;
+    // Started once per process, behind the loading screen; never awaited, it only saves the first frame of play time.
+    private Task? _warmUp;
 
     /// <summary>Seconds the note about a saved screenshot stays up.</summary>
     private const float TOAST_SECONDS = 3f;
@@ -267,7 +269,11 @@ internal sealed partial class GameWindow
             if (frame == 1)
             {
                 StartupTimes.FirstFrameShown(world.Scenes.ActiveScene.Name);
-                if (servicesAfterFirstFrame) startServices(world);
+                if (servicesAfterFirstFrame)
+                {
+                    startServices(world);
+                    _warmUp ??= JitWarmUp.Start();
+                }
             }
             else StartupTimes.FrameAfterHandOver();
 

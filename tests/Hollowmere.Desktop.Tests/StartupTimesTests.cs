@@ -32,8 +32,10 @@ public sealed class StartupTimesTests(ITestOutputHelper output) : IDisposable
             @"the loading screen hands over to the Game scene at \d+ ms, in frame \d+\.",
             @"the game's first frame is on screen \d+ ms after the hand-over\.",
         ];
-        Assert.Equal(expected.Length, lines.Count);
-        for (int i = 0; i < expected.Length; i++) Assert.Matches(expected[i], lines[i]);
+        // The worker compiling ahead reports when it is done, whenever that is: it is left out of the order.
+        var milestones = lines.Where(l => !l.Contains("compiled ahead", StringComparison.Ordinal)).ToList();
+        Assert.Equal(expected.Length, milestones.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.Matches(expected[i], milestones[i]);
     }
 
     [WindowFact]

@@ -105,7 +105,11 @@ public class LoadingSceneTests : GameTest
     public void AnEighthShowsTwelvePercentAndTheSpinnerTurnsBackwards()
     {
         Tarnwick.initialized = false;
+        Tarnwick.appVersion = "";
         var loading = Open();
+        // No version known yet: no half line.
+        Assert.Equal("", loading.buildVersionLabel!.Text);
+        Tarnwick.appVersion = "2.0.1";
         loading.min_loading = 8f;
         Runner.Step(12); // the background load is at its held-back end
         loading.fake_loading_progress = 1f; // the next frame shows 1/8
@@ -113,7 +117,7 @@ public class LoadingSceneTests : GameTest
         Assert.Equal(0.125f, loading.maskFill!.FillAmount, 4);
         Assert.Equal("12%", loading.percentText!.Text);
         Assert.True(loading.spinner!.Rotation < 0f);
-        Assert.Equal("BUILD VERSION " + Tarnwick.appVersion, loading.buildVersionLabel!.Text);
+        Assert.Equal("BUILD VERSION 2.0.1", loading.buildVersionLabel!.Text);
     }
 
     [Theory]

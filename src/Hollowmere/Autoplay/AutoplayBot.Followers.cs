@@ -124,6 +124,8 @@ public sealed partial class AutoplayBot
         var start = follower.Transform.Position - along * NUDGE_RUN_UP;
         Via(start).WalkTo(start, 0.3f, WALK_TIME)
             .WalkTo(spot.Transform.Position + along * 0.3f, 0.3f, 5f)
+            // Back out again: standing on the place, the bot itself would keep the follower off it.
+            .WalkTo(start, 0.3f, 5f)
             .WaitUntil(() => spot.IsActive || spot.Follower != follower, "the follower to stand on its place", 3f);
     }
 

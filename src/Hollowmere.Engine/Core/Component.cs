@@ -192,9 +192,12 @@ internal enum UpdateHooks
     Frame = 2,
     Late = 4,
     Start = 8,
+    TriggerEnter = 16,
+    TriggerStay = 32,
+    TriggerExit = 64,
 }
 
-/// <summary>Which update hooks a component type overrides, found once per type.</summary>
+/// <summary>Which update and trigger hooks a component type overrides, found once per type.</summary>
 internal static class UpdateHookCache
 {
     private static readonly Dictionary<Type, UpdateHooks> Cache = new();
@@ -209,14 +212,17 @@ internal static class UpdateHookCache
             if (Overrides(type, "Update")) hooks |= UpdateHooks.Frame;
             if (Overrides(type, "LateUpdate")) hooks |= UpdateHooks.Late;
             if (Overrides(type, "Start")) hooks |= UpdateHooks.Start;
+            if (Overrides(type, "OnTriggerEnter", typeof(Collider))) hooks |= UpdateHooks.TriggerEnter;
+            if (Overrides(type, "OnTriggerStay", typeof(Collider))) hooks |= UpdateHooks.TriggerStay;
+            if (Overrides(type, "OnTriggerExit", typeof(Collider))) hooks |= UpdateHooks.TriggerExit;
             Cache[type] = hooks;
             return hooks;
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

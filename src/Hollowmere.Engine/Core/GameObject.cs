@@ -47,6 +47,12 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>
+    /// Every hook any of its components overrides (kept as they come and go), so the physics
+    /// world can pass over the trigger stays of the many objects that never listen for them.
+    /// </summary>
+    internal UpdateHooks ComponentHooks { get; private set; }
+
     public override string ToString() => Name;
 
     // ---- activation -------------------------------------------------------------------------
@@ -108,6 +114,7 @@ public sealed class GameObject : EngineObject
         var c = new T();
         c.Attach(this);
         _components.Add(c);
+        ComponentHooks |= c.Hooks;
         if (ActiveInHierarchy)
         {
             c.AwakeIfNeeded();
@@ -188,7 +195,13 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (!_components.Remove(c)) return;
+        var hooks = UpdateHooks.None;
+        for (int i = 0; i < _components.Count; i++) hooks |= _components[i].Hooks;
+        ComponentHooks = hooks;
+    }
 
     // ---- destruction ------------------------------------------------------------------------
 
@@ -213,6 +226,7 @@ public sealed class GameObject : EngineObject
         }
         for (int i = _components.Count - 1; i >= 0; i--) _components[i].DestroyNow();
         _components.Clear();
+        ComponentHooks = UpdateHooks.None;
 
         if (Transform.Parent == null) Scene.RemoveRoot(this);
         Transform.DetachFromParentSilently();

@@ -179,6 +179,7 @@ public abstract class Component : EngineObject
         if (Awoken) OnDestroy();
         World.Loop.Forget(this);
         IsDestroyed = true;
+        if (_gameObject != null) _gameObject.ComponentsVersion++;
     }
 
     internal void RemoveFromObject() => _gameObject?.RemoveComponent(this);

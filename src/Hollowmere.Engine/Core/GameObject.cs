@@ -53,6 +53,9 @@ public sealed class GameObject : EngineObject
     /// </summary>
     internal UpdateHooks ComponentHooks { get; private set; }
 
+    /// <summary>Changes whenever a component is added, destroyed or removed, so lookups made through it can be kept.</summary>
+    internal int ComponentsVersion { get; set; }
+
     public override string ToString() => Name;
 
     // ---- activation -------------------------------------------------------------------------
@@ -115,6 +118,7 @@ public sealed class GameObject : EngineObject
         c.Attach(this);
         _components.Add(c);
         ComponentHooks |= c.Hooks;
+        ComponentsVersion++;
         if (ActiveInHierarchy)
         {
             c.AwakeIfNeeded();
@@ -198,6 +202,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         if (!_components.Remove(c)) return;
+        ComponentsVersion++;
         var hooks = UpdateHooks.None;
         for (int i = 0; i < _components.Count; i++) hooks |= _components[i].Hooks;
         ComponentHooks = hooks;
@@ -227,6 +232,7 @@ public sealed class GameObject : EngineObject
         for (int i = _components.Count - 1; i >= 0; i--) _components[i].DestroyNow();
         _components.Clear();
         ComponentHooks = UpdateHooks.None;
+        ComponentsVersion++;
 
         if (Transform.Parent == null) Scene.RemoveRoot(this);
         Transform.DetachFromParentSilently();

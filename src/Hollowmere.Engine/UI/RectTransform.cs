@@ -24,9 +24,53 @@ public sealed class RectTransform : Component
     public Canvas? Canvas => GetComponentInParent<Canvas>(includeInactive: true);
 
     /// <summary>The parent's rectangle; none at a canvas root.</summary>
-    public RectTransform? ParentRect => IsRoot ? null : Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            RefreshLinks();
+            return _parentRect;
+        }
+    }
 
-    private bool IsRoot => GetComponent<Canvas>() != null || Transform.Parent?.GameObject.GetComponent<RectTransform>() == null;
+    private bool IsRoot
+    {
+        get
+        {
+            RefreshLinks();
+            return _parentRect == null;
+        }
+    }
+
+    /// <summary>The canvas on this very object, if any.</summary>
+    private Canvas? OwnCanvas
+    {
+        get
+        {
+            RefreshLinks();
+            return _ownCanvas;
+        }
+    }
+
+    // Sizes and mappings walk up the parents many times a frame (layout, hit tests, drawing), so the
+    // links are looked up once and kept until the parent or a component on either object changes.
+    private Transform? _linkedParent;
+    private int _linkedOwnVersion = -1, _linkedParentVersion = -1;
+    private RectTransform? _parentRect;
+    private Canvas? _ownCanvas;
+
+    private void RefreshLinks()
+    {
+        var go = GameObject;
+        var parent = go.Transform.Parent;
+        int parentVersion = parent?.GameObject.ComponentsVersion ?? 0;
+        if (_linkedOwnVersion == go.ComponentsVersion && ReferenceEquals(_linkedParent, parent) && _linkedParentVersion == parentVersion) return;
+        _ownCanvas = go.GetComponent<Canvas>();
+        _parentRect = _ownCanvas != null ? null : parent?.GameObject.GetComponent<RectTransform>();
+        _linkedParent = parent;
+        _linkedOwnVersion = go.ComponentsVersion;
+        _linkedParentVersion = parentVersion;
+    }
 
     /// <summary>Width and height in this rectangle's own (unscaled) units.</summary>
     public Vector2 Size
@@ -35,7 +79,7 @@ public sealed class RectTransform : Component
         {
             if (IsRoot)
             {
-                var canvas = GetComponent<Canvas>();
+                var canvas = OwnCanvas;
                 return canvas != null && canvas.RenderMode == CanvasRenderMode.ScreenSpace ? canvas.Size : SizeDelta;
             }
             return ParentRect!.Size * (AnchorMax - AnchorMin) + SizeDelta;
@@ -84,7 +128,7 @@ public sealed class RectTransform : Component
     {
         if (IsRoot)
         {
-            var canvas = GetComponent<Canvas>();
+            var canvas = OwnCanvas;
             bool screen = canvas == null || canvas.RenderMode == CanvasRenderMode.ScreenSpace;
             origin = screen ? Pivot * Size : Vector2.Zero;
             scale = Vector2.One;

@@ -61,12 +61,13 @@ public static class HeadlessSpeed
         using var runner = Start(FilePreferenceStore.InFolder(folder), GameScenes.GAME);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long frames = runner.World.Time.FrameCount;
+        double cpu = ThreadCpuSeconds();
         var watch = Stopwatch.StartNew();
         var result = HeadlessAutoplay.Run(runner, seconds, ads: false, _ => { });
         double wall = watch.Elapsed.TotalSeconds;
         double simulated = runner.World.Time.UnscaledTime;
         Console.WriteLine(result.Summary);
-        return Report("autoplay", simulated, wall, runner.World.Time.FrameCount - frames, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        return Report("autoplay", simulated, wall, ThreadCpuSeconds() - cpu, runner.World.Time.FrameCount - frames, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
     private static bool Late(double seconds)
@@ -76,18 +77,29 @@ public static class HeadlessSpeed
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         double start = runner.World.Time.UnscaledTime;
         int frames = (int)Math.Ceiling(seconds / runner.FrameTime);
+        double cpu = ThreadCpuSeconds();
         var watch = Stopwatch.StartNew();
         runner.Step(frames);
         double wall = watch.Elapsed.TotalSeconds;
-        return Report("late island", runner.World.Time.UnscaledTime - start, wall, frames, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        return Report("late island", runner.World.Time.UnscaledTime - start, wall, ThreadCpuSeconds() - cpu, frames, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
-    private static bool Report(string what, double simulated, double wall, long frames, long bytes)
+    private static bool Report(string what, double simulated, double wall, double cpu, long frames, long bytes)
     {
         double speed = simulated / Math.Max(wall, 1e-9);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless: {what}, simulated {simulated:F1} s, wall {wall:F2} s, {speed:F0} simulated s per wall s (goal {GOAL:F0}), {frames} frames, {bytes / Math.Max(frames, 1)} bytes/frame"));
+            $"headless: {what}, simulated {simulated:F1} s, wall {wall:F2} s (game thread on a core {cpu:F2} s), {speed:F0} simulated s per wall s (goal {GOAL:F0}), {frames} frames, {bytes / Math.Max(frames, 1)} bytes/frame"));
         return speed >= GOAL;
+    }
+
+    /// <summary>
+    /// Seconds this thread has run on a core (Linux's scheduler count), or NaN elsewhere. On a
+    /// shared machine it moves far less than the wall time with the other processes' load.
+    /// </summary>
+    private static double ThreadCpuSeconds()
+    {
+        try { return long.Parse(File.ReadAllText("/proc/thread-self/schedstat").Split(' ')[0], CultureInfo.InvariantCulture) / 1e9; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return double.NaN; }
     }
 
     private static double Option(string[] args, string name, double fallback)

@@ -38,6 +38,9 @@ public abstract class Component : EngineObject
     internal readonly int[] UpdateSlots = [-1, -1, -1];
     internal UpdateHooks Hooks;
 
+    /// <summary>The world of the object it is on; none before it is added to one.</summary>
+    internal World? AttachedWorld => _gameObject?.World;
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;
@@ -51,6 +54,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (this is UI.LayoutElement) UI.UiLayoutClock.Tick(this);
             if (_gameObject != null && !IsDestroyed) RefreshEnabledState();
         }
     }
@@ -179,7 +183,7 @@ public abstract class Component : EngineObject
         if (Awoken) OnDestroy();
         World.Loop.Forget(this);
         IsDestroyed = true;
-        if (_gameObject != null) _gameObject.ComponentsVersion++;
+        _gameObject?.ComponentsChanged();
     }
 
     internal void RemoveFromObject() => _gameObject?.RemoveComponent(this);

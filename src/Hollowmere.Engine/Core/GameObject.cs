@@ -54,7 +54,21 @@ public sealed class GameObject : EngineObject
     internal UpdateHooks ComponentHooks { get; private set; }
 
     /// <summary>Changes whenever a component is added, destroyed or removed, so lookups made through it can be kept.</summary>
-    internal int ComponentsVersion { get; set; }
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>It has a UI rectangle, so its coming and going, moving and switching tell the layouts.</summary>
+    internal bool HasRect { get; private set; }
+
+    internal void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        TellLayouts();
+    }
+
+    internal void TellLayouts()
+    {
+        if (HasRect) UI.UiLayoutClock.Tick(World);
+    }
 
     public override string ToString() => Name;
 
@@ -69,6 +83,7 @@ public sealed class GameObject : EngineObject
 
     internal void OnParentChanged()
     {
+        TellLayouts();
         var newScene = Transform.Parent?.GameObject.Scene ?? Scene;
         if (Transform.Parent == null) Scene.AddRoot(this);
         else Scene.RemoveRoot(this);
@@ -89,6 +104,7 @@ public sealed class GameObject : EngineObject
         bool shouldBe = _activeSelf && (parent == null || parent.GameObject.ActiveInHierarchy);
         if (shouldBe == ActiveInHierarchy) return;
         ActiveInHierarchy = shouldBe;
+        TellLayouts();
 
         if (shouldBe)
         {
@@ -118,7 +134,8 @@ public sealed class GameObject : EngineObject
         c.Attach(this);
         _components.Add(c);
         ComponentHooks |= c.Hooks;
-        ComponentsVersion++;
+        if (c is UI.RectTransform) HasRect = true;
+        ComponentsChanged();
         if (ActiveInHierarchy)
         {
             c.AwakeIfNeeded();
@@ -202,7 +219,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         if (!_components.Remove(c)) return;
-        ComponentsVersion++;
+        ComponentsChanged();
         var hooks = UpdateHooks.None;
         for (int i = 0; i < _components.Count; i++) hooks |= _components[i].Hooks;
         ComponentHooks = hooks;
@@ -232,7 +249,7 @@ public sealed class GameObject : EngineObject
         for (int i = _components.Count - 1; i >= 0; i--) _components[i].DestroyNow();
         _components.Clear();
         ComponentHooks = UpdateHooks.None;
-        ComponentsVersion++;
+        ComponentsChanged();
 
         if (Transform.Parent == null) Scene.RemoveRoot(this);
         Transform.DetachFromParentSilently();

@@ -56,12 +56,16 @@ public sealed class GameObject : EngineObject
     /// <summary>Changes whenever a component is added, destroyed or removed, so lookups made through it can be kept.</summary>
     internal int ComponentsVersion { get; private set; }
 
+    /// <summary>What the UI's hit test keeps of this object; made at its first hit test.</summary>
+    internal UI.UiHitParts? HitParts { get; set; }
+
     /// <summary>It has a UI rectangle, so its coming and going, moving and switching tell the layouts.</summary>
     internal bool HasRect { get; private set; }
 
     internal void ComponentsChanged()
     {
         ComponentsVersion++;
+        World.HierarchyVersion++;
         TellLayouts();
     }
 
@@ -83,6 +87,7 @@ public sealed class GameObject : EngineObject
 
     internal void OnParentChanged()
     {
+        World.HierarchyVersion++;
         TellLayouts();
         var newScene = Transform.Parent?.GameObject.Scene ?? Scene;
         if (Transform.Parent == null) Scene.AddRoot(this);

@@ -52,7 +52,32 @@ public sealed class Camera : Component, IScreenProjector
         }
     }
 
-    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
+    /// <summary>View then projection; kept until the camera moves or its lens or the screen changes (many points go through it each frame).</summary>
+    public Matrix4x4 ViewProjectionMatrix
+    {
+        get
+        {
+            var t = Transform;
+            // Reading the pose leaves the transform clean, so any later move raises its version.
+            _ = t.Position;
+            int width = Screen.Width, height = Screen.Height;
+            if (t.Version != _vpVersion || FieldOfView != _vpFieldOfView || NearClip != _vpNear || FarClip != _vpFar || width != _vpWidth || height != _vpHeight)
+            {
+                _viewProjection = ViewMatrix * ProjectionMatrix;
+                _vpVersion = t.Version;
+                _vpFieldOfView = FieldOfView;
+                _vpNear = NearClip;
+                _vpFar = FarClip;
+                _vpWidth = width;
+                _vpHeight = height;
+            }
+            return _viewProjection;
+        }
+    }
+
+    private Matrix4x4 _viewProjection;
+    private int _vpVersion = -1, _vpWidth, _vpHeight;
+    private float _vpFieldOfView, _vpNear, _vpFar;
 
     public Frustum Frustum => new(ViewProjectionMatrix);
 

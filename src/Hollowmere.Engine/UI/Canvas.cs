@@ -67,11 +67,18 @@ public sealed class Canvas : Component
             return true;
         }
         canvasPoint = default;
+        var projector = UiScreen.Projector;
+        if (projector == null || !projector.ScreenPointToRay(screen, out var origin, out var dir)) return false;
+        return RayToCanvas(origin, dir, out canvasPoint);
+    }
+
+    /// <summary>Where the camera's ray through a screen point meets this world canvas, in canvas space; the hit test finds the ray once for every canvas.</summary>
+    internal bool RayToCanvas(Vector3 origin, Vector3 dir, out Vector2 canvasPoint)
+    {
+        canvasPoint = default;
         // A canvas scaled to nothing (a world button popped shut) has no inverse: nothing on it can be hit.
         var scale = Transform.LossyScale;
         if (MathF.Abs(scale.X * scale.Y) < 1e-12f) return false;
-        var projector = UiScreen.Projector;
-        if (projector == null || !projector.ScreenPointToRay(screen, out var origin, out var dir)) return false;
         var normal = Transform.Forward;
         float denom = Vector3.Dot(dir, normal);
         if (MathF.Abs(denom) < 1e-6f) return false;

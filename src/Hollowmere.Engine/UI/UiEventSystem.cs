@@ -85,10 +85,27 @@ public static class UiEventSystem
     private static GameObject? Raycast(Pointers pointers, Vector2 screen)
     {
         var sorted = SortCanvases(pointers);
+        // One ray from the camera serves every world canvas.
+        bool rayKnown = false, hasRay = false;
+        Vector3 origin = default, direction = default;
         for (int i = 0; i < sorted.Count; i++)
         {
             var canvas = sorted[i];
-            if (!canvas.ScreenToCanvas(screen, out var p)) continue;
+            Vector2 p;
+            if (canvas.RenderMode == CanvasRenderMode.ScreenSpace)
+            {
+                if (!canvas.ScreenToCanvas(screen, out p)) continue;
+            }
+            else
+            {
+                if (!rayKnown)
+                {
+                    var projector = UiScreen.Projector;
+                    hasRay = projector != null && projector.ScreenPointToRay(screen, out origin, out direction);
+                    rayKnown = true;
+                }
+                if (!hasRay || !canvas.RayToCanvas(origin, direction, out p)) continue;
+            }
             var hit = HitTest(canvas.Transform, p);
             if (hit != null) return hit;
         }
@@ -114,16 +131,18 @@ public static class UiEventSystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed) return null;
-        var group = go.GetComponent<FadeGroup>();
+        var parts = go.HitParts ??= new UiHitParts();
+        parts.Refresh(go);
+        var group = parts.Group;
         if (group != null && group.Enabled && !group.BlocksRaycasts) return null;
-        var mask = go.GetComponent<UiMask>();
+        var mask = parts.Mask;
         if (mask != null && mask.Enabled && !mask.ClipRect.Contains(p)) return null;
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var hit = HitTest(t.GetChild(i), p);
             if (hit != null) return hit;
         }
-        var graphic = go.GetComponent<UiGraphic>();
+        var graphic = parts.Graphic;
         if (graphic != null && graphic.IsActiveAndEnabled && graphic.RaycastTarget && graphic.Rect.CanvasRect.Contains(p)) return go;
         return null;
     }

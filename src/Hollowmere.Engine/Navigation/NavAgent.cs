@@ -199,8 +199,9 @@ public sealed class NavAgent : Component
     private Vector3 Separation(Vector3 at)
     {
         var push = Vector3.Zero;
-        var agents = World.Navigation.Agents;
-        for (int i = 0; i < agents.Count; i++)
+        var navigation = World.Navigation;
+        var agents = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(navigation.AgentList);
+        for (int i = 0; i < agents.Length; i++)
         {
             var other = agents[i];
             if (ReferenceEquals(other, this) || other._radius <= 0f) continue;
@@ -210,7 +211,7 @@ public sealed class NavAgent : Component
             other.SeenFrom(out float x, out float z);
             push += Overlap(at, x, z, _radius + other._radius, i) * share;
         }
-        var obstacles = World.Navigation.Obstacles;
+        var obstacles = navigation.ObstacleList;
         for (int i = 0; i < obstacles.Count; i++)
         {
             var centre = obstacles[i].Transform.Position;

@@ -125,7 +125,7 @@ public sealed class Camera : Component, IScreenProjector
 
     protected override void OnDisable()
     {
-        World.Service<EnabledList<Camera>>().Items.Remove(this);
+        World.Service<EnabledList<Camera>>().Remove(this);
         UiScreen.Projector = Main;
     }
 }

@@ -137,7 +137,7 @@ public sealed class MeshRenderer : Component
     public static IReadOnlyList<MeshRenderer> EnabledRenderers => Live;
 
     protected override void OnEnable() => World.Service<EnabledList<MeshRenderer>>().Items.Add(this);
-    protected override void OnDisable() => World.Service<EnabledList<MeshRenderer>>().Items.Remove(this);
+    protected override void OnDisable() => World.Service<EnabledList<MeshRenderer>>().Remove(this);
 
     protected override void OnDestroy()
     {

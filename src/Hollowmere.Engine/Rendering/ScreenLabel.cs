@@ -56,5 +56,5 @@ public sealed class ScreenLabel : Component
     }
 
     protected override void OnEnable() => World.Service<EnabledList<ScreenLabel>>().Items.Add(this);
-    protected override void OnDisable() => World.Service<EnabledList<ScreenLabel>>().Items.Remove(this);
+    protected override void OnDisable() => World.Service<EnabledList<ScreenLabel>>().Remove(this);
 }

@@ -98,5 +98,5 @@ public sealed class Canvas : Component
 
     protected override void OnEnable() => World.Service<EnabledList<Canvas>>().Items.Add(this);
 
-    protected override void OnDisable() => World.Service<EnabledList<Canvas>>().Items.Remove(this);
+    protected override void OnDisable() => World.Service<EnabledList<Canvas>>().Remove(this);
 }

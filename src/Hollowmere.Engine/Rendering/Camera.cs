@@ -119,7 +119,7 @@ public sealed class Camera : Component, IScreenProjector
 
     protected override void OnEnable()
     {
-        World.Service<EnabledList<Camera>>().Items.Add(this);
+        World.Service<EnabledList<Camera>>().Add(this);
         UiScreen.Projector = Main;
     }
 

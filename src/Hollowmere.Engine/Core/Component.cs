@@ -41,7 +41,11 @@ public abstract class Component : EngineObject
     /// <summary>The world of the object it is on; none before it is added to one.</summary>
     internal World? AttachedWorld => _gameObject?.World;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    // The throw lives in a helper so this getter, read everywhere every frame, can be inlined.
+    public GameObject GameObject => _gameObject ?? NotAttached();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;
     protected World World => GameObject.World;

@@ -17,21 +17,14 @@ public sealed class Canvas : Component
     private Vector2 _referenceResolution = new(1080f, 1920f);
     private float _matchWidthOrHeight = 0.5f;
 
-    public CanvasRenderMode RenderMode { get => _renderMode; set => Set(ref _renderMode, value); }
+    // The canvas's size is the root of every size under it, so these tell the layouts.
+    public CanvasRenderMode RenderMode { get => _renderMode; set => UiLayoutClock.Set(this, ref _renderMode, value); }
 
     /// <summary>The screen size the layout was designed for; zero means one unit per pixel.</summary>
-    public Vector2 ReferenceResolution { get => _referenceResolution; set => Set(ref _referenceResolution, value); }
+    public Vector2 ReferenceResolution { get => _referenceResolution; set => UiLayoutClock.Set(this, ref _referenceResolution, value); }
 
     /// <summary>0 matches the width, 1 the height, in between blends.</summary>
-    public float MatchWidthOrHeight { get => _matchWidthOrHeight; set => Set(ref _matchWidthOrHeight, value); }
-
-    // The canvas's size is the root of every size under it.
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        UiLayoutClock.Tick(this);
-    }
+    public float MatchWidthOrHeight { get => _matchWidthOrHeight; set => UiLayoutClock.Set(this, ref _matchWidthOrHeight, value); }
 
     /// <summary>Higher orders are drawn later and are hit first.</summary>
     public int SortingOrder { get; set; }

@@ -9,16 +9,9 @@ public sealed class LayoutElement : Component
     private bool _ignoreLayout;
 
     /// <summary>Negative means unset.</summary>
-    public float PreferredWidth { get => _preferredWidth; set => Set(ref _preferredWidth, value); }
+    public float PreferredWidth { get => _preferredWidth; set => UiLayoutClock.Set(this, ref _preferredWidth, value); }
 
-    public float PreferredHeight { get => _preferredHeight; set => Set(ref _preferredHeight, value); }
+    public float PreferredHeight { get => _preferredHeight; set => UiLayoutClock.Set(this, ref _preferredHeight, value); }
 
-    public bool IgnoreLayout { get => _ignoreLayout; set => Set(ref _ignoreLayout, value); }
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        UiLayoutClock.Tick(this);
-    }
+    public bool IgnoreLayout { get => _ignoreLayout; set => UiLayoutClock.Set(this, ref _ignoreLayout, value); }
 }

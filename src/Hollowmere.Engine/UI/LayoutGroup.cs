@@ -24,24 +24,17 @@ public abstract class LayoutGroup : Component
     private UiLayoutClock? _clock;
     private int _builtAt = -1;
 
-    public UiPadding Padding { get => _padding; set => Set(ref _padding, value); }
-    public float Spacing { get => _spacing; set => Set(ref _spacing, value); }
+    public UiPadding Padding { get => _padding; set => UiLayoutClock.Set(this, ref _padding, value); }
+    public float Spacing { get => _spacing; set => UiLayoutClock.Set(this, ref _spacing, value); }
 
     /// <summary>Where the children sit in the free room: (0, 1) is top left, (0.5, 0.5) the middle, (1, 0) bottom right.</summary>
-    public Vector2 ChildAlignment { get => _childAlignment; set => Set(ref _childAlignment, value); }
+    public Vector2 ChildAlignment { get => _childAlignment; set => UiLayoutClock.Set(this, ref _childAlignment, value); }
 
-    public bool ControlChildWidth { get => _controlChildWidth; set => Set(ref _controlChildWidth, value); }
-    public bool ControlChildHeight { get => _controlChildHeight; set => Set(ref _controlChildHeight, value); }
-    public bool ForceExpandWidth { get => _forceExpandWidth; set => Set(ref _forceExpandWidth, value); }
-    public bool ForceExpandHeight { get => _forceExpandHeight; set => Set(ref _forceExpandHeight, value); }
-    public bool ReverseArrangement { get => _reverseArrangement; set => Set(ref _reverseArrangement, value); }
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        UiLayoutClock.Tick(this);
-    }
+    public bool ControlChildWidth { get => _controlChildWidth; set => UiLayoutClock.Set(this, ref _controlChildWidth, value); }
+    public bool ControlChildHeight { get => _controlChildHeight; set => UiLayoutClock.Set(this, ref _controlChildHeight, value); }
+    public bool ForceExpandWidth { get => _forceExpandWidth; set => UiLayoutClock.Set(this, ref _forceExpandWidth, value); }
+    public bool ForceExpandHeight { get => _forceExpandHeight; set => UiLayoutClock.Set(this, ref _forceExpandHeight, value); }
+    public bool ReverseArrangement { get => _reverseArrangement; set => UiLayoutClock.Set(this, ref _reverseArrangement, value); }
 
     /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int MainAxis { get; }

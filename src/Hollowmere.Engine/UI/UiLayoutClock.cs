@@ -14,6 +14,14 @@ internal sealed class UiLayoutClock
 
     public static void Tick(World world) => world.Service<UiLayoutClock>().Version++;
 
+    /// <summary>Sets a layout input of <paramref name="owner"/>, telling the layouts only when the value changed.</summary>
+    public static void Set<T>(Component owner, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Tick(owner);
+    }
+
     /// <summary>A change on a component; one not yet on an object (being set up) is nobody's layout yet.</summary>
     public static void Tick(Component component)
     {

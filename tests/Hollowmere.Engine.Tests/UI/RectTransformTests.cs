@@ -126,7 +126,7 @@ public class RectTransformTests
         Assert.Equal(new Vector3(10.75f, 3.25f, 5f), corners[2]);
 
         Assert.False(icon.ScreenPointToLocalPoint(new Vector2(1f, 1f), out _));
-        UiScreen.Projector = new StraightDown();
+        UiScreen.Projector = new UiFixture.AlongZ();
         try
         {
             // The stand-in camera looks along +z from the screen point taken as world x, y.
@@ -135,15 +135,5 @@ public class RectTransformTests
             Assert.Equal(0.1f, local.Y, 4);
         }
         finally { UiScreen.Projector = null; }
-    }
-
-    private sealed class StraightDown : IScreenProjector
-    {
-        public bool ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
-        {
-            origin = new Vector3(screenPoint, -10f);
-            direction = Vector3.UnitZ;
-            return true;
-        }
     }
 }

@@ -69,7 +69,7 @@ public class UiEventSystemTests
         var right = Bubble("Right", 3f);
         Assert.Null(UiEventSystem.Raycast(new Vector2(3f, 0.5f))); // no camera yet
 
-        UiScreen.Projector = new AlongZ();
+        UiScreen.Projector = new UiFixture.AlongZ();
         try
         {
             Assert.Equal("Right icon", UiEventSystem.Raycast(new Vector2(3.5f, 0.5f))?.Name);
@@ -89,16 +89,6 @@ public class UiEventSystemTests
             Assert.Same(icon, UiEventSystem.Raycast(new Vector2(-2.5f, -0.5f)));
         }
         finally { UiScreen.Projector = null; }
-    }
-
-    private sealed class AlongZ : IScreenProjector
-    {
-        public bool ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
-        {
-            origin = new Vector3(screenPoint, -10f);
-            direction = Vector3.UnitZ;
-            return true;
-        }
     }
 
     [Fact]

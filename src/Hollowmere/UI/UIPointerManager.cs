@@ -92,16 +92,18 @@ public sealed class UIPointerManager : Component
         if (cam == null || _pointerMap.Count == 0) return;
         var canvas = GetComponent<Canvas>();
         var canvasSize = canvas != null ? canvas.Size : UiScreen.Size;
+        // Nothing in the loop moves the camera or changes the screen.
+        var camPos = cam.Transform.Position;
+        float screenWidth = Screen.Width, screenHeight = Screen.Height;
 
         foreach (var (target, pointer) in _pointerMap)
         {
             if (!target || !pointer.GameObject.ActiveSelf) continue;
             var world = target.Position;
-            var camPos = cam.Transform.Position;
             if (world.Z < camPos.Z) world.Z = camPos.Z;
 
             var screen = cam.WorldToScreenPoint(world);
-            var viewport = new Vector2(screen.X / Screen.Width, screen.Y / Screen.Height);
+            var viewport = new Vector2(screen.X / screenWidth, screen.Y / screenHeight);
             // Behind the camera the projection mirrors; the band keeps the pointer on screen either way.
             viewport.X = Math.Clamp(viewport.X, xOffsetMinMax.X, xOffsetMinMax.Y);
             viewport.Y = Math.Clamp(viewport.Y, yOffsetMinMax.X, yOffsetMinMax.Y);

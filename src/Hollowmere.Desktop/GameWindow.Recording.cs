@@ -21,7 +21,9 @@ internal sealed partial class GameWindow
     {
         RecordedRun run;
         var audioOutput = new RaylibAudioOutput();
-        try { run = start(new SystemTimeSource(), new RaylibTouchSource(), new RaylibKeySource(), new RaylibGamepadSource()); }
+        // With --autoplay the bot's fingers take the place of the mouse and touch, and are recorded as them.
+        var fingers = _options.Autoplay ? new ScriptedTouchSource { ScreenWidth = backend.ScreenWidth, ScreenHeight = backend.ScreenHeight } : null;
+        try { run = start(new SystemTimeSource(), fingers ?? (ITouchSource)new RaylibTouchSource(), new RaylibKeySource(), new RaylibGamepadSource()); }
         catch (Exception e) when (e is Hollowmere.Engine.Replay.RecordingException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("Hollowmere: " + e.Message);
@@ -30,6 +32,15 @@ internal sealed partial class GameWindow
         using (run)
         {
             var world = run.World;
+            Hollowmere.Autoplay.AutoplayBot? bot = null;
+            Hollowmere.Autoplay.BalanceReport? report = null;
+            if (fingers != null && !run.IsReplay)
+            {
+                bot = new Hollowmere.Autoplay.AutoplayBot(new Hollowmere.Autoplay.ScriptedPlayer(fingers), line => Hollowmere.Engine.Diagnostics.Log.Info("[Autoplay] " + line), !_options.NoAds);
+                bot.Start();
+                report = _options.Report != null ? new Hollowmere.Autoplay.BalanceReport() : null;
+                report?.Attach(bot);
+            }
             world.Audio.SetOutput(audioOutput);
             var (renderer, uiList) = StartDrawing(backend);
             using var ui = new RaylibUiRenderer(backend.Fonts);
@@ -59,16 +70,28 @@ internal sealed partial class GameWindow
                     audioOutput.SetPaused(!focused && !run.IsReplay);
                     if (!run.IsReplay && !run.Frame(0f, focused)) break;
                 }
-                if (!_pause.IsOpen && (focused || run.IsReplay) && !run.Frame(dt, focused)) break;
+                if (!_pause.IsOpen && (focused || run.IsReplay))
+                {
+                    if (bot != null)
+                    {
+                        fingers!.ScreenWidth = backend.ScreenWidth;
+                        fingers.ScreenHeight = backend.ScreenHeight;
+                        bot.Update(dt);
+                    }
+                    if (!run.Frame(dt, focused)) break;
+                }
                 if (!run.IsReplay && _options.Seconds is { } seconds && world.Time.UnscaledTime >= seconds) break;
 
                 DrawFrame(backend, renderer, uiList, ui, world, dt);
                 drawn++;
             }
+            report?.Detach();
+            bot?.Stop();
             var options = _options with { Record = run.IsReplay ? null : file, Replay = run.IsReplay ? file : null };
             Program.ReportRecorded(run, options, _dataDir);
             Hollowmere.DevTools.DevMenu.TakeScreenshot = null;
-            }
+            if (report != null && !Program.WriteReport(report, _options.Report!)) return 1;
+        }
         return 0;
     }
 }

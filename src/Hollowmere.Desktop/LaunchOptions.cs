@@ -109,7 +109,8 @@ public sealed record LaunchOptions
                               others are the folders of content/balances/) instead of the one
                               the remote configuration names, which is left as it is
           --record FILE       record every frame's time and input (with the content's hash,
-                              the starting saves and the program's version) into FILE
+                              the starting saves and the program's version) into FILE; with
+                              --autoplay the bot's fingers are recorded as a player's
           --replay FILE       play a recording back through the same input path and print
                               the hash of the saves it ends with (headless or in the window;
                               the saves go to --data-dir, which must hold none, or a new
@@ -281,9 +282,9 @@ public sealed record LaunchOptions
             error = "--report writes the bot's balance report; it goes with --autoplay.";
             return null;
         }
-        if (o.Report != null && (o.Record != null || o.Replay != null))
+        if (o.Autoplay && o.Replay != null)
         {
-            error = "--report writes the bot's balance report; a recorded or replayed run has no bot, so it does not go with --record or --replay.";
+            error = "--replay plays back the recorded fingers, the bot's among them; it needs no --autoplay (nor --report or --no-ads).";
             return null;
         }
         if (o.Frames != null && o.Screenshot == null)

@@ -122,8 +122,9 @@ public static class Program
                 UsePublisherServices(dataDir, options.PublisherHost, logFile);
             },
             OpenStore: () => FilePreferenceStore.InFolder(dataDir),
+            // F9 goes from play to a recorded game: it starts in the game scene, past the loading screen.
             Record: (file, clock, touch, keys, pad) => RecordedRun.Record(file, ContentLoader.LocateRoot(), dataDir, () => FilePreferenceStore.InFolder(dataDir),
-                clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene));
+                clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene == GameScenes.FIRST ? GameScenes.GAME : scene, options.Seed));
         if (options.Seed != null) Hollowmere.Util.GameRandom.Reseed(options.Seed.Value);
         try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks }.Run(StartWorld); }
         finally { StopPublisherServices(); }
@@ -163,18 +164,21 @@ public static class Program
             Console.Error.WriteLine("Hollowmere: " + problem);
             return 3;
         }
+        // Ctrl+C ends a recording between two frames, with its end mark, so it still replays.
+        QuitSignal.Listen();
         UsePublisherServices(dataDir, options.PublisherHost, logFile);
         try
         {
             GameWindow.StartRun start = player != null
                 ? (_, _, _, _) => RecordedRun.Replay(player, dataDir, () => FilePreferenceStore.InFolder(dataDir), StartWorld)
                 : (clock, touch, keys, pad) => RecordedRun.Record(options.Record!, contentRoot, dataDir, () => FilePreferenceStore.InFolder(dataDir),
-                    clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene, options.Seed);
+                    clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene, options.Seed ?? (options.Autoplay ? LaunchOptions.AUTOPLAY_SEED : null));
             if (!options.Headless) return new GameWindow(options, null!, scene, dataDir).RunRecorded(start);
             var clock = new SimulatedTimeSource();
+            if (options.Autoplay) return RecordBot(options, dataDir, start, clock);
             using var run = start(clock, new ScriptedTouchSource(), new ScriptedKeySource(), new ScriptedGamepadSource { IsConnected = false });
             int frames = player != null ? int.MaxValue : (int)MathF.Ceiling((options.Seconds ?? 10f) * 60f - 1e-3f);
-            for (int i = 0; i < frames; i++)
+            for (int i = 0; i < frames && !QuitSignal.Requested; i++)
             {
                 clock.Advance(HEADLESS_FRAME);
                 if (!run.Frame(HEADLESS_FRAME)) break;
@@ -200,6 +204,30 @@ public static class Program
     }
 
     private const float HEADLESS_FRAME = 1f / 60f;
+
+    /// <summary>
+    /// --headless --autoplay --record: the bot's fingers are the recorded run's live touch, so the
+    /// recording holds them as a player's and the replay plays them back without a bot. It prints
+    /// the bot's lines, then the recording's, and writes the balance report when asked.
+    /// </summary>
+    private static int RecordBot(LaunchOptions options, string dataDir, GameWindow.StartRun start, SimulatedTimeSource clock)
+    {
+        var fingers = Hollowmere.Autoplay.HeadlessAutoplay.NewFingers();
+        using var run = start(clock, fingers, new ScriptedKeySource(), new ScriptedGamepadSource { IsConnected = false });
+        const float FRAME = Hollowmere.Autoplay.HeadlessAutoplay.FRAME_TIME;
+        var report = options.Report != null ? new Hollowmere.Autoplay.BalanceReport() : null;
+        var played = Hollowmere.Autoplay.HeadlessAutoplay.Play(fingers, options.Seconds ?? 10f, !options.NoAds, Console.WriteLine, () =>
+        {
+            clock.Advance(FRAME);
+            return run.Frame(FRAME);
+        }, static () => QuitSignal.Requested, report);
+        Console.WriteLine(played.Summary);
+        ReportRecorded(run, options, dataDir);
+        if (report != null && !WriteReport(report, options.Report!)) return 1;
+        if (played.Stuck == null) return 0;
+        Console.Error.WriteLine("Hollowmere: autoplay stopped: " + played.Stuck);
+        return 4;
+    }
 
     /// <summary>--balance: checked against the content's balances, then used instead of the remote setting.</summary>
     private static bool ChooseBalance(LaunchOptions options)

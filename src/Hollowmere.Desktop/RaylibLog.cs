@@ -21,6 +21,9 @@ internal static unsafe class RaylibLog
         switch ((TraceLogLevel)level)
         {
             case TraceLogLevel.Error or TraceLogLevel.Fatal: Log.Error(message); break;
+            // Accented capitals stand taller than the atlas's nominal size; Raylib packs them
+            // anyway and they draw whole, so that note is not worth a console line per run.
+            case TraceLogLevel.Warning when message.Contains("size is bigger than expected font size", StringComparison.Ordinal): Log.Info(message); break;
             case TraceLogLevel.Warning: Log.Warning(message); break;
             default: Log.Info(message); break;
         }

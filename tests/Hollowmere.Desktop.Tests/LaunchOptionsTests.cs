@@ -22,6 +22,7 @@ public class LaunchOptionsTests
     [InlineData("--replay run.hmrec", null, "run.hmrec", null)]
     [InlineData("--headless --balance 1", null, null, null, 1)]
     [InlineData("--record run.hmrec --balance 0", "run.hmrec", null, null, 0)]
+    [InlineData("--headless --autoplay --no-ads --seconds 600 --record bot.hmrec --report out", "bot.hmrec", null, 600f)]
     public void RecordingOptionsParse(string line, string? record, string? replay, float? seconds, int? balance = null)
     {
         var o = LaunchOptions.Parse(line.Split(' '), out var error);
@@ -93,7 +94,8 @@ public class LaunchOptionsTests
     [InlineData("--seed", "--seed needs a value")]
     [InlineData("--headless --report out", "--report writes the bot's balance report; it goes with --autoplay")]
     [InlineData("--headless --autoplay --report", "--report needs a value")]
-    [InlineData("--autoplay --record a.hmrec --report out", "does not go with --record or --replay")]
+    [InlineData("--autoplay --replay a.hmrec", "it needs no --autoplay")]
+    [InlineData("--headless --autoplay --replay a.hmrec --report out", "it needs no --autoplay")]
     public void BadWindowOptionsSayWhatIsWrong(string line, string message)
     {
         var o = LaunchOptions.Parse(line.Split(' '), out var error);

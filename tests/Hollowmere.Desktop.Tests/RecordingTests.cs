@@ -47,6 +47,39 @@ public sealed partial class RecordingTests : IDisposable
         Assert.Contains("junk.hmrec is not a recording of this game", junk.Errors);
     }
 
+    [Fact]
+    public void ARecordedBotRunPrintsItsLinesAndReportAndReplaysWithoutTheBotToItsHash()
+    {
+        var file = Path.Combine(_dir, "bot.hmrec");
+        var report = Path.Combine(_dir, "report");
+        var run = GameProcess.Run(["--headless", "--autoplay", "--no-ads", "--seconds", "90", "--record", file, "--report", report, "--data-dir", Path.Combine(_dir, "bot")]);
+        var recorded = HashOf(run);
+        var levelUps = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith("level-up: ", StringComparison.Ordinal)).ToList();
+        Assert.Contains("level-up: Cauldron 2 at ", string.Join('\n', levelUps));
+        Assert.Contains("Recorded 2700 frames into " + file, run.Output);
+        // The report is the bot's, whether or not the run is recorded.
+        var rows = File.ReadAllLines(Path.Combine(report, "balance.csv")).Skip(1).Select(l => l.Split(','));
+        Assert.Equal(levelUps, rows.Select(r => $"level-up: {r[0]} {r[1]} at {r[2]} s"));
+
+        var replayed = GameProcess.Run(["--headless", "--replay", file]);
+        Assert.Equal(recorded, HashOf(replayed));
+        Assert.DoesNotContain("level-up:", replayed.Output);
+
+        var refused = GameProcess.Run(["--headless", "--autoplay", "--replay", file]);
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Contains("it needs no --autoplay", refused.Errors);
+    }
+
+    [WindowFact]
+    public void ABotRunRecordedInTheWindowReplaysHeadlessToTheSameHash()
+    {
+        var file = Path.Combine(_dir, "window-bot.hmrec");
+        var recorded = HashOf(GameProcess.Run(["--autoplay", "--record", file, "--seconds", "15", "--data-dir", Path.Combine(_dir, "window-bot")]));
+        Assert.Contains("[Autoplay] level-up: Cauldron 1 at ", File.ReadAllText(Path.Combine(_dir, "window-bot", "hollowmere.log")));
+        Assert.Equal(recorded, HashOf(GameProcess.Run(["--headless", "--replay", file])));
+    }
+
     [WindowFact]
     public void ARecordingMadeInTheWindowReplaysHeadlessToTheSameHash()
     {

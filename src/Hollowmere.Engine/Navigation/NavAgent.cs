@@ -30,6 +30,9 @@ public sealed class NavAgent : Component
     private float _blockedTime;
     private bool _crowdStopped;
 
+    /// <summary>Which way this agent parts from one on the very same point; 0 until first enabled.</summary>
+    private int _number;
+
     /// <summary>Seconds a walker must be held back near its goal before it settles where it stands.</summary>
     public const float CROWD_SETTLE_TIME = 0.3f;
 
@@ -123,6 +126,7 @@ public sealed class NavAgent : Component
         Velocity = Vector3.Zero;
         ResetPath();
         World.Physics.RefreshOwners(GameObject);
+        if (_number == 0) _number = World.Navigation.NumberAgent();
         World.Navigation.Add(this);
     }
 
@@ -217,7 +221,8 @@ public sealed class NavAgent : Component
         float d = MathF.Sqrt(d2);
         if (d < 1e-4f)
         {
-            float angle = (GetHashCode() ^ salt) % 360 * Quat.DEG_TO_RAD;
+            // A number of the run's own, not the object's hash code (which differs from process to process), so a replay parts them alike.
+            float angle = (_number * 97 ^ salt) % 360 * Quat.DEG_TO_RAD;
             return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * minDistance;
         }
         return new Vector3(dx / d, 0f, dz / d) * (minDistance - d);

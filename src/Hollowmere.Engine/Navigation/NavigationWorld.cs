@@ -34,6 +34,11 @@ public sealed class NavigationWorld
     public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
 
     internal void Add(NavAgent agent) => _agents.Add(agent);
+
+    private int _agentNumbers;
+
+    /// <summary>The next agent's number, counted per world: the same run numbers its agents alike, which an object's hash code does not.</summary>
+    internal int NumberAgent() => ++_agentNumbers;
     internal void Remove(NavAgent agent) => _agents.Remove(agent);
     internal void Add(NavObstacle obstacle) => _obstacles.Add(obstacle);
     internal void Remove(NavObstacle obstacle) => _obstacles.Remove(obstacle);

@@ -19,23 +19,46 @@ public static class HeadlessAutoplay
     /// <summary>Plays until <paramref name="seconds"/> of simulated time have passed since the start, the game ends, or <paramref name="until"/> holds; every log line goes to <paramref name="say"/>, and the run's level-ups and gathering to <paramref name="report"/>.</summary>
     public static Result Run(HeadlessRunner runner, double seconds, bool ads, Action<string> say, Func<bool>? until = null, BalanceReport? report = null)
     {
-        var watch = Stopwatch.StartNew();
-        var touch = new ScriptedTouchSource { ScreenWidth = Screen.Width, ScreenHeight = Screen.Height };
+        var touch = NewFingers();
         var input = new TouchInput(touch);
         var previous = TouchInput.Current;
         TouchInput.Current = input;
         runner.FrameTime = FRAME_TIME;
-        var bot = new AutoplayBot(new ScriptedPlayer(touch), say, ads);
+        try
+        {
+            return Play(touch, seconds, ads, say, () =>
+            {
+                input.Poll(FRAME_TIME);
+                runner.Step();
+                return true;
+            }, until, report);
+        }
+        finally { TouchInput.Current = previous; }
+    }
+
+    /// <summary>A finger source the size of the headless screen (which never changes size), for the bot's hands.</summary>
+    public static ScriptedTouchSource NewFingers() => new() { ScreenWidth = Screen.DEFAULT_WIDTH, ScreenHeight = Screen.DEFAULT_HEIGHT };
+
+    /// <summary>
+    /// The bot's loop over any way of running frames: each frame the bot moves its fingers on
+    /// <paramref name="fingers"/>, then <paramref name="frame"/> reads them through the game's touch
+    /// input and steps the world by <see cref="FRAME_TIME"/> (false when the run cannot go on). A
+    /// recorded run reads the fingers through its recording, so the replay needs no bot.
+    /// </summary>
+    public static Result Play(ScriptedTouchSource fingers, double seconds, bool ads, Action<string> say, Func<bool> frame, Func<bool>? until = null, BalanceReport? report = null)
+    {
+        var watch = Stopwatch.StartNew();
+        var bot = new AutoplayBot(new ScriptedPlayer(fingers), say, ads);
+        var world = Engine.Core.World.Current;
         try
         {
             bot.Start();
             report?.Attach(bot);
-            double end = runner.World.Time.UnscaledTime + seconds;
-            while (runner.World.Time.UnscaledTime < end - FRAME_TIME * 0.5 && !bot.Finished && bot.Stuck == null && until?.Invoke() != true)
+            double end = world.Time.UnscaledTime + seconds;
+            while (world.Time.UnscaledTime < end - FRAME_TIME * 0.5 && !bot.Finished && bot.Stuck == null && until?.Invoke() != true)
             {
                 bot.Update(FRAME_TIME);
-                input.Poll(FRAME_TIME);
-                runner.Step();
+                if (!frame()) break;
             }
             // One more look, so a level-up on the last frame is logged before the summary.
             bot.Update(0f);
@@ -46,7 +69,6 @@ public static class HeadlessAutoplay
         {
             report?.Detach();
             bot.Stop();
-            TouchInput.Current = previous;
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed class GameManager : Component
     public const int SEQUENCE_CAPACITY = 125;
     public const int TARGET_FRAME_RATE = 60;
     public const float REVEAL_DELAY = 0.45f;
-    public static readonly Vector3 PLAYER_SPAWN_POSITION = new(0f, 0f, -8f);
+    public static readonly Vector3 PLAYER_SPAWN_POSITION = new(0f, 0f, -7f);
 
     /// <summary>While true no save document is written; level-ups set and clear it, and each new game scene clears it.</summary>
     public static bool SavingDisabled;

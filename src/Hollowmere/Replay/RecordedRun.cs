@@ -71,6 +71,10 @@ public sealed class RecordedRun : IDisposable
         ITimeSource liveClock, ITouchSource liveTouch, IKeySource liveKeys, IGamepadSource? livePad, IWebTransport? liveWeb,
         Action<World> startWorld, string scene, int? seed = null)
     {
+        // The loading screen hands over when the sounds, made on worker threads, are ready: a
+        // moment no recording holds, so its replay would start the game on another frame.
+        if (scene == Core.Loading.LoadingScene.NAME)
+            throw new RecordingException($"a recording starts in the game scene, not on the loading screen ('{scene}'), whose hand-over waits on the sound being made on other threads.");
         int s = seed ?? Random.Shared.Next(1, int.MaxValue);
         var header = RecordingHeader.Build(contentRoot, StoredDocuments.Read(dataDir), s);
         header[RecordingHeader.SCENE] = scene;

@@ -39,9 +39,12 @@ public class ScriptedPlayerTests : PlayerTest
         var at = AvatarAt;
         Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(x, z)), 0f, 0.6f);
         Assert.Equal(0, Touch.TouchCount);
+        // Once the finger lifts the character slides out its last step and then stands.
         Frame(30);
-        var still = AvatarAt;
-        Assert.InRange(Vector3.Distance(at, still), 0f, 0.3f);
+        var slid = AvatarAt;
+        Assert.InRange(Vector3.Distance(at, slid), 0f, 0.5f);
+        Frame(30);
+        Assert.InRange(Vector3.Distance(slid, AvatarAt), 0f, 0.01f);
     }
 
     [Fact]

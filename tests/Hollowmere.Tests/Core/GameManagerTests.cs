@@ -29,7 +29,7 @@ public class GameManagerTests : GameTest
 
         Assert.False(GameManager.SavingDisabled);
         Assert.True(SaveController.IsInitialized);
-        Assert.Equal(new Vector3(0f, 0f, -8f), The.Player!.Transform.Position);
+        Assert.Equal(GameManager.PLAYER_SPAWN_POSITION, The.Player!.Transform.Position);
         Assert.Same(The.Player.character!.Transform, The.CameraController!.GetVirtualCamera(GameCamera.Player)!.Follow);
         Assert.Equal(GameCamera.Player, The.CameraController.ActiveCamera);
         Assert.NotNull(The.CorruptionController);

@@ -142,6 +142,80 @@ public sealed class RecordedRunTests : IDisposable
         Assert.NotEqual(recorded, idle);
     }
 
+    /// <summary>
+    /// The autoplay bot playing a recorded run: its fingers are the run's live touch, so the
+    /// recording holds them as a player's, and the replays play them back with no bot at all.
+    /// </summary>
+    private string RecordBot(string file, string dataDir, double seconds, List<string> lines)
+    {
+        FreshProcess(dataDir);
+        var clock = new SimulatedTimeSource();
+        var fingers = HeadlessAutoplay.NewFingers();
+        using var run = RecordedRun.Record(file, ContentRoot, dataDir, () => FilePreferenceStore.InFolder(dataDir),
+            clock, fingers, new ScriptedKeySource(), null, PlatformServices.Web, StartWorld, GameScenes.GAME, seed: 1);
+        var played = HeadlessAutoplay.Play(fingers, seconds, ads: true, lines.Add, () =>
+        {
+            clock.Advance(HeadlessAutoplay.FRAME_TIME);
+            return run.Frame(HeadlessAutoplay.FRAME_TIME);
+        });
+        Assert.True(played.Stuck == null, played.Stuck);
+        return run.Finish();
+    }
+
+    [Fact]
+    public void ARecordedTenMinuteBotRunReplaysToTheSameStoredDocumentsAndHashThreeTimes()
+    {
+        var file = Path.Combine(_dir, "bot.hmrec");
+        var lines = new List<string>();
+        var recorded = RecordBot(file, Path.Combine(_dir, "bot"), 600, lines);
+        // The bot got somewhere: the replays have levels, followers and an ad's reward to repeat.
+        Assert.Contains(lines, l => l.StartsWith("level-up: Cauldron 4 at ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("first-use: follower conversion at ", StringComparison.Ordinal));
+        var documents = Documents(Path.Combine(_dir, "bot"));
+
+        for (int i = 0; i < 3; i++)
+        {
+            var folder = Path.Combine(_dir, "bot-replay" + i);
+            Assert.Equal(recorded, Replay(file, folder));
+            Assert.Equal(documents, Documents(folder));
+        }
+    }
+
+    /// <summary>The bot without a recording, from a fresh folder, with the game's random picks seeded.</summary>
+    private static string PlayBot(string dataDir, int seed, double seconds)
+    {
+        FreshProcess(dataDir);
+        using var runner = new Engine.Headless.HeadlessRunner(preferences: FilePreferenceStore.InFolder(dataDir));
+        Hollowmere.Util.GameRandom.Reseed(seed);
+        StartWorld(runner.World);
+        runner.World.Scenes.Load(GameScenes.GAME);
+        var played = HeadlessAutoplay.Run(runner, seconds, ads: true, _ => { });
+        Assert.True(played.Stuck == null, played.Stuck);
+        runner.World.SetFocus(false);
+        runner.World.Quit();
+        return StoredDocuments.Hash(dataDir);
+    }
+
+    [Fact]
+    public void TwoBotRunsWithOneSeedEndWithTheSameStoredDocumentsAndAnotherSeedElsewhere()
+    {
+        var first = PlayBot(Path.Combine(_dir, "seed1-a"), 1, 120);
+        Assert.Equal(first, PlayBot(Path.Combine(_dir, "seed1-b"), 1, 120));
+        Assert.Equal(Documents(Path.Combine(_dir, "seed1-a")), Documents(Path.Combine(_dir, "seed1-b")));
+        Assert.NotEqual(first, PlayBot(Path.Combine(_dir, "seed2"), 2, 120));
+    }
+
+    [Fact]
+    public void ARecordingCannotStartOnTheLoadingScreen()
+    {
+        FreshProcess(Path.Combine(_dir, "loading"));
+        var e = Assert.Throws<RecordingException>(() => RecordedRun.Record(Path.Combine(_dir, "loading.hmrec"), ContentRoot, Path.Combine(_dir, "loading"),
+            () => FilePreferenceStore.InFolder(Path.Combine(_dir, "loading")), new SimulatedTimeSource(), new ScriptedTouchSource(), new ScriptedKeySource(), null,
+            PlatformServices.Web, StartWorld, GameScenes.FIRST));
+        Assert.Contains("not on the loading screen", e.Message);
+        Assert.False(File.Exists(Path.Combine(_dir, "loading.hmrec")));
+    }
+
     [Fact]
     public void AReplayStartsFromTheRecordingsOwnDocumentsNotTheFolders()
     {

@@ -139,7 +139,9 @@ public sealed class MeshRenderer : Component
     protected override void OnEnable() => World.Service<EnabledList<MeshRenderer>>().Items.Add(this);
     protected override void OnDisable() => World.Service<EnabledList<MeshRenderer>>().Items.Remove(this);
 
-    protected override void OnDestroy()
+    // Also for a renderer that never woke (on an object that stayed inactive): its meshes were
+    // counted when they were set, and a mesh's buffers are freed only when no renderer counts it.
+    internal override void Release()
     {
         Mesh = null;
         LodMesh = null;

@@ -55,6 +55,26 @@ public sealed class MeshRenderer : Component
     public float LodDistance { get; set; } = float.PositiveInfinity;
 
     /// <summary>
+    /// A coarser mesh still, drawn beyond <see cref="DistantLodDistance"/> (the whole island seen
+    /// from the level-up camera, where a prop covers a few pixels).
+    /// </summary>
+    public Mesh? DistantLodMesh
+    {
+        get => _distantLodMesh;
+        set
+        {
+            if (value == _distantLodMesh) return;
+            value?.AddUser();
+            _distantLodMesh?.RemoveUser();
+            _distantLodMesh = value;
+        }
+    }
+
+    private Mesh? _distantLodMesh;
+
+    public float DistantLodDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
     /// The inverse transpose of the placement without its translation, which turns normals into
     /// world space; worked out again only when the transform changed.
     /// </summary>
@@ -145,5 +165,6 @@ public sealed class MeshRenderer : Component
     {
         Mesh = null;
         LodMesh = null;
+        DistantLodMesh = null;
     }
 }

@@ -21,8 +21,8 @@ public static class RenderSettings
         public Color BorderColor = Color.Hex("#C86BFF");
         public float BorderWidth = 0.6f;
         public float SmallCull = 0.004f;
-        public float LowQualitySmallCull = 0.02f;
-        public float LowQualityLodScale = 0.3f;
+        public float LowQualitySmallCull = 0.011f;
+        public float LowQualityLodScale = 0.6f;
         public float LowQualityParticles = 0.5f;
     }
 

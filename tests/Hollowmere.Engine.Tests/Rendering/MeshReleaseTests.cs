@@ -49,6 +49,7 @@ public class MeshReleaseTests
         var asleep = sleeper.AddComponent<MeshRenderer>();
         asleep.Mesh = shared;
         asleep.LodMesh = far;
+        asleep.DistantLodMesh = far;
         var backend = s.Frame();
         Assert.Contains(shared, backend.UploadedMeshes);
 

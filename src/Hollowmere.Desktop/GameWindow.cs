@@ -48,6 +48,8 @@ internal sealed partial class GameWindow
     private float _toastLeft;
     private bool _startRecording;
     private bool _stopRecording;
+    // Started once per process, behind the loading screen; never awaited, it only saves the first frame of play time.
+    private Task? _warmUp;
 
     /// <summary>Seconds the note about a saved screenshot stays up.</summary>
     private const float TOAST_SECONDS = 3f;
@@ -66,16 +68,27 @@ internal sealed partial class GameWindow
     /// <summary>What F9 needs from the program: a fresh process state per run, the store, and a recorded run into a file.</summary>
     public sealed record RecordingHooks(Action ResetProcess, Func<IPreferenceStore> OpenStore, Func<string, ITimeSource, ITouchSource, IKeySource, IGamepadSource, RecordedRun> Record);
 
+    /// <summary>
+    /// Set by the program: what must be ready before the first scene (the content, checked while
+    /// the window opened); an exit status stops the run there, with the window closed.
+    /// </summary>
+    public Func<int?>? AfterWindowOpens { get; init; }
+
     /// <summary>Set by the program: F9 starts (and stops) a recording into the data folder's recordings/.</summary>
     public RecordingHooks? Recordings { get; init; }
 
     private bool FixedStep => _options.Screenshot != null || _options.BenchFrames != null || _options.BenchScene != null || _options.Script != null;
 
-    public int Run(Action<World> registerScenes) => Open(FixedStep, backend =>
+    /// <summary>
+    /// Plays in the window: <paramref name="registerScenes"/> before the first scene loads,
+    /// <paramref name="startServices"/> (the publisher services) once the loading screen's first
+    /// frame is on screen, so it shows without waiting for them; it waits for them itself.
+    /// </summary>
+    public int Run(Action<World> registerScenes, Action<World> startServices) => Open(FixedStep, backend =>
     {
         while (true)
         {
-            int status = Loop(backend, registerScenes, FixedStep);
+            int status = Loop(backend, registerScenes, startServices, FixedStep);
             if (!_startRecording || Recordings == null) return status;
             // F9: the game was saved and closed; a new one starts from the saves, recorded, so
             // the recording replays from the same start.
@@ -108,6 +121,7 @@ internal sealed partial class GameWindow
             Console.Error.WriteLine("Hollowmere: the window could not be opened (no OpenGL 3.3 driver?). Try --headless.");
             return 1;
         }
+        StartupTimes.WindowOpened();
         // Esc pauses instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
@@ -118,7 +132,7 @@ internal sealed partial class GameWindow
         try
         {
             using var backend = new RaylibRenderBackend();
-            status = loop(backend);
+            status = AfterWindowOpens?.Invoke() ?? loop(backend);
         }
         finally
         {
@@ -128,17 +142,22 @@ internal sealed partial class GameWindow
         return status;
     }
 
-    private int Loop(RaylibRenderBackend backend, Action<World> registerScenes, bool fixedStep)
+    private int Loop(RaylibRenderBackend backend, Action<World> registerScenes, Action<World> startServices, bool fixedStep)
     {
         ITimeSource clock = fixedStep ? new SimulatedTimeSource() : new SystemTimeSource();
         using var world = new World(clock, _store);
         registerScenes(world);
+        // Only the loading screen waits for the services; a run that starts in another scene has them from its start.
+        bool servicesAfterFirstFrame = _scene == Hollowmere.Core.Loading.LoadingScene.NAME;
+        if (!servicesAfterFirstFrame) startServices(world);
         if (!world.Scenes.IsRegistered(_scene))
         {
             Console.Error.WriteLine($"Hollowmere: there is no scene named '{_scene}'.");
             return 2;
         }
         world.Scenes.Load(_scene);
+        world.Scenes.SceneHeld += op => StartupTimes.SceneHeld(op.SceneName, op.BuildFrames);
+        world.Scenes.SceneStarted += next => StartupTimes.HandedOver(next.Name, world.Time.FrameCount);
 
         // Without a sound device the output takes samples at the pace of real time and drops them.
         var audioOutput = new RaylibAudioOutput();
@@ -256,6 +275,16 @@ internal sealed partial class GameWindow
                 view = Hollowmere.Core.ViewReport.Describe(world);
             }
             DrawFrame(backend, renderer, uiList, ui, world, dt);
+            if (frame == 1)
+            {
+                StartupTimes.FirstFrameShown(world.Scenes.ActiveScene.Name);
+                if (servicesAfterFirstFrame)
+                {
+                    startServices(world);
+                    _warmUp ??= JitWarmUp.Start();
+                }
+            }
+            else StartupTimes.FrameAfterHandOver();
 
             if (sceneBench != null)
             {

@@ -19,6 +19,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimes.MainEntered();
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -86,20 +87,10 @@ public static class Program
             return 1;
         }
 
-        try
-        {
-            StartupCheck.Run();
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine("Hollowmere: the game data is wrong: " + e.Message);
-            return 1;
-        }
-        if (!ChooseBalance(options)) return 1;
-
         QuitSignal.Listen();
         if (options.Headless)
         {
+            if (!CheckContent(options)) return 1;
             UsePublisherServices(dataDir, options.PublisherHost, logFile);
             try { return RunHeadless(options, store, scene); }
             finally { StopPublisherServices(); }
@@ -110,7 +101,10 @@ public static class Program
             Console.Error.WriteLine("Hollowmere: " + problem);
             return 3;
         }
-        UsePublisherServices(dataDir, options.PublisherHost, logFile);
+        // The designer files are read and checked, and the icons painted, on workers while the
+        // window opens; the first scene waits for them. A wrong file still stops the start with its message.
+        var contentChecked = Task.Run(() => CheckContent(options));
+        var iconsPainted = Task.Run(Hollowmere.Content.Icons.IconAtlases.Paint);
         var hooks = new GameWindow.RecordingHooks(
             ResetProcess: () =>
             {
@@ -125,9 +119,38 @@ public static class Program
             // F9 goes from play to a recorded game: it starts in the game scene, past the loading screen.
             Record: (file, clock, touch, keys, pad) => RecordedRun.Record(file, ContentLoader.LocateRoot(), dataDir, () => FilePreferenceStore.InFolder(dataDir),
                 clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene == GameScenes.FIRST ? GameScenes.GAME : scene, options.Seed));
+        bool servicesStarted = false;
+        int? AfterWindowOpens()
+        {
+            iconsPainted.Wait();
+            if (!contentChecked.Result) return 1;
+            UsePublisherServices(dataDir, options.PublisherHost, logFile);
+            servicesStarted = true;
+            return null;
+        }
         if (options.Seed != null) Hollowmere.Util.GameRandom.Reseed(options.Seed.Value);
-        try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks }.Run(StartWorld); }
-        finally { StopPublisherServices(); }
+        try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks, AfterWindowOpens = AfterWindowOpens }.Run(GameScenes.Register, _ => TarnwickConfig.init()); }
+        finally
+        {
+            // The window may close (its driver failing) before the workers are done: they end first.
+            Task.WaitAll(contentChecked, iconsPainted);
+            if (servicesStarted) StopPublisherServices();
+        }
+    }
+
+    /// <summary>Reads and checks the designer files and the chosen balance; false (with the message printed) when they are wrong.</summary>
+    private static bool CheckContent(LaunchOptions options)
+    {
+        try
+        {
+            StartupCheck.Run();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine("Hollowmere: the game data is wrong: " + e.Message);
+            return false;
+        }
+        return ChooseBalance(options);
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
 {
     private readonly FontCache _fonts;
     private readonly Dictionary<SpriteAtlas, Texture2D> _textures = new();
+    private readonly Dictionary<EngineImage, Texture2D> _pictures = new();
     private readonly float[] _breaks = new float[6];
     private bool _scissor;
     private UiRect _scissorRect;
@@ -301,7 +302,13 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         var atlas = sprite.Atlas;
         if (!_textures.TryGetValue(atlas, out texture))
         {
-            texture = atlas.Image != null ? Upload(atlas.Image) : default;
+            // Two atlases over one picture (the resource icons under two names) share its texture.
+            if (atlas.Image == null) texture = default;
+            else if (!_pictures.TryGetValue(atlas.Image, out texture))
+            {
+                texture = Upload(atlas.Image);
+                _pictures[atlas.Image] = texture;
+            }
             _textures[atlas] = texture;
         }
         return texture.Id != 0;
@@ -328,8 +335,9 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values)
+        foreach (var t in _pictures.Values)
             if (t.Id != 0) Raylib.UnloadTexture(t);
+        _pictures.Clear();
         _textures.Clear();
     }
 }

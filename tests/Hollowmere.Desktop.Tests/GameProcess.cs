@@ -17,9 +17,13 @@ internal static class GameProcess
     /// Runs the program; <paramref name="onOutputLine"/> sees each line of its output as it comes,
     /// with the running process, so a test can act on the program mid-run (send it a signal).
     /// </summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment, int timeoutSeconds, Action<Process, string>? onOutputLine)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment, int timeoutSeconds, Action<Process, string>? onOutputLine) =>
+        RunFrom(AppContext.BaseDirectory, args, environment, timeoutSeconds, onOutputLine);
+
+    /// <summary>Runs a copy of the program in <paramref name="folder"/> (with its own content folder beside it).</summary>
+    public static Result RunFrom(string folder, IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120, Action<Process, string>? onOutputLine = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Hollowmere.Desktop.dll");
+        var dll = Path.Combine(folder, "Hollowmere.Desktop.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var info = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
         {

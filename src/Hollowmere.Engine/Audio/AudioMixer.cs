@@ -22,6 +22,7 @@ public sealed class AudioMixer : IDisposable
 
     private readonly World? _world;
     private readonly List<AudioSource> _voices = new(64);
+    private readonly List<AudioSource> _heldVoices = new();
     private readonly List<AudioMixerGroup> _groups = new(8);
     private readonly Dictionary<string, (AudioMixerGroup Group, MixerParameter Parameter)> _exposed = new(StringComparer.Ordinal);
     private IAudioOutput _output;
@@ -362,7 +363,21 @@ public sealed class AudioMixer : IDisposable
     {
         if (source.InMixer) return;
         source.InMixer = true;
-        _voices.Add(source);
+        // A scene held back by a background load is silent until it takes over.
+        if (_world != null && _world.Scenes.IsHeld(source.GameObject)) _heldVoices.Add(source);
+        else _voices.Add(source);
+    }
+
+    internal void ReleaseHeld()
+    {
+        _voices.AddRange(_heldVoices);
+        _heldVoices.Clear();
+    }
+
+    internal void DropHeld()
+    {
+        for (int i = 0; i < _heldVoices.Count; i++) _heldVoices[i].InMixer = false;
+        _heldVoices.Clear();
     }
 
     private void RemoveEndedVoices()

@@ -11,7 +11,7 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     private int _layer;
 
-    /// <summary>Creates an active object at the root of the world's active scene.</summary>
+    /// <summary>Creates an active object at the root of the world's active scene (or of the scene a background load is building).</summary>
     public GameObject(string name = "GameObject") : this(name, World.Current) { }
 
     public GameObject(string name, World world)
@@ -20,7 +20,7 @@ public sealed class GameObject : EngineObject
         World = world;
         Transform = new Transform(this);
         ActiveInHierarchy = true;
-        Scene = world.Scenes.ActiveScene;
+        Scene = world.Scenes.CreationScene;
         Scene.AddRoot(this);
     }
 

@@ -15,6 +15,9 @@ public sealed class Scene
     public bool IsPersistent { get; }
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>True while a background load builds the scene or holds it back before its activation.</summary>
+    public bool IsHeld { get; internal set; }
+
     /// <summary>True once the scene's builder has run and every component of it was created.</summary>
     public bool HasStarted { get; internal set; }
 

@@ -11,9 +11,16 @@ internal sealed class UpdateLoop
 
     private readonly ComponentList[] _lists = [new(FIXED), new(FRAME), new(LATE)];
     private readonly List<Component> _pending = new();
+    // Components of a scene held back by a background load: started only once it takes over.
+    private readonly List<Component> _held = new();
     private readonly Action<Component, Exception> _onError;
+    private readonly SceneManager _scenes;
 
-    public UpdateLoop(Action<Component, Exception> onError) => _onError = onError;
+    public UpdateLoop(SceneManager scenes, Action<Component, Exception> onError)
+    {
+        _scenes = scenes;
+        _onError = onError;
+    }
 
     public int Count(int list) => _lists[list].Live;
 
@@ -24,7 +31,15 @@ internal sealed class UpdateLoop
         if (c.Started && !needsList) return;
         if (c.StartQueued) return;
         c.StartQueued = true;
-        _pending.Add(c);
+        if (_scenes.IsHeld(c.GameObject)) _held.Add(c);
+        else _pending.Add(c);
+    }
+
+    /// <summary>The held scene takes over: its components start at the next commit, in the order they were enabled.</summary>
+    public void ReleaseHeld()
+    {
+        _pending.AddRange(_held);
+        _held.Clear();
     }
 
     public void Unregister(Component c)
@@ -38,7 +53,7 @@ internal sealed class UpdateLoop
         if (c.StartQueued)
         {
             c.StartQueued = false;
-            _pending.Remove(c);
+            if (!_pending.Remove(c)) _held.Remove(c);
         }
     }
 

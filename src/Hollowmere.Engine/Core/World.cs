@@ -11,11 +11,12 @@ namespace Hollowmere.Engine.Core;
 /// <summary>
 /// One running game: its scenes, clocks, update lists, routines, tweens and preference store.
 ///
-/// A frame (<see cref="Step"/>) runs, in order: commit (pending starts and list changes), the
-/// physics ticks due at 50 Hz (each: fixed updates, the physics step, routines waiting for the
-/// tick), commit, the frame update, routines, tweens, late update, end-of-frame routines,
-/// destruction of what was destroyed this frame, the audio mix, a pending scene swap, and one
-/// write of the preference store if anything changed.
+/// A frame (<see cref="Step"/>) runs, in order: the swap to a held scene whose activation was
+/// allowed, commit (pending starts and list changes), the physics ticks due at 50 Hz (each: fixed
+/// updates, the physics step, routines waiting for the tick), commit, the frame update, routines,
+/// tweens, late update, end-of-frame routines, destruction of what was destroyed this frame, the
+/// audio mix, the next stage of a background scene build, and one write of the preference store
+/// if anything changed.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -33,10 +34,10 @@ public sealed class World : IDisposable
         Time = new TimeState(TimeSource);
         Preferences = preferences ?? new MemoryPreferenceStore();
         ExceptionHandler = LogException;
-        Loop = new UpdateLoop((c, e) => ReportException(c, e));
+        Scenes = new SceneManager(this);
+        Loop = new UpdateLoop(Scenes, (c, e) => ReportException(c, e));
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
-        Scenes = new SceneManager(this);
         Audio = new AudioMixer(this);
         if (makeCurrent) _current = this;
     }
@@ -119,6 +120,7 @@ public sealed class World : IDisposable
         float scaled = MathF.Min(unscaledDelta, t.MaximumDeltaTime) * t.TimeScale;
         t.FrameDelta = scaled;
 
+        Scenes.StartOfFrame();
         Loop.Commit();
         RunPhysicsTicks(scaled);
 
@@ -268,11 +270,32 @@ public sealed class World : IDisposable
 
     internal void AfterSceneUnload() => DestroyQueued();
 
+    /// <summary>A held scene takes over: what it started while it was built joins the running world.</summary>
+    internal void ReleaseHeld()
+    {
+        Loop.ReleaseHeld();
+        Routines.ReleaseHeld();
+        Tweens.ReleaseHeld();
+        Audio.ReleaseHeld();
+        foreach (var service in _services.Values)
+            if (service is IHeldSceneList list) list.Release();
+        UI.UiScreen.Projector = Rendering.Camera.Main;
+    }
+
+    /// <summary>A held scene is dropped unused: what it started while it was built goes with it.</summary>
+    internal void DropHeld()
+    {
+        Routines.DropHeld();
+        Tweens.DropHeld();
+        Audio.DropHeld();
+    }
+
     /// <summary>Ends the world: destroys every object and forgets it as the current world.</summary>
     public void Dispose()
     {
         var roots = new List<GameObject>(Scenes.ActiveScene.RootObjects);
         roots.AddRange(Scenes.Persistent.RootObjects);
+        if (Scenes.HeldScene != null) roots.AddRange(Scenes.HeldScene.RootObjects);
         foreach (var go in roots) go.DestroyNow();
         Routines.StopAll();
         Tweens.Clear();

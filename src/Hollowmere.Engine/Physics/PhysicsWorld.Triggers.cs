@@ -38,16 +38,19 @@ public sealed partial class PhysicsWorld
     {
         SyncTransforms();
         int stamp = ++_triggerStamp;
+        var held = World.Scenes.HeldScene;
         for (int i = 0; i < _colliderCount; i++)
         {
             var c = _colliders[i];
             if (!c.Moved && !c.OnMover) continue;
+            if (held != null && c.GameObject.Scene == held) continue;
             var shape = c.Shape;
             int n = _grid.Gather(shape.Min, shape.Max, ref _candidates);
             for (int k = 0; k < n; k++)
             {
                 var o = _candidates[k];
                 if (o == (object)c || (!c.IsTrigger && !o.IsTrigger)) continue;
+                if (held != null && o.GameObject.Scene == held) continue;
                 // A pair of two movers is tested once, from the earlier one in the list.
                 if ((o.Moved || o.OnMover) && o.ListIndex < i) continue;
                 if (o.GameObject == (object)c.GameObject || (c.Body != null && c.Body == (object?)o.Body)) continue;

@@ -279,25 +279,29 @@ public sealed partial class PhysicsWorld
     {
         float dt = World.Time.FixedDeltaTime;
         SyncTransforms();
+        // A scene held back by a background load stands still until it takes over.
+        var held = World.Scenes.HeldScene;
         for (int i = 0; i < _motors.Count; i++)
         {
             var m = _motors[i];
-            if (m.IsActiveAndEnabled) m.Simulate(dt);
+            if (Runs(m, held)) m.Simulate(dt);
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.IsActiveAndEnabled) b.Simulate(dt);
+            if (Runs(b, held)) b.Simulate(dt);
         }
         for (int iteration = 0; iteration < BODY_CONTACT_ITERATIONS; iteration++)
-            if (!SolveBodyContacts()) break;
+            if (!SolveBodyContacts(held)) break;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.IsActiveAndEnabled) b.UpdateSleep(dt);
+            if (Runs(b, held)) b.UpdateSleep(dt);
         }
         RunTriggers();
     }
+
+    private static bool Runs(Component c, Scene? held) => c.IsActiveAndEnabled && (held == null || c.GameObject.Scene != held);
 
     private const int BODY_CONTACT_ITERATIONS = 4;
 
@@ -305,7 +309,7 @@ public sealed partial class PhysicsWorld
     /// Pushes overlapping bodies apart once, each pair seen from its first body in the list; true
     /// if any pair touched. Sleeping pairs are skipped, so a settled pile costs nothing.
     /// </summary>
-    private bool SolveBodyContacts()
+    private bool SolveBodyContacts(Scene? held)
     {
         bool any = false;
         for (int i = 0; i < _bodies.Count; i++)
@@ -317,7 +321,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var a = _bodies[i];
-            if (!a.IsActiveAndEnabled || a.IsKinematic || a.IsSleeping) continue;
+            if (!Runs(a, held) || a.IsKinematic || a.IsSleeping) continue;
             var colA = a.ContactShape(this);
             if (colA == null) continue;
             int n = _grid.Gather(colA.Shape.Min, colA.Shape.Max, ref _candidates);
@@ -325,7 +329,7 @@ public sealed partial class PhysicsWorld
             {
                 var o = _candidates[k];
                 var b = o.Body;
-                if (b == null || b == (object)a || o.IsTrigger || !b.IsActiveAndEnabled) continue;
+                if (b == null || b == (object)a || o.IsTrigger || !Runs(b, held)) continue;
                 // Each awake pair once; an awake body against a sleeping or kinematic one always.
                 if (!b.IsSleeping && !b.IsKinematic && b.ContactOrder < i) continue;
                 if ((a.CollisionLayers & (1 << o.Layer)) == 0 || (b.CollisionLayers & (1 << colA.Layer)) == 0) continue;

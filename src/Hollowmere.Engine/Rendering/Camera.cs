@@ -94,13 +94,13 @@ public sealed class Camera : Component, IScreenProjector
 
     protected override void OnEnable()
     {
-        World.Service<EnabledList<Camera>>().Items.Add(this);
+        World.Service<EnabledList<Camera>>().Add(this);
         UiScreen.Projector = Main;
     }
 
     protected override void OnDisable()
     {
-        World.Service<EnabledList<Camera>>().Items.Remove(this);
+        World.Service<EnabledList<Camera>>().Remove(this);
         UiScreen.Projector = Main;
     }
 }

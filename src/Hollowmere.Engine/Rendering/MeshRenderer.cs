@@ -156,8 +156,11 @@ public sealed class MeshRenderer : Component
     /// <summary>The renderers that are enabled and active now, in the order they were enabled.</summary>
     public static IReadOnlyList<MeshRenderer> EnabledRenderers => Live;
 
-    protected override void OnEnable() => World.Service<EnabledList<MeshRenderer>>().Items.Add(this);
-    protected override void OnDisable() => World.Service<EnabledList<MeshRenderer>>().Items.Remove(this);
+    /// <summary>The renderers of a scene that a background load holds back, drawn once it takes over.</summary>
+    public static IReadOnlyList<MeshRenderer> HeldRenderers => World.Current.Service<EnabledList<MeshRenderer>>().Held;
+
+    protected override void OnEnable() => World.Service<EnabledList<MeshRenderer>>().Add(this);
+    protected override void OnDisable() => World.Service<EnabledList<MeshRenderer>>().Remove(this);
 
     // Also for a renderer that never woke (on an object that stayed inactive): its meshes were
     // counted when they were set, and a mesh's buffers are freed only when no renderer counts it.

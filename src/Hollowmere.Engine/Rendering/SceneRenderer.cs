@@ -31,12 +31,15 @@ public sealed class SceneRenderer
         Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
         var camera = Camera.Main;
         backend.Clear(camera?.BackgroundColor ?? Color.Black);
-        if (camera != null) RenderScene(backend, camera, time);
+        int budget = PREPARE_PER_FRAME;
+        if (camera != null) RenderScene(backend, camera, time, ref budget);
         else _count = _batches = 0;
+        // The scene a loading screen holds back is uploaded behind it, so its first frame has nothing left to upload.
+        PrepareMeshes(backend, MeshRenderer.HeldRenderers, ref budget);
         DrawLabels(backend);
     }
 
-    private void RenderScene(IRenderBackend backend, Camera camera, float time)
+    private void RenderScene(IRenderBackend backend, Camera camera, float time, ref int budget)
     {
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
@@ -65,7 +68,7 @@ public sealed class SceneRenderer
         Array.Sort(_keys, _items, 0, _count);
 
         backend.BeginScene(in sceneView);
-        PrepareMeshes(backend);
+        PrepareMeshes(backend, MeshRenderer.EnabledRenderers, ref budget);
         _batches = 0;
         for (int start = 0; start < _count;)
         {
@@ -153,10 +156,8 @@ public sealed class SceneRenderer
     /// a few a frame: welding and uploading a mesh the moment it first comes into view would
     /// stall that frame. A scene's meshes are all ready within its first frames.
     /// </summary>
-    private void PrepareMeshes(IRenderBackend backend)
+    private static void PrepareMeshes(IRenderBackend backend, IReadOnlyList<MeshRenderer> renderers, ref int budget)
     {
-        var renderers = MeshRenderer.EnabledRenderers;
-        int budget = PREPARE_PER_FRAME;
         for (int r = 0; r < renderers.Count && budget > 0; r++)
         {
             var renderer = renderers[r];
@@ -178,7 +179,7 @@ public sealed class SceneRenderer
         }
     }
 
-    /// <summary>Meshes uploaded ahead of their first draw per frame.</summary>
+    /// <summary>Meshes uploaded ahead of their first draw per frame, those of a held scene included.</summary>
     public const int PREPARE_PER_FRAME = 16;
 
     /// <summary>Whether bounds lie wholly inside the border circle around the origin, wholly outside it, or across it.</summary>

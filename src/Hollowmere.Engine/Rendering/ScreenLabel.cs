@@ -55,6 +55,6 @@ public sealed class ScreenLabel : Component
         backend.DrawText(text, topLeft, Size, Color);
     }
 
-    protected override void OnEnable() => World.Service<EnabledList<ScreenLabel>>().Items.Add(this);
-    protected override void OnDisable() => World.Service<EnabledList<ScreenLabel>>().Items.Remove(this);
+    protected override void OnEnable() => World.Service<EnabledList<ScreenLabel>>().Add(this);
+    protected override void OnDisable() => World.Service<EnabledList<ScreenLabel>>().Remove(this);
 }

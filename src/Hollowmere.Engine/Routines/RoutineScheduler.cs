@@ -13,6 +13,10 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _routines = new(64);
     private bool _hasFinished;
 
+    // Routines of a scene held back by a background load, with the clocks when they were held:
+    // they wait out of the running list, and their waits resume from where they were.
+    private readonly List<(Routine Routine, int Frame, double Scaled, double Real)> _held = new();
+
     internal RoutineScheduler(World world) => _world = world;
 
     internal int FrameCount => _world.Time.FrameCount;
@@ -31,7 +35,32 @@ public sealed class RoutineScheduler
 
     internal void Start(Routine routine)
     {
-        if (Advance(routine)) _routines.Add(routine);
+        if (!Advance(routine)) return;
+        bool held = routine.Owner != null ? _world.Scenes.IsHeld(routine.Owner.GameObject) : _world.Scenes.CreationScene.IsHeld;
+        if (held) _held.Add((routine, FrameCount, ScaledTime, RealTime));
+        else _routines.Add(routine);
+    }
+
+    /// <summary>The held scene takes over: its routines join, their waits counted from now as from when they were held.</summary>
+    internal void ReleaseHeld()
+    {
+        int frame = FrameCount;
+        double scaled = ScaledTime, real = RealTime;
+        foreach (var (r, heldFrame, heldScaled, heldReal) in _held)
+        {
+            if (r.IsDone) continue;
+            r.ResumeFrame += frame - heldFrame;
+            if (r.Kind == Routine.WaitKind.ScaledTime) r.WaitUntilTime += scaled - heldScaled;
+            else if (r.Kind == Routine.WaitKind.RealTime) r.WaitUntilTime += real - heldReal;
+            _routines.Add(r);
+        }
+        _held.Clear();
+    }
+
+    internal void DropHeld()
+    {
+        foreach (var held in _held) held.Routine.Finish();
+        _held.Clear();
     }
 
     public void Stop(Routine? routine)
@@ -149,5 +178,6 @@ public sealed class RoutineScheduler
     {
         foreach (var r in _routines) r.Finish();
         _routines.Clear();
+        DropHeld();
     }
 }

@@ -16,6 +16,9 @@ public sealed class TweenManager
     private int _capacity = 256;
     private bool _warnedCapacity;
 
+    // Tweens made while a background load builds its scene: they run once the scene takes over.
+    private readonly List<Tween> _held = new();
+
     internal TweenManager(World world) => _world = world;
 
     /// <summary>The ease of tweens that set none (Penner's out-quad).</summary>
@@ -35,6 +38,11 @@ public sealed class TweenManager
     {
         tween.Manager = this;
         tween.IsListed = true;
+        if (_world.Scenes.CreationScene.IsHeld)
+        {
+            _held.Add(tween);
+            return tween;
+        }
         _active.Add(tween);
         if (_active.Count > _capacity && !_warnedCapacity)
         {
@@ -57,24 +65,17 @@ public sealed class TweenManager
     }
 
     /// <summary>Kills every top-level tween whose target is <paramref name="target"/> (a transform's tweens also by its object); returns how many.</summary>
-    public int Kill(object target, bool complete = false)
-    {
-        int n = 0;
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var t = _active[i];
-            if (t.IsActive && !t.IsNested && t.Matches(target)) { t.Kill(complete); n++; }
-        }
-        return n;
-    }
+    public int Kill(object target, bool complete = false) => Kill(_active, target, byId: false, complete) + Kill(_held, target, byId: false, complete);
 
-    public int KillById(object id, bool complete = false)
+    public int KillById(object id, bool complete = false) => Kill(_active, id, byId: true, complete) + Kill(_held, id, byId: true, complete);
+
+    private static int Kill(List<Tween> list, object key, bool byId, bool complete)
     {
         int n = 0;
-        for (int i = 0; i < _active.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var t = _active[i];
-            if (t.IsActive && !t.IsNested && Equals(t.Id, id)) { t.Kill(complete); n++; }
+            var t = list[i];
+            if (t.IsActive && !t.IsNested && (byId ? Equals(t.Id, key) : t.Matches(key))) { t.Kill(complete); n++; }
         }
         return n;
     }
@@ -94,27 +95,38 @@ public sealed class TweenManager
     };
 
     /// <summary>How many live top-level tweens have <paramref name="target"/> as their target.</summary>
-    public int CountFor(object target)
+    public int CountFor(object target) => CountFor(_active, target) + CountFor(_held, target);
+
+    private static int CountFor(List<Tween> list, object target)
     {
         int n = 0;
-        for (int i = 0; i < _active.Count; i++)
-            if (_active[i].IsActive && !_active[i].IsNested && _active[i].Matches(target)) n++;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsActive && !list[i].IsNested && list[i].Matches(target)) n++;
         return n;
     }
 
-    public bool IsTweening(object target)
-    {
-        for (int i = 0; i < _active.Count; i++)
-            if (_active[i].IsActive && !_active[i].IsNested && _active[i].Matches(target)) return true;
-        return false;
-    }
+    public bool IsTweening(object target) => CountFor(target) > 0;
 
     internal void ReportException(Exception e) => _world.ReportException(null, e);
+
+    /// <summary>The held scene takes over: its tweens run from the next frame, from where they were made.</summary>
+    internal void ReleaseHeld()
+    {
+        _active.AddRange(_held);
+        _held.Clear();
+    }
+
+    internal void DropHeld()
+    {
+        for (int i = 0; i < _held.Count; i++) _held[i].IsListed = false;
+        _held.Clear();
+    }
 
     internal void Clear()
     {
         for (int i = 0; i < _active.Count; i++) _active[i].IsListed = false;
         _active = new List<Tween>(_capacity);
+        DropHeld();
     }
 
     // ---- factories --------------------------------------------------------------------------

@@ -77,7 +77,7 @@ public sealed class Canvas : Component
 
     protected override void Awake() => _ = Rect;
 
-    protected override void OnEnable() => World.Service<EnabledList<Canvas>>().Items.Add(this);
+    protected override void OnEnable() => World.Service<EnabledList<Canvas>>().Add(this);
 
-    protected override void OnDisable() => World.Service<EnabledList<Canvas>>().Items.Remove(this);
+    protected override void OnDisable() => World.Service<EnabledList<Canvas>>().Remove(this);
 }

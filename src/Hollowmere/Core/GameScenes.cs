@@ -22,16 +22,24 @@ public static class GameScenes
 
     public static void Register(World world)
     {
-        world.Scenes.Register(GAME, BuildGame);
+        world.Scenes.Register(GAME, BuildGameInStages);
         world.Scenes.Register(Loading.LoadingScene.NAME, _ => Loading.LoadingScene.Build(GAME));
         LateGameScene.Register(world);
     }
 
+    /// <summary>The game scene built at once (the late-game island builds on it).</summary>
+    internal static void BuildGame(Scene scene)
+    {
+        foreach (var _ in BuildGameInStages(scene)) { }
+    }
+
     /// <summary>
     /// The game scene: the scene's singletons first, then the bootstrap, whose manager is added
-    /// last so that its creation sequence finds everything it reads.
+    /// last so that its creation sequence finds everything it reads. Built behind the loading
+    /// screen, it comes in stages, one per frame, so the screen's spinner keeps turning; the order
+    /// of creation is the same as in one go, so the game starts alike either way.
     /// </summary>
-    internal static void BuildGame(Scene scene)
+    internal static IEnumerable<float> BuildGameInStages(Scene scene)
     {
         var content = GameContent.LoadDefault();
         IconAtlases.Register();
@@ -41,6 +49,7 @@ public static class GameScenes
         var terrain = IslandTerrain.Shared(ContentLoader.LocateRoot());
         var ground = terrain.Build(World.Current);
         ground.Transform.SetParent(island.Transform);
+        yield return 0.45f;
         var quality = new GameObject("Quality");
         quality.SetActive(false); // the marked objects are collected on wake, once the list is set
         quality.AddComponent<PerformanceManager>().rootObjects.Add(island);
@@ -51,6 +60,7 @@ public static class GameScenes
         if (DevTools.DevMenu.InGame) DevTools.DevMenu.Build();
         Player.PlayerTemplate.BuildControls();
         var camera = CameraRig.Build();
+        yield return 0.55f;
 
         var bootstrap = new GameObject(BOOTSTRAP);
         var resources = bootstrap.AddComponent<GameResources>();
@@ -70,6 +80,7 @@ public static class GameScenes
         corruption.AddComponent<MaterialManager>();
         corruption.AddComponent<CorruptionLight>().Listen(corruption.AddComponent<OnPlayerSwitchedZone>());
         bootstrap.AddComponent<GameManager>();
+        yield return 0.75f;
         // After the manager: buildings read their level save when they wake.
         Content.Buildings.IslandBuildings.Build(content, island, ground.Transform.Find(ResourcePackModels.HOLDER_NAME));
         ComingSoonIsland.Build(terrain, island.Transform);

@@ -16,8 +16,20 @@ public static class StartupCheck
     public static void Run(string? root = null)
     {
         root ??= ContentLoader.LocateRoot();
-        GameContent.Current = ContentLoader.Load(root); // game data, buildings, balances, the layout and the sounds
-        IslandTerrain.Shared(root);
-        PublisherSettings.Current = PublisherSettings.ReadContent(root, Environment.GetEnvironmentVariable);
+        // The island's shape file is read on a worker beside the rest: the two are independent,
+        // and the start waits for the slower one only.
+        var terrain = Task.Run(() => IslandTerrain.Shared(root));
+        try
+        {
+            GameContent.Current = ContentLoader.Load(root); // game data, buildings, balances, the layout and the sounds
+            PublisherSettings.Current = PublisherSettings.ReadContent(root, Environment.GetEnvironmentVariable);
+        }
+        finally
+        {
+            // Its own fault is reported when the rest is sound; the wait ends before any error leaves.
+            try { terrain.Wait(); }
+            catch (AggregateException) { }
+        }
+        terrain.GetAwaiter().GetResult();
     }
 }

@@ -10,16 +10,25 @@ namespace Hollowmere.Content.Icons;
 public static class IconAtlases
 {
     private static SpriteAtlas? _resources, _resourcesOverlay, _ui;
-    private static Engine.Imaging.ImageAtlas? _resourcePictures;
+    // Painted by whichever thread asks first; the program starts both on workers while the window opens.
+    private static readonly Lazy<Engine.Imaging.ImageAtlas> ResourcePicturesPainted = new(GameIcons.BuildResourceAtlas);
+    private static readonly Lazy<Engine.Imaging.ImageAtlas> UiPicturesPainted = new(GameIcons.BuildUiAtlas);
 
-    private static Engine.Imaging.ImageAtlas ResourcePictures => _resourcePictures ??= GameIcons.BuildResourceAtlas();
+    private static Engine.Imaging.ImageAtlas ResourcePictures => ResourcePicturesPainted.Value;
+
+    /// <summary>Paints the pictures now (on a worker thread, say), so registering later finds them ready.</summary>
+    public static void Paint()
+    {
+        _ = ResourcePicturesPainted.Value;
+        _ = UiPicturesPainted.Value;
+    }
 
     public static SpriteAtlas Resources => _resources ??= SpriteAtlas.FromImage(ResourcePictures);
 
     /// <summary>The resource icons under the name the world buttons' labels use (the pack's "+N" button).</summary>
     public static SpriteAtlas ResourcesOverlay => _resourcesOverlay ??= SpriteAtlas.FromImage(ResourcePictures, GameIcons.RESOURCES_OVERLAY_ATLAS);
 
-    public static SpriteAtlas Ui => _ui ??= SpriteAtlas.FromImage(GameIcons.BuildUiAtlas());
+    public static SpriteAtlas Ui => _ui ??= SpriteAtlas.FromImage(UiPicturesPainted.Value);
 
     public static IEnumerable<SpriteAtlas> All
     {

@@ -44,7 +44,8 @@ public sealed class LoadingController : Component
 
     protected override void Update()
     {
-        if (Tarnwick.initialized) SetVersion();
+        // Also while the line is still blank: the version may come before the services say they are ready.
+        if (Tarnwick.initialized || buildVersionLabel?.Text.Length == 0) SetVersion();
         if (!loading || sceneLoading == null) return;
         float dt = World.Time.DeltaTime;
         // Once the first frame is up, the sounds are made on a worker thread while the bar fills;
@@ -89,7 +90,8 @@ public sealed class LoadingController : Component
     private void SetVersion()
     {
         if (buildVersionLabel == null) return;
-        var text = "BUILD VERSION " + Tarnwick.appVersion;
+        // The window starts the publisher services once this screen is up: until they say the version, the line stays blank.
+        var text = Tarnwick.appVersion.Length == 0 ? "" : "BUILD VERSION " + Tarnwick.appVersion;
         if (buildVersionLabel.Text != text) buildVersionLabel.Text = text;
     }
 }

@@ -14,7 +14,8 @@ public static class LoadingScene
 
     public static LoadingController Build(string targetScene)
     {
-        IconAtlases.Register();
+        // Only the atlas the spinner uses: the others are uploaded behind the screen once the game scene registers them.
+        SpriteAtlasLibrary.Register(IconAtlases.Resources);
         var root = new GameObject("Loading");
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1280f, 720f);

@@ -1,0 +1,48 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Hollowmere.Engine.Diagnostics;
+
+namespace Hollowmere.Desktop;
+
+/// <summary>
+/// Compiles the game's, the engine's and the program's methods on a worker thread while the
+/// loading screen shows. The first frame of play calls hundreds of methods for the first time
+/// (every component's start and update, the drawing of the island); compiled ahead, that frame
+/// does not stop to compile them. Compiling runs no code of the game, so nothing of it leaves the
+/// main thread.
+/// </summary>
+internal static class JitWarmUp
+{
+    private const BindingFlags ALL = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    public static Task Start() => Task.Run(() =>
+    {
+        int compiled = 0;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var assembly in new[] { typeof(Engine.Core.World).Assembly, typeof(Core.GameManager).Assembly, typeof(JitWarmUp).Assembly })
+            foreach (var type in assembly.GetTypes())
+            {
+                // Open generic code is compiled per use; there is nothing to compile ahead.
+                if (type.ContainsGenericParameters || type.IsInterface) continue;
+                foreach (var method in type.GetMethods(ALL))
+                    if (TryCompile(method)) compiled++;
+                foreach (var constructor in type.GetConstructors(ALL))
+                    if (!constructor.IsStatic && TryCompile(constructor)) compiled++;
+            }
+        Log.Info($"[Startup] {compiled} methods compiled ahead in {watch.ElapsedMilliseconds} ms.");
+    });
+
+    private static bool TryCompile(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) return false;
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException or MissingMethodException)
+        {
+            return false; // a method the runtime will not compile ahead (an extern or a special one) is compiled when called
+        }
+    }
+}

@@ -24,14 +24,16 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh
     {
         get => _mesh;
-        set
-        {
-            if (value == _mesh) return;
-            // Counted so the backend can free a mesh's buffers once nothing draws it.
-            value?.AddUser();
-            _mesh?.RemoveUser();
-            _mesh = value;
-        }
+        set => Hold(ref _mesh, value);
+    }
+
+    // Counted so the backend can free a mesh's buffers once nothing draws it.
+    private static void Hold(ref Mesh? slot, Mesh? value)
+    {
+        if (value == slot) return;
+        value?.AddUser();
+        slot?.RemoveUser();
+        slot = value;
     }
 
     /// <summary>
@@ -41,13 +43,7 @@ public sealed class MeshRenderer : Component
     public Mesh? LodMesh
     {
         get => _lodMesh;
-        set
-        {
-            if (value == _lodMesh) return;
-            value?.AddUser();
-            _lodMesh?.RemoveUser();
-            _lodMesh = value;
-        }
+        set => Hold(ref _lodMesh, value);
     }
 
     private Mesh? _lodMesh;
@@ -61,13 +57,7 @@ public sealed class MeshRenderer : Component
     public Mesh? DistantLodMesh
     {
         get => _distantLodMesh;
-        set
-        {
-            if (value == _distantLodMesh) return;
-            value?.AddUser();
-            _distantLodMesh?.RemoveUser();
-            _distantLodMesh = value;
-        }
+        set => Hold(ref _distantLodMesh, value);
     }
 
     private Mesh? _distantLodMesh;

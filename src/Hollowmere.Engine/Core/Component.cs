@@ -185,10 +185,18 @@ public abstract class Component : EngineObject
             OnDisable();
         }
         if (Awoken) OnDestroy();
+        Release();
         World.Loop.Forget(this);
         IsDestroyed = true;
         _gameObject?.ComponentsChanged();
     }
+
+    /// <summary>
+    /// Lets go of what the engine counts for this component (a renderer's meshes), on destruction
+    /// whether or not it ever woke: a component built on an inactive object and destroyed there
+    /// gets no <c>OnDestroy</c>, yet holds its counts from the moment they were set.
+    /// </summary>
+    internal virtual void Release() { }
 
     internal void RemoveFromObject() => _gameObject?.RemoveComponent(this);
 }

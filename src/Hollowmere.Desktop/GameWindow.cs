@@ -200,6 +200,7 @@ internal sealed partial class GameWindow
         bool focused = true;
         bool focusSeen = false;
         int appliedFrameRate = fixedStep ? 0 : world.Time.TargetFrameRate;
+        int appliedVSync = fixedStep ? 0 : 1;
 
         while (!world.QuitRequested)
         {
@@ -240,6 +241,14 @@ internal sealed partial class GameWindow
                 // The game may change its target (the frame-rate setting); the loop follows.
                 appliedFrameRate = world.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+            }
+            if (!fixedStep && QualityLevels.VSyncCount != appliedVSync)
+            {
+                // The frame-rate setting stops waiting for the screen, so a target above the
+                // screen's rate (150) is reached; the pacing is then Raylib's target alone.
+                appliedVSync = QualityLevels.VSyncCount;
+                if (appliedVSync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             }
 
             if (sceneBench != null) backend.ReferencePass = sceneBench.Prepare(frame);

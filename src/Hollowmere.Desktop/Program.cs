@@ -351,12 +351,14 @@ public static class Program
         runner.World.Scenes.Load(scene);
         Hollowmere.Autoplay.HeadlessAutoplay.Result? played = null;
         var report = options.Report != null ? new Hollowmere.Autoplay.BalanceReport() : null;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         if (options.Autoplay) played = Hollowmere.Autoplay.HeadlessAutoplay.Run(runner, seconds, !options.NoAds, Console.WriteLine, static () => QuitSignal.Requested, report);
         else
         {
             int frames = (int)MathF.Ceiling(seconds / runner.FrameTime - 1e-4f);
             for (int i = 0; i < frames && !QuitSignal.Requested; i++) runner.Step();
         }
+        double wall = watch.Elapsed.TotalSeconds;
         // Leaving is a loss of focus first, as on a phone: that is when the game stores its progress.
         runner.World.SetFocus(false);
         runner.World.Quit();
@@ -370,7 +372,7 @@ public static class Program
         }
         var t = runner.World.Time;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Simulated {t.UnscaledTime:F1} s: {t.FrameCount} frames, {t.FixedStepCount} physics ticks, {runner.World.Scenes.ActiveScene.RootObjects.Count} root objects in '{runner.World.Scenes.ActiveScene.Name}'."));
+            $"Simulated {t.UnscaledTime:F1} s: {t.FrameCount} frames, {t.FixedStepCount} physics ticks, {runner.World.Scenes.ActiveScene.RootObjects.Count} root objects in '{runner.World.Scenes.ActiveScene.Name}', wall {wall:F1} s ({t.UnscaledTime / Math.Max(wall, 1e-3):F0} simulated s per wall s)."));
         return 0;
     }
 }

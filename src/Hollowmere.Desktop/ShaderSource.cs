@@ -5,7 +5,8 @@ namespace Hollowmere.Desktop;
 /// ambient and fog per pixel), MASKED (lit, with the two looks cut along the global radius, a
 /// wobbling glowing band), UNLIT (vertex colour only), and the low quality level's LIT_LOW and
 /// MASKED_LOW, which light each vertex instead of each pixel (the same result on faceted faces),
-/// leave out fog and keep the border still.
+/// leave out fog and keep the border still; LIT_LOW works out the whole colour per vertex, so its
+/// pixels only copy one interpolated value, the least a software renderer can be asked per pixel.
 ///
 /// Everything that differs between objects arrives per instance, so one draw shows every copy
 /// of a mesh: the placement's rows, the normal matrix's rows, the look (colour, and for masked
@@ -57,13 +58,16 @@ internal static class ShaderSource
             vWorldPos = world.xyz;
             vec3 n = normalize(vertexNormal.x * iNormal0 + vertexNormal.y * iNormal1 + vertexNormal.z * iNormal2);
             vNormal = n;
+            vLight = uAmbient * (0.8 + 0.2 * n.y) + uSunColor * max(dot(n, -uSunDir), 0.0);
         #if defined(MASKED) || defined(MASKED_LOW)
             // The fragment shader chooses the look; it needs the raw vertex colour.
             vColor = vertexColor;
+        #elif defined(LIT_LOW)
+            // The whole colour here, lit and glowing: the pixels only take it as it comes.
+            vColor = vec4(Recolor(vertexColor.rgb, iLook.rgb, iExtra.w) * vLight + iExtra.rgb, vertexColor.a * iLook.a);
         #else
             vColor = vec4(Recolor(vertexColor.rgb, iLook.rgb, iExtra.w), vertexColor.a * iLook.a);
         #endif
-            vLight = uAmbient * (0.8 + 0.2 * n.y) + uSunColor * max(dot(n, -uSunDir), 0.0);
             vInner = iInner;
             vExtra = iExtra;
             vOuter = iLook;
@@ -96,6 +100,12 @@ internal static class ShaderSource
     // The look per instance: iLook is the (outer) colour, vInner the inner colour of masked
     // surfaces, vExtra the emission and the inner look's recolour amount.
     private const string MAIN = """
+        #ifdef LIT_LOW
+        void main()
+        {
+            finalColor = vColor;
+        }
+        #else
         void main()
         {
             vec4 base = vColor;
@@ -140,11 +150,12 @@ internal static class ShaderSource
             finalColor = vec4(rgb, base.a);
         #endif
         }
+        #endif
         """;
 
     public static string Vertex(string variantDefine) => "#version 330\n#define " + variantDefine + "\n" + VERTEX_BODY;
 
-    public static string Fragment(string variantDefine) => "#version 330\n#define " + variantDefine + "\n" + FRAGMENT_BODY + MAIN;
+    public static string Fragment(string variantDefine) => "#version 330\n#define " + variantDefine + "\n" + FRAGMENT_BODY + "\n" + MAIN;
 
     /// <summary>
     /// The reference pass's program for instanced draws: Raylib's default shader (vertex colour

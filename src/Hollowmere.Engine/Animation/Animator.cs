@@ -23,6 +23,8 @@ public sealed class Animator : Component
     private float _blend, _blendDuration;
     private HashSet<int>? _warned;
     private ProceduralBody? _body;
+    // Figures without a procedural body are looked through again only after the hierarchy changed.
+    private int _bodySoughtAt = -1;
 
     public AnimatorController? Controller
     {
@@ -145,7 +147,12 @@ public sealed class Animator : Component
         UpdatePose();
         float n = NormalizedTime;
         float phase = _state!.Loop ? n - MathF.Floor(n) : MathF.Min(1f, n);
-        (_body ??= GetComponentInChildren<ProceduralBody>(true))?.Apply(_pose, _time, phase);
+        if (_body == null && _bodySoughtAt != World.HierarchyVersion)
+        {
+            _body = GetComponentInChildren<ProceduralBody>(true);
+            _bodySoughtAt = World.HierarchyVersion;
+        }
+        _body?.Apply(_pose, _time, phase);
     }
 
     /// <summary>Raises the events whose time lies in (from, to]; an event at 0 also fires on the state's first advance.</summary>

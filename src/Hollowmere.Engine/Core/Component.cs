@@ -38,7 +38,14 @@ public abstract class Component : EngineObject
     internal readonly int[] UpdateSlots = [-1, -1, -1];
     internal UpdateHooks Hooks;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    /// <summary>The world of the object it is on; none before it is added to one.</summary>
+    internal World? AttachedWorld => _gameObject?.World;
+
+    // The throw lives in a helper so this getter, read everywhere every frame, can be inlined.
+    public GameObject GameObject => _gameObject ?? NotAttached();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;
     protected World World => GameObject.World;
@@ -51,6 +58,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (this is UI.LayoutElement) UI.UiLayoutClock.Tick(this);
             if (_gameObject != null && !IsDestroyed) RefreshEnabledState();
         }
     }
@@ -177,9 +185,18 @@ public abstract class Component : EngineObject
             OnDisable();
         }
         if (Awoken) OnDestroy();
+        Release();
         World.Loop.Forget(this);
         IsDestroyed = true;
+        _gameObject?.ComponentsChanged();
     }
+
+    /// <summary>
+    /// Lets go of what the engine counts for this component (a renderer's meshes), on destruction
+    /// whether or not it ever woke: a component built on an inactive object and destroyed there
+    /// gets no <c>OnDestroy</c>, yet holds its counts from the moment they were set.
+    /// </summary>
+    internal virtual void Release() { }
 
     internal void RemoveFromObject() => _gameObject?.RemoveComponent(this);
 }
@@ -192,9 +209,12 @@ internal enum UpdateHooks
     Frame = 2,
     Late = 4,
     Start = 8,
+    TriggerEnter = 16,
+    TriggerStay = 32,
+    TriggerExit = 64,
 }
 
-/// <summary>Which update hooks a component type overrides, found once per type.</summary>
+/// <summary>Which update and trigger hooks a component type overrides, found once per type.</summary>
 internal static class UpdateHookCache
 {
     private static readonly Dictionary<Type, UpdateHooks> Cache = new();
@@ -209,14 +229,17 @@ internal static class UpdateHookCache
             if (Overrides(type, "Update")) hooks |= UpdateHooks.Frame;
             if (Overrides(type, "LateUpdate")) hooks |= UpdateHooks.Late;
             if (Overrides(type, "Start")) hooks |= UpdateHooks.Start;
+            if (Overrides(type, "OnTriggerEnter", typeof(Collider))) hooks |= UpdateHooks.TriggerEnter;
+            if (Overrides(type, "OnTriggerStay", typeof(Collider))) hooks |= UpdateHooks.TriggerStay;
+            if (Overrides(type, "OnTriggerExit", typeof(Collider))) hooks |= UpdateHooks.TriggerExit;
             Cache[type] = hooks;
             return hooks;
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

@@ -17,9 +17,25 @@ public sealed class EnabledList<T> : IHeldSceneList where T : Component
         else Items.Add(item);
     }
 
+    /// <summary>
+    /// Takes a component out, keeping the order of the rest. Looked for from the end by reference:
+    /// what turns off is most often what came last (loot, effects), and a list of thousands of
+    /// renderers searched from the front through their equality was a real cost.
+    /// </summary>
     public void Remove(T item)
     {
-        if (!Items.Remove(item)) _held.Remove(item);
+        if (!RemoveLast(Items, item)) RemoveLast(_held, item);
+    }
+
+    private static bool RemoveLast(List<T> list, T item)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The held scene's components that are waiting to join the list.</summary>

@@ -47,6 +47,33 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>
+    /// Every hook any of its components overrides (kept as they come and go), so the physics
+    /// world can pass over the trigger stays of the many objects that never listen for them.
+    /// </summary>
+    internal UpdateHooks ComponentHooks { get; private set; }
+
+    /// <summary>Changes whenever a component is added, destroyed or removed, so lookups made through it can be kept.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>What the UI's hit test keeps of this object; made at its first hit test.</summary>
+    internal UI.UiHitParts? HitParts { get; set; }
+
+    /// <summary>It has a UI rectangle, so its coming and going, moving and switching tell the layouts.</summary>
+    internal bool HasRect { get; private set; }
+
+    internal void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        World.HierarchyVersion++;
+        TellLayouts();
+    }
+
+    internal void TellLayouts()
+    {
+        if (HasRect) UI.UiLayoutClock.Tick(World);
+    }
+
     public override string ToString() => Name;
 
     // ---- activation -------------------------------------------------------------------------
@@ -60,6 +87,8 @@ public sealed class GameObject : EngineObject
 
     internal void OnParentChanged()
     {
+        World.HierarchyVersion++;
+        TellLayouts();
         var newScene = Transform.Parent?.GameObject.Scene ?? Scene;
         if (Transform.Parent == null) Scene.AddRoot(this);
         else Scene.RemoveRoot(this);
@@ -80,6 +109,7 @@ public sealed class GameObject : EngineObject
         bool shouldBe = _activeSelf && (parent == null || parent.GameObject.ActiveInHierarchy);
         if (shouldBe == ActiveInHierarchy) return;
         ActiveInHierarchy = shouldBe;
+        TellLayouts();
 
         if (shouldBe)
         {
@@ -108,6 +138,9 @@ public sealed class GameObject : EngineObject
         var c = new T();
         c.Attach(this);
         _components.Add(c);
+        ComponentHooks |= c.Hooks;
+        if (c is UI.RectTransform) HasRect = true;
+        ComponentsChanged();
         if (ActiveInHierarchy)
         {
             c.AwakeIfNeeded();
@@ -188,7 +221,14 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (!_components.Remove(c)) return;
+        ComponentsChanged();
+        var hooks = UpdateHooks.None;
+        for (int i = 0; i < _components.Count; i++) hooks |= _components[i].Hooks;
+        ComponentHooks = hooks;
+    }
 
     // ---- destruction ------------------------------------------------------------------------
 
@@ -213,6 +253,8 @@ public sealed class GameObject : EngineObject
         }
         for (int i = _components.Count - 1; i >= 0; i--) _components[i].DestroyNow();
         _components.Clear();
+        ComponentHooks = UpdateHooks.None;
+        ComponentsChanged();
 
         if (Transform.Parent == null) Scene.RemoveRoot(this);
         Transform.DetachFromParentSilently();

@@ -200,6 +200,7 @@ public sealed class Transform : EngineObject
         if (_parent == null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        GameObject.TellLayouts();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

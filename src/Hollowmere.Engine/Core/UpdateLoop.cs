@@ -114,6 +114,8 @@ internal sealed class UpdateLoop
         public int Count;
         public int Live;
         private int _holes;
+        // Slots before the first hole stay as they are, so closing holes starts there.
+        private int _firstHole = int.MaxValue;
 
         public void Add(Component c)
         {
@@ -131,14 +133,15 @@ internal sealed class UpdateLoop
             Items[slot] = null;
             c.UpdateSlots[slotIndex] = -1;
             _holes++;
+            if (slot < _firstHole) _firstHole = slot;
             Live--;
         }
 
         public void Compact()
         {
             if (_holes == 0) return;
-            int w = 0;
-            for (int r = 0; r < Count; r++)
+            int w = _firstHole;
+            for (int r = _firstHole; r < Count; r++)
             {
                 var c = Items[r];
                 if (c == null) continue;
@@ -148,6 +151,7 @@ internal sealed class UpdateLoop
             Array.Clear(Items, w, Count - w);
             Count = w;
             _holes = 0;
+            _firstHole = int.MaxValue;
         }
     }
 }

@@ -105,6 +105,13 @@ public sealed class World : IDisposable
     /// </summary>
     public int TransformVersion { get; internal set; }
 
+    /// <summary>
+    /// Bumped whenever a component is added, destroyed or removed or an object changes parent
+    /// anywhere in this world, so a search of a subtree that found nothing need not run again
+    /// until then.
+    /// </summary>
+    internal int HierarchyVersion { get; set; }
+
     // ---- the frame --------------------------------------------------------------------------
 
     /// <summary>Runs one frame that took <paramref name="unscaledDelta"/> real seconds.</summary>

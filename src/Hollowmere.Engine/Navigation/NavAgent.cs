@@ -30,6 +30,11 @@ public sealed class NavAgent : Component
     private float _blockedTime;
     private bool _crowdStopped;
 
+    // Where this agent stood when another one last looked, kept until its transform moves: every
+    // agent reads every other one each frame, and most of them have not moved since.
+    private Transform? _seenTransform;
+    private int _seenVersion = -1;
+    private float _seenX, _seenZ;
     /// <summary>Which way this agent parts from one on the very same point; 0 until first enabled.</summary>
     private int _number;
 
@@ -197,25 +202,47 @@ public sealed class NavAgent : Component
     private Vector3 Separation(Vector3 at)
     {
         var push = Vector3.Zero;
-        var agents = World.Navigation.Agents;
-        for (int i = 0; i < agents.Count; i++)
+        var navigation = World.Navigation;
+        var agents = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(navigation.AgentList);
+        for (int i = 0; i < agents.Length; i++)
         {
             var other = agents[i];
             if (ReferenceEquals(other, this) || other._radius <= 0f) continue;
             // A walker makes all the room for one that stands; equals share it.
             float share = _moving == other._moving ? 0.5f : _moving ? 1f : 0f;
-            if (share > 0f) push += Overlap(at, other.Transform.Position, _radius + other._radius, i) * share;
+            if (share <= 0f) continue;
+            other.SeenFrom(out float x, out float z);
+            push += Overlap(at, x, z, _radius + other._radius, i) * share;
         }
-        var obstacles = World.Navigation.Obstacles;
+        var obstacles = navigation.ObstacleList;
         for (int i = 0; i < obstacles.Count; i++)
-            push += Overlap(at, obstacles[i].Transform.Position, _radius + obstacles[i].Radius, i);
+        {
+            var centre = obstacles[i].Transform.Position;
+            push += Overlap(at, centre.X, centre.Z, _radius + obstacles[i].Radius, i);
+        }
         return push;
     }
 
-    /// <summary>The step that takes <paramref name="at"/> out of a circle round <paramref name="centre"/>; agents on one point part along a fixed direction per pair.</summary>
-    private Vector3 Overlap(Vector3 at, Vector3 centre, float minDistance, int salt)
+    /// <summary>This agent's place on the ground plane, read again only when its transform has moved.</summary>
+    private void SeenFrom(out float x, out float z)
     {
-        float dx = at.X - centre.X, dz = at.Z - centre.Z;
+        var t = _seenTransform ??= Transform;
+        // Reading the position leaves the transform clean, so any later move raises its version.
+        if (t.Version != _seenVersion)
+        {
+            var p = t.Position;
+            _seenX = p.X;
+            _seenZ = p.Z;
+            _seenVersion = t.Version;
+        }
+        x = _seenX;
+        z = _seenZ;
+    }
+
+    /// <summary>The step that takes <paramref name="at"/> out of a circle round (<paramref name="centreX"/>, <paramref name="centreZ"/>); agents on one point part along a fixed direction per pair.</summary>
+    private Vector3 Overlap(Vector3 at, float centreX, float centreZ, float minDistance, int salt)
+    {
+        float dx = at.X - centreX, dz = at.Z - centreZ;
         float d2 = dx * dx + dz * dz;
         if (d2 >= minDistance * minDistance) return Vector3.Zero;
         float d = MathF.Sqrt(d2);

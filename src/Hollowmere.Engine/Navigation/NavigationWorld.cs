@@ -33,6 +33,10 @@ public sealed class NavigationWorld
     /// <summary>The enabled moving obstacles (the player), which agents step aside for.</summary>
     public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
 
+    // The lists themselves, for the agents' every-frame pass over each other (no interface calls).
+    internal List<NavAgent> AgentList => _agents;
+    internal List<NavObstacle> ObstacleList => _obstacles;
+
     internal void Add(NavAgent agent) => _agents.Add(agent);
 
     private int _agentNumbers;

@@ -81,6 +81,8 @@ public sealed partial class PhysicsWorld
         {
             var e = _events[i];
             _events[i] = default;
+            // Most resting overlaps are between objects that never listen for stays: skip them whole.
+            if (e.Kind == TriggerEvent.Stay && ((e.A.GameObject.ComponentHooks | e.B.GameObject.ComponentHooks) & UpdateHooks.TriggerStay) == 0) continue;
             // A collider that left during an earlier callback already had its exit.
             if (e.Kind != TriggerEvent.Exit && (e.A.Registered != this || e.B.Registered != this)) continue;
             // Marked as told before the callbacks run, so one that disables a side sends the matching exit.
@@ -149,11 +151,13 @@ public sealed partial class PhysicsWorld
     {
         var go = self.GameObject;
         if (go.IsDestroyed) return;
+        var hook = kind switch { TriggerEvent.Enter => UpdateHooks.TriggerEnter, TriggerEvent.Stay => UpdateHooks.TriggerStay, _ => UpdateHooks.TriggerExit };
+        if ((go.ComponentHooks & hook) == 0) return;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
             var comp = components[i];
-            if (!comp.IsActiveAndEnabled) continue;
+            if ((comp.Hooks & hook) == 0 || !comp.IsActiveAndEnabled) continue;
             try
             {
                 switch (kind)

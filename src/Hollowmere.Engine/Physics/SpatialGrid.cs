@@ -24,13 +24,14 @@ internal sealed class SpatialGrid
 
     private readonly Bucket[] _buckets = MakeBuckets();
 
-    // Every bucket gets its first array up front (about 130 KB), so a body crossing into a cell
+    // Every bucket gets its first array up front (about 600 KB), so a body crossing into a cell
     // nobody used before does not allocate mid-game.
     private static Bucket[] MakeBuckets()
     {
         var buckets = new Bucket[BUCKET_COUNT];
-        // Room for a crowded cell from the start, so a walker entering one does not grow it mid-play.
-        for (int i = 0; i < buckets.Length; i++) buckets[i] = new Bucket(8);
+        // Room for a crowded cell from the start (a dozen loot stacks landing round the player and
+        // the props there), so a walker or a stack entering one does not grow it mid-play.
+        for (int i = 0; i < buckets.Length; i++) buckets[i] = new Bucket(16);
         return buckets;
     }
     private Collider[] _oversize = new Collider[8];

@@ -52,7 +52,37 @@ public sealed class Camera : Component, IScreenProjector
         }
     }
 
-    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
+    /// <summary>View then projection; kept until the camera moves or its lens or the screen changes (many points go through it each frame).</summary>
+    public Matrix4x4 ViewProjectionMatrix
+    {
+        get
+        {
+            Screen.GetSize(out int width, out int height);
+            return ViewProjection(width, height);
+        }
+    }
+
+    private Matrix4x4 ViewProjection(int width, int height)
+    {
+        var t = Transform;
+        // Reading the pose leaves the transform clean, so any later move raises its version.
+        _ = t.Position;
+        if (t.Version != _vpVersion || FieldOfView != _vpFieldOfView || NearClip != _vpNear || FarClip != _vpFar || width != _vpWidth || height != _vpHeight)
+        {
+            _viewProjection = ViewMatrix * ProjectionMatrix;
+            _vpVersion = t.Version;
+            _vpFieldOfView = FieldOfView;
+            _vpNear = NearClip;
+            _vpFar = FarClip;
+            _vpWidth = width;
+            _vpHeight = height;
+        }
+        return _viewProjection;
+    }
+
+    private Matrix4x4 _viewProjection;
+    private int _vpVersion = -1, _vpWidth, _vpHeight;
+    private float _vpFieldOfView, _vpNear, _vpFar;
 
     public Frustum Frustum => new(ViewProjectionMatrix);
 
@@ -63,9 +93,10 @@ public sealed class Camera : Component, IScreenProjector
     /// <summary>Pixels from the bottom left; z is the depth in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjectionMatrix);
+        Screen.GetSize(out int width, out int height);
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjection(width, height));
         float w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
-        return new Vector3((clip.X / w + 1f) * 0.5f * Screen.Width, (clip.Y / w + 1f) * 0.5f * Screen.Height, clip.W);
+        return new Vector3((clip.X / w + 1f) * 0.5f * width, (clip.Y / w + 1f) * 0.5f * height, clip.W);
     }
 
     /// <summary>The point at depth <c>screen.Z</c> in front of the camera under the pixel (<c>screen.X</c>, <c>screen.Y</c>).</summary>

@@ -65,6 +65,20 @@ public sealed partial class MeshBuilder
         Add(a, b, c, n, col, col, col);
     }
 
+    /// <summary>
+    /// Adds a triangle wound clockwise seen from its front but lit as if it faced
+    /// <paramref name="normal"/>: a filler that should shade like the surface it patches.
+    /// </summary>
+    public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal)
+    {
+        a = Vector3.Transform(a, Transform);
+        b = Vector3.Transform(b, Transform);
+        c = Vector3.Transform(c, Transform);
+        if (IsSliver(Vector3.Cross(b - a, c - a).Length(), a, b, c) || normal.LengthSquared() < 1e-12f) return;
+        var n = Vector3.Normalize(Vector3.TransformNormal(normal, Transform));
+        Add(a, b, c, n, Color, Color, Color);
+    }
+
     /// <summary>Adds a triangle with a colour per corner (gradients such as the soft shadow blob).</summary>
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc)
     {

@@ -24,14 +24,16 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh
     {
         get => _mesh;
-        set
-        {
-            if (value == _mesh) return;
-            // Counted so the backend can free a mesh's buffers once nothing draws it.
-            value?.AddUser();
-            _mesh?.RemoveUser();
-            _mesh = value;
-        }
+        set => Hold(ref _mesh, value);
+    }
+
+    // Counted so the backend can free a mesh's buffers once nothing draws it.
+    private static void Hold(ref Mesh? slot, Mesh? value)
+    {
+        if (value == slot) return;
+        value?.AddUser();
+        slot?.RemoveUser();
+        slot = value;
     }
 
     /// <summary>
@@ -41,18 +43,26 @@ public sealed class MeshRenderer : Component
     public Mesh? LodMesh
     {
         get => _lodMesh;
-        set
-        {
-            if (value == _lodMesh) return;
-            value?.AddUser();
-            _lodMesh?.RemoveUser();
-            _lodMesh = value;
-        }
+        set => Hold(ref _lodMesh, value);
     }
 
     private Mesh? _lodMesh;
 
     public float LodDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// A coarser mesh still, drawn beyond <see cref="DistantLodDistance"/> (the whole island seen
+    /// from the level-up camera, where a prop covers a few pixels).
+    /// </summary>
+    public Mesh? DistantLodMesh
+    {
+        get => _distantLodMesh;
+        set => Hold(ref _distantLodMesh, value);
+    }
+
+    private Mesh? _distantLodMesh;
+
+    public float DistantLodDistance { get; set; } = float.PositiveInfinity;
 
     /// <summary>
     /// The inverse transpose of the placement without its translation, which turns normals into
@@ -142,9 +152,12 @@ public sealed class MeshRenderer : Component
     protected override void OnEnable() => World.Service<EnabledList<MeshRenderer>>().Add(this);
     protected override void OnDisable() => World.Service<EnabledList<MeshRenderer>>().Remove(this);
 
-    protected override void OnDestroy()
+    // Also for a renderer that never woke (on an object that stayed inactive): its meshes were
+    // counted when they were set, and a mesh's buffers are freed only when no renderer counts it.
+    internal override void Release()
     {
         Mesh = null;
         LodMesh = null;
+        DistantLodMesh = null;
     }
 }

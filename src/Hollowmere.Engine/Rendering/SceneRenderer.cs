@@ -110,6 +110,9 @@ public sealed class SceneRenderer
             var lod = renderer.LodMesh;
             float lodDistance = renderer.LodDistance * lodScale;
             if (lod != null && dist > lodDistance * lodDistance && lod.SubMeshCount == mesh.SubMeshCount) mesh = lod;
+            var distant = renderer.DistantLodMesh;
+            float distantDistance = renderer.DistantLodDistance * lodScale;
+            if (distant != null && dist > distantDistance * distantDistance && distant.SubMeshCount == mesh.SubMeshCount) mesh = distant;
 
             var matrix = renderer.Transform.LocalToWorldMatrix;
             var normalMatrix = renderer.NormalMatrix;
@@ -166,6 +169,11 @@ public sealed class SceneRenderer
             if (renderer.LodMesh is { BackendHandle: null } lod)
             {
                 backend.Prepare(lod);
+                budget--;
+            }
+            if (renderer.DistantLodMesh is { BackendHandle: null } distant)
+            {
+                backend.Prepare(distant);
                 budget--;
             }
         }

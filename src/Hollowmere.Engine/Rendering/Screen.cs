@@ -20,6 +20,14 @@ public static class Screen
     public static int Width => S.Width;
     public static int Height => S.Height;
 
+    /// <summary>Width and height in one look-up of the world's values, for code that needs both often.</summary>
+    internal static void GetSize(out int width, out int height)
+    {
+        var s = S;
+        width = s.Width;
+        height = s.Height;
+    }
+
     public static void SetSize(int width, int height)
     {
         var s = S;

@@ -13,13 +13,18 @@ public sealed class Canvas : Component
 {
     private static List<Canvas> ActiveList => World.Current.Service<EnabledList<Canvas>>().Items;
 
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpace;
+    private Vector2 _referenceResolution = new(1080f, 1920f);
+    private float _matchWidthOrHeight = 0.5f;
+
+    // The canvas's size is the root of every size under it, so these tell the layouts.
+    public CanvasRenderMode RenderMode { get => _renderMode; set => UiLayoutClock.Set(this, ref _renderMode, value); }
 
     /// <summary>The screen size the layout was designed for; zero means one unit per pixel.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    public Vector2 ReferenceResolution { get => _referenceResolution; set => UiLayoutClock.Set(this, ref _referenceResolution, value); }
 
     /// <summary>0 matches the width, 1 the height, in between blends.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight { get => _matchWidthOrHeight; set => UiLayoutClock.Set(this, ref _matchWidthOrHeight, value); }
 
     /// <summary>Higher orders are drawn later and are hit first.</summary>
     public int SortingOrder { get; set; }
@@ -55,11 +60,18 @@ public sealed class Canvas : Component
             return true;
         }
         canvasPoint = default;
+        var projector = UiScreen.Projector;
+        if (projector == null || !projector.ScreenPointToRay(screen, out var origin, out var dir)) return false;
+        return RayToCanvas(origin, dir, out canvasPoint);
+    }
+
+    /// <summary>Where the camera's ray through a screen point meets this world canvas, in canvas space; the hit test finds the ray once for every canvas.</summary>
+    internal bool RayToCanvas(Vector3 origin, Vector3 dir, out Vector2 canvasPoint)
+    {
+        canvasPoint = default;
         // A canvas scaled to nothing (a world button popped shut) has no inverse: nothing on it can be hit.
         var scale = Transform.LossyScale;
         if (MathF.Abs(scale.X * scale.Y) < 1e-12f) return false;
-        var projector = UiScreen.Projector;
-        if (projector == null || !projector.ScreenPointToRay(screen, out var origin, out var dir)) return false;
         var normal = Transform.Forward;
         float denom = Vector3.Dot(dir, normal);
         if (MathF.Abs(denom) < 1e-6f) return false;

@@ -8,25 +8,33 @@ namespace Hollowmere.Engine.UI;
 /// padding and spacing. Children keep their size unless the group controls it, in which case they
 /// take their preferred size (a layout element's, or a label's text size). With force-expand,
 /// leftover room is shared between the children's slots. Along the other axis each child is
-/// aligned in the padded area. Children are anchored to the top left. The layout is rebuilt every
-/// late update and on demand with <see cref="RebuildImmediate"/>.
+/// aligned in the padded area. Children are anchored to the top left. The layout is rebuilt in the
+/// late update when anything it reads may have changed since (see <see cref="UiLayoutClock"/>),
+/// and on demand with <see cref="RebuildImmediate"/>.
 /// </summary>
 public abstract class LayoutGroup : Component
 {
     private readonly List<RectTransform> _children = new(16);
     private readonly List<Vector2> _sizes = new(16);
 
-    public UiPadding Padding { get; set; }
-    public float Spacing { get; set; }
+    private UiPadding _padding;
+    private float _spacing;
+    private Vector2 _childAlignment = new(0f, 1f);
+    private bool _controlChildWidth, _controlChildHeight, _forceExpandWidth, _forceExpandHeight, _reverseArrangement;
+    private UiLayoutClock? _clock;
+    private int _builtAt = -1;
+
+    public UiPadding Padding { get => _padding; set => UiLayoutClock.Set(this, ref _padding, value); }
+    public float Spacing { get => _spacing; set => UiLayoutClock.Set(this, ref _spacing, value); }
 
     /// <summary>Where the children sit in the free room: (0, 1) is top left, (0.5, 0.5) the middle, (1, 0) bottom right.</summary>
-    public Vector2 ChildAlignment { get; set; } = new(0f, 1f);
+    public Vector2 ChildAlignment { get => _childAlignment; set => UiLayoutClock.Set(this, ref _childAlignment, value); }
 
-    public bool ControlChildWidth { get; set; }
-    public bool ControlChildHeight { get; set; }
-    public bool ForceExpandWidth { get; set; }
-    public bool ForceExpandHeight { get; set; }
-    public bool ReverseArrangement { get; set; }
+    public bool ControlChildWidth { get => _controlChildWidth; set => UiLayoutClock.Set(this, ref _controlChildWidth, value); }
+    public bool ControlChildHeight { get => _controlChildHeight; set => UiLayoutClock.Set(this, ref _controlChildHeight, value); }
+    public bool ForceExpandWidth { get => _forceExpandWidth; set => UiLayoutClock.Set(this, ref _forceExpandWidth, value); }
+    public bool ForceExpandHeight { get => _forceExpandHeight; set => UiLayoutClock.Set(this, ref _forceExpandHeight, value); }
+    public bool ReverseArrangement { get => _reverseArrangement; set => UiLayoutClock.Set(this, ref _reverseArrangement, value); }
 
     /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int MainAxis { get; }
@@ -38,7 +46,14 @@ public abstract class LayoutGroup : Component
 
     protected override void Awake() => _ = Rect;
 
-    protected override void LateUpdate() => RebuildImmediate();
+    protected override void LateUpdate()
+    {
+        var clock = _clock ??= World.Service<UiLayoutClock>();
+        if (clock.Version == _builtAt) return;
+        RebuildImmediate();
+        // Read after the rebuild: the placements it changed count as seen.
+        _builtAt = clock.Version;
+    }
 
     public void RebuildImmediate()
     {

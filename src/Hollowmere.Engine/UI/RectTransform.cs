@@ -14,19 +14,95 @@ public sealed class RectTransform : Component
 {
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMin { get; set; } = Half;
-    public Vector2 AnchorMax { get; set; } = Half;
-    public Vector2 Pivot { get; set; } = Half;
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
-    public Vector2 AnchoredPosition { get; set; }
+    private Vector2 _anchorMin = Half, _anchorMax = Half, _pivot = Half, _sizeDelta = new(100f, 100f), _anchoredPosition;
+
+    public Vector2 AnchorMin { get => _anchorMin; set => SetLayoutInput(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => SetLayoutInput(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => SetLayoutInput(ref _pivot, value); }
+    public Vector2 SizeDelta { get => _sizeDelta; set => SetLayoutInput(ref _sizeDelta, value); }
+
+    /// <summary>Moves the rectangle without changing any size, so only a layout group's own children tell the layouts.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            if (_anchoredPosition == value) return;
+            _anchoredPosition = value;
+            if (ParentLaysOut) UiLayoutClock.Tick(this);
+        }
+    }
+
+    private void SetLayoutInput(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        UiLayoutClock.Tick(this);
+    }
 
     /// <summary>The nearest canvas at or above this object.</summary>
     public Canvas? Canvas => GetComponentInParent<Canvas>(includeInactive: true);
 
     /// <summary>The parent's rectangle; none at a canvas root.</summary>
-    public RectTransform? ParentRect => IsRoot ? null : Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            RefreshLinks();
+            return _parentRect;
+        }
+    }
 
-    private bool IsRoot => GetComponent<Canvas>() != null || Transform.Parent?.GameObject.GetComponent<RectTransform>() == null;
+    private bool IsRoot
+    {
+        get
+        {
+            RefreshLinks();
+            return _parentRect == null;
+        }
+    }
+
+    /// <summary>Whether a layout group on the parent places this rectangle.</summary>
+    private bool ParentLaysOut
+    {
+        get
+        {
+            RefreshLinks();
+            return _parentLaysOut;
+        }
+    }
+
+    /// <summary>The canvas on this very object, if any.</summary>
+    private Canvas? OwnCanvas
+    {
+        get
+        {
+            RefreshLinks();
+            return _ownCanvas;
+        }
+    }
+
+    // Sizes and mappings walk up the parents many times a frame (layout, hit tests, drawing), so the
+    // links are looked up once and kept until the parent or a component on either object changes.
+    private Transform? _linkedParent;
+    private int _linkedOwnVersion = -1, _linkedParentVersion = -1;
+    private RectTransform? _parentRect;
+    private Canvas? _ownCanvas;
+    private bool _parentLaysOut;
+
+    private void RefreshLinks()
+    {
+        var go = GameObject;
+        var parent = go.Transform.Parent;
+        int parentVersion = parent?.GameObject.ComponentsVersion ?? 0;
+        if (_linkedOwnVersion == go.ComponentsVersion && ReferenceEquals(_linkedParent, parent) && _linkedParentVersion == parentVersion) return;
+        _ownCanvas = go.GetComponent<Canvas>();
+        _parentRect = _ownCanvas != null ? null : parent?.GameObject.GetComponent<RectTransform>();
+        _parentLaysOut = parent?.GameObject.GetComponent<LayoutGroup>() != null;
+        _linkedParent = parent;
+        _linkedOwnVersion = go.ComponentsVersion;
+        _linkedParentVersion = parentVersion;
+    }
 
     /// <summary>Width and height in this rectangle's own (unscaled) units.</summary>
     public Vector2 Size
@@ -35,7 +111,7 @@ public sealed class RectTransform : Component
         {
             if (IsRoot)
             {
-                var canvas = GetComponent<Canvas>();
+                var canvas = OwnCanvas;
                 return canvas != null && canvas.RenderMode == CanvasRenderMode.ScreenSpace ? canvas.Size : SizeDelta;
             }
             return ParentRect!.Size * (AnchorMax - AnchorMin) + SizeDelta;
@@ -84,7 +160,7 @@ public sealed class RectTransform : Component
     {
         if (IsRoot)
         {
-            var canvas = GetComponent<Canvas>();
+            var canvas = OwnCanvas;
             bool screen = canvas == null || canvas.RenderMode == CanvasRenderMode.ScreenSpace;
             origin = screen ? Pivot * Size : Vector2.Zero;
             scale = Vector2.One;

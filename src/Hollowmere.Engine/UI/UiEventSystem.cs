@@ -24,11 +24,9 @@ public static class UiEventSystem
         public readonly List<Canvas> Sorted = new(16);
     }
 
+    // Looked up once per call and handed down: a service lookup per loop step was a fair share of
+    // every pointer event's cost.
     private static Pointers P => World.Current.Service<Pointers>();
-    private static PointerEventData[] States => P.States;
-    private static Component?[] ClickTargets => P.ClickTargets;
-    private static Component?[] EnterTargets => P.EnterTargets;
-    private static List<Canvas> Sorted => P.Sorted;
 
     private static PointerEventData[] CreateStates()
     {
@@ -41,11 +39,12 @@ public static class UiEventSystem
     public static bool Pointer(PointerPhase phase, Vector2 screen, int pointerId = 0)
     {
         if ((uint)pointerId >= MAX_POINTERS) return false;
-        var e = States[pointerId];
+        var p = P;
+        var e = p.States[pointerId];
         e.Position = screen;
-        var hit = Raycast(screen);
+        var hit = Raycast(p, screen);
         e.Hovered = hit;
-        SetHover(pointerId, e, hit);
+        SetHover(p, pointerId, e, hit);
 
         switch (phase)
         {
@@ -54,7 +53,7 @@ public static class UiEventSystem
                 e.PressPosition = screen;
                 var down = FindHandler<IPointerDownHandler>(hit);
                 var click = FindHandler<IPointerClickHandler>(hit);
-                ClickTargets[pointerId] = click;
+                p.ClickTargets[pointerId] = click;
                 e.PointerPress = down?.GameObject ?? click?.GameObject;
                 if (down != null) Invoke(down, static (c, ev) => ((IPointerDownHandler)c).OnPointerDown(ev), e);
                 break;
@@ -63,12 +62,12 @@ public static class UiEventSystem
                 var up = FindHandler<IPointerUpHandler>(e.PointerPress);
                 if (up != null) Invoke(up, static (c, ev) => ((IPointerUpHandler)c).OnPointerUp(ev), e);
                 var clicked = FindHandler<IPointerClickHandler>(hit);
-                if (clicked != null && ReferenceEquals(clicked, ClickTargets[pointerId]))
+                if (clicked != null && ReferenceEquals(clicked, p.ClickTargets[pointerId]))
                     Invoke(clicked, static (c, ev) => ((IPointerClickHandler)c).OnPointerClick(ev), e);
                 e.IsDown = false;
                 e.PointerPress = null;
-                ClickTargets[pointerId] = null;
-                SetHover(pointerId, e, null);
+                p.ClickTargets[pointerId] = null;
+                SetHover(p, pointerId, e, null);
                 break;
         }
         return hit != null;
@@ -78,16 +77,35 @@ public static class UiEventSystem
     public static bool IsPointerOverUi(Vector2 screen) => Raycast(screen) != null;
 
     /// <summary>Whether a pointer was over UI at its last event.</summary>
-    public static bool IsPointerOverUi(int pointerId) => (uint)pointerId < MAX_POINTERS && States[pointerId].Hovered is { IsDestroyed: false };
+    public static bool IsPointerOverUi(int pointerId) => (uint)pointerId < MAX_POINTERS && P.States[pointerId].Hovered is { IsDestroyed: false };
 
     /// <summary>The topmost UI object under a screen point that catches hits, or none.</summary>
-    public static GameObject? Raycast(Vector2 screen)
+    public static GameObject? Raycast(Vector2 screen) => Raycast(P, screen);
+
+    private static GameObject? Raycast(Pointers pointers, Vector2 screen)
     {
-        SortCanvases();
-        for (int i = 0; i < Sorted.Count; i++)
+        var sorted = SortCanvases(pointers);
+        // One ray from the camera serves every world canvas.
+        bool rayKnown = false, hasRay = false;
+        Vector3 origin = default, direction = default;
+        for (int i = 0; i < sorted.Count; i++)
         {
-            var canvas = Sorted[i];
-            if (!canvas.ScreenToCanvas(screen, out var p)) continue;
+            var canvas = sorted[i];
+            Vector2 p;
+            if (canvas.RenderMode == CanvasRenderMode.ScreenSpace)
+            {
+                if (!canvas.ScreenToCanvas(screen, out p)) continue;
+            }
+            else
+            {
+                if (!rayKnown)
+                {
+                    var projector = UiScreen.Projector;
+                    hasRay = projector != null && projector.ScreenPointToRay(screen, out origin, out direction);
+                    rayKnown = true;
+                }
+                if (!hasRay || !canvas.RayToCanvas(origin, direction, out p)) continue;
+            }
             var hit = HitTest(canvas.Transform, p);
             if (hit != null) return hit;
         }
@@ -97,14 +115,15 @@ public static class UiEventSystem
     /// <summary>Forgets every pointer's state; for scene changes and tests.</summary>
     public static void Reset()
     {
+        var p = P;
         for (int i = 0; i < MAX_POINTERS; i++)
         {
-            var e = States[i];
+            var e = p.States[i];
             e.IsDown = false;
             e.PointerPress = null;
             e.Hovered = null;
-            ClickTargets[i] = null;
-            EnterTargets[i] = null;
+            p.ClickTargets[i] = null;
+            p.EnterTargets[i] = null;
         }
     }
 
@@ -112,38 +131,42 @@ public static class UiEventSystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed) return null;
-        var group = go.GetComponent<FadeGroup>();
+        var parts = go.HitParts ??= new UiHitParts();
+        parts.Refresh(go);
+        var group = parts.Group;
         if (group != null && group.Enabled && !group.BlocksRaycasts) return null;
-        var mask = go.GetComponent<UiMask>();
+        var mask = parts.Mask;
         if (mask != null && mask.Enabled && !mask.ClipRect.Contains(p)) return null;
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var hit = HitTest(t.GetChild(i), p);
             if (hit != null) return hit;
         }
-        var graphic = go.GetComponent<UiGraphic>();
+        var graphic = parts.Graphic;
         if (graphic != null && graphic.IsActiveAndEnabled && graphic.RaycastTarget && graphic.Rect.CanvasRect.Contains(p)) return go;
         return null;
     }
 
-    private static void SortCanvases()
+    private static List<Canvas> SortCanvases(Pointers pointers)
     {
-        Sorted.Clear();
+        var sorted = pointers.Sorted;
+        sorted.Clear();
         var active = Canvas.Active;
         for (int i = active.Count - 1; i >= 0; i--)
         {
             var c = active[i];
             if (c.IsDestroyed || c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() != null) continue; // nested canvases are walked by their root
-            Sorted.Add(c);
+            sorted.Add(c);
         }
         // Insertion sort (stable, no allocation): screen before world, then higher order first.
-        for (int i = 1; i < Sorted.Count; i++)
+        for (int i = 1; i < sorted.Count; i++)
         {
-            var c = Sorted[i];
+            var c = sorted[i];
             int j = i - 1;
-            while (j >= 0 && Before(c, Sorted[j])) { Sorted[j + 1] = Sorted[j]; j--; }
-            Sorted[j + 1] = c;
+            while (j >= 0 && Before(c, sorted[j])) { sorted[j + 1] = sorted[j]; j--; }
+            sorted[j + 1] = c;
         }
+        return sorted;
     }
 
     private static bool Before(Canvas a, Canvas b)
@@ -153,13 +176,13 @@ public static class UiEventSystem
         return a.SortingOrder > b.SortingOrder;
     }
 
-    private static void SetHover(int id, PointerEventData e, GameObject? hit)
+    private static void SetHover(Pointers pointers, int id, PointerEventData e, GameObject? hit)
     {
         // The hover target is the nearest component that cares about entering or leaving.
         var target = FindHandler<IPointerEnterHandler>(hit, alsoAccept: typeof(IPointerExitHandler));
-        var current = EnterTargets[id];
+        var current = pointers.EnterTargets[id];
         if (ReferenceEquals(current, target)) return;
-        EnterTargets[id] = target;
+        pointers.EnterTargets[id] = target;
         if (current is IPointerExitHandler && !current.IsDestroyed)
             Invoke(current, static (c, ev) => ((IPointerExitHandler)c).OnPointerExit(ev), e);
         if (target is IPointerEnterHandler)

@@ -19,7 +19,17 @@ public static class UiScreen
 
     private static Values S => World.Current.Service<Values>();
 
-    public static Vector2 Size { get => S.Size; set => S.Size = value; }
+    public static Vector2 Size
+    {
+        get => S.Size;
+        set
+        {
+            var s = S;
+            if (s.Size == value) return;
+            s.Size = value;
+            UiLayoutClock.Tick(World.Current);
+        }
+    }
 
     public static IScreenProjector? Projector { get => S.Projector; set => S.Projector = value; }
 }

@@ -34,7 +34,15 @@ public sealed class UiText : UiGraphic
     public UiText() => RaycastTarget = false;
 
     /// <summary>The font's measurer; the renderer replaces the monospace stand-in.</summary>
-    public static ITextMeasurer Measurer { get => World.Current.Service<FontMeasurer>().Measurer; set => World.Current.Service<FontMeasurer>().Measurer = value; }
+    public static ITextMeasurer Measurer
+    {
+        get => World.Current.Service<FontMeasurer>().Measurer;
+        set
+        {
+            World.Current.Service<FontMeasurer>().Measurer = value;
+            UiLayoutClock.Tick(World.Current);
+        }
+    }
 
     // The measurer belongs to the world whose window has the fonts.
     private sealed class FontMeasurer
@@ -108,6 +116,7 @@ public sealed class UiText : UiGraphic
         field = value;
         _parseDirty = true;
         _preferredDirty = true;
+        TellLayouts();
     }
 
     private void SetLayout<T>(ref T field, T value)
@@ -116,5 +125,8 @@ public sealed class UiText : UiGraphic
         field = value;
         _layoutDirty = true;
         _preferredDirty = true;
+        TellLayouts();
     }
+
+    private void TellLayouts() => UiLayoutClock.Tick(this);
 }

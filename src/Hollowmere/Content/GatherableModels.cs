@@ -68,6 +68,8 @@ public static class GatherableModels
             renderer.Mesh = MeshFor(type, i);
             renderer.LodMesh = FarMeshFor(type, i);
             renderer.LodDistance = LOD_DISTANCE;
+            renderer.DistantLodMesh = DistantMeshFor(type, i);
+            renderer.DistantLodDistance = DISTANT_LOD_DISTANCE;
             renderer.SharedMaterial = _material ??= new Material("Resource nodes");
             stages[i] = stage;
         }
@@ -103,6 +105,25 @@ public static class GatherableModels
         if (far != null && far.TriangleCount > mesh.TriangleCount * 0.7f) far = null;
         FarMeshes[(type, stage)] = far;
         return far;
+    }
+
+    /// <summary>From this far a node is drawn with its outline alone: the whole island in view, a node a few pixels wide.</summary>
+    public const float DISTANT_LOD_DISTANCE = 60f;
+
+    private static readonly Dictionary<(GatherableType, int), Mesh?> DistantMeshes = new();
+
+    /// <summary>A copy coarser than <see cref="FarMeshFor"/>, or none when it would save little over it.</summary>
+    public static Mesh? DistantMeshFor(GatherableType type, int stage)
+    {
+        if (DistantMeshes.TryGetValue((type, stage), out var distant)) return distant;
+        var mesh = MeshFor(type, stage);
+        var nearer = FarMeshFor(type, stage) ?? mesh;
+        var size = mesh.Bounds.Size;
+        distant = mesh.TriangleCount < LOD_FROM_TRIANGLES ? null
+            : MeshSimplifier.Cluster(mesh, MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / 3.5f, mesh.Name + " (distant)");
+        if (distant != null && (distant.TriangleCount > nearer.TriangleCount * 0.7f || distant.TriangleCount == 0)) distant = null;
+        DistantMeshes[(type, stage)] = distant;
+        return distant;
     }
 
     public static Mesh MeshFor(GatherableType type, int stage)

@@ -27,7 +27,7 @@ public sealed class IslandTerrain
     private static readonly Color CorruptPath = Color.Hex("#4A3558");
 
     private readonly IslandTerrainData _data;
-    private Mesh[]? _ground;
+    private Mesh[]? _ground, _farGround;
     private Mesh? _sea, _foam;
     private Mesh[]? _decorations;
     private Mesh? _paths;
@@ -154,7 +154,13 @@ public sealed class IslandTerrain
         var groundMaterial = new Material("Ground", Shaders.MASKED) { InnerColor = CorruptGrass };
         var ground = new GameObject("Ground");
         ground.Transform.SetParent(root.Transform);
-        foreach (var tile in _ground ??= GroundTiles()) Place(ground, tile.Name, tile, groundMaterial);
+        if (_ground == null) (_ground, _farGround) = GroundTiles();
+        for (int i = 0; i < _ground.Length; i++)
+        {
+            var r = Place(ground, _ground[i].Name, _ground[i], groundMaterial);
+            r.LodMesh = _farGround![i];
+            r.LodDistance = GROUND_LOD_DISTANCE;
+        }
         Place(root, "Sea", _sea ??= new MeshBuilder().Disc(new Vector3(0f, _data.seaLevel, 0f), _data.seaRadius, 48, ShallowSea, DeepSea).Build("Sea"), new Material("Sea"));
         Place(root, "Foam", _foam ??= FoamMesh(), new Material("Foam", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT });
         world.Physics.Ground = _heightField ??= HeightField();
@@ -216,33 +222,101 @@ public sealed class IslandTerrain
         return new HeightFieldGround(-half, -half, SPACING, n, n, heights) { WalkableAbove = _data.seaLevel + WALKABLE_ABOVE_SEA };
     }
 
-    private static void Place(GameObject parent, string name, Mesh mesh, Material material)
+    private static MeshRenderer Place(GameObject parent, string name, Mesh mesh, Material material)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = material;
+        return r;
     }
+
+    /// <summary>From this far from the camera (to a tile's centre) a ground tile is drawn with cells twice as wide; the fog has begun there.</summary>
+    public const float GROUND_LOD_DISTANCE = 36f;
 
     // A square grid with every other cell's diagonal flipped gives even, faceted triangles; cells
     // wholly under the sea floor are left out. The grid is cut into square tiles, so that the
     // camera's view keeps only the tiles it sees and tiles away from the corruption's border
     // skip the cut.
-    private Mesh[] GroundTiles()
+    // Each tile also gets a coarse copy for the distance.
+    private (Mesh[] Near, Mesh[] Far) GroundTiles()
     {
         const float CELL = 1.6f;
         float half = Reach(1.12f);
         int n = (int)MathF.Ceiling(2f * half / CELL);
         var tiles = new List<Mesh>();
+        var far = new List<Mesh>();
+        var b = new MeshBuilder();
         for (int tz = 0; tz < n; tz += TILE_CELLS)
             for (int tx = 0; tx < n; tx += TILE_CELLS)
             {
-                var b = new MeshBuilder();
-                GroundCells(b, half, CELL, tx, tz, Math.Min(n, tx + TILE_CELLS), Math.Min(n, tz + TILE_CELLS));
-                if (b.VertexCount > 0) tiles.Add(b.Build($"Island Ground {tx / TILE_CELLS},{tz / TILE_CELLS}"));
+                b.Clear();
+                int toX = Math.Min(n, tx + TILE_CELLS), toZ = Math.Min(n, tz + TILE_CELLS);
+                GroundCells(b, half, CELL, tx, tz, toX, toZ);
+                if (b.VertexCount == 0) continue;
+                string name = $"Island Ground {tx / TILE_CELLS},{tz / TILE_CELLS}";
+                tiles.Add(b.Build(name));
+                b.Clear();
+                CoarseGroundCells(b, half, CELL, tx, tz, toX, toZ);
+                far.Add(b.Build(name + " (far)"));
             }
-        return tiles.ToArray();
+        return (tiles.ToArray(), far.ToArray());
+    }
+
+    /// <summary>
+    /// The same ground in cells two wide: a quarter of the triangles inside the tile. Along the
+    /// tile's sides a neighbour drawn fine has a corner halfway along each coarse edge, standing
+    /// a little above or below it; a thin upright triangle between the two fills that gap, so no
+    /// crack shows where near and far tiles meet.
+    /// </summary>
+    private void CoarseGroundCells(MeshBuilder b, float half, float cell, int fromX, int fromZ, int toX, int toZ)
+    {
+        float floor = _data.seaLevel - 0.44f;
+        Vector3 At(int ix, int iz)
+        {
+            float x = -half + ix * cell, z = -half + iz * cell;
+            return new Vector3(x, HeightAt(x, z), z);
+        }
+        bool UnderFloor(int ix, int iz, int ex, int ez)
+        {
+            for (int z = iz; z <= ez; z++)
+                for (int x = ix; x <= ex; x++)
+                    if (At(x, z).Y > floor) return false;
+            return true;
+        }
+        for (int iz = fromZ; iz < toZ; iz += 2)
+            for (int ix = fromX; ix < toX; ix += 2)
+            {
+                int ex = Math.Min(ix + 2, toX), ez = Math.Min(iz + 2, toZ);
+                Vector3 p00 = At(ix, iz), p10 = At(ex, iz), p01 = At(ix, ez), p11 = At(ex, ez);
+                // Left out, as the fine cells are, only when every fine cell in it lies under the sea floor.
+                if (UnderFloor(ix, iz, ex, ez)) continue;
+                if (((ix + iz) / 2 & 1) == 0)
+                {
+                    Face(b, p00, p01, p11);
+                    Face(b, p00, p11, p10);
+                }
+                else
+                {
+                    Face(b, p00, p01, p10);
+                    Face(b, p10, p01, p11);
+                }
+                if (iz == fromZ && ex - ix == 2) Gap(b, p00, At(ix + 1, iz), p10);
+                if (ez == toZ && ex - ix == 2) Gap(b, p01, At(ix + 1, ez), p11);
+                if (ix == fromX && ez - iz == 2) Gap(b, p00, At(ix, iz + 1), p01);
+                if (ex == toX && ez - iz == 2) Gap(b, p10, At(ex, iz + 1), p11);
+            }
+    }
+
+    // Upright, so seen from either side: both windings (a flat one is dropped as a sliver), lit
+    // as the ground around it so that it does not show as a line.
+    private void Gap(MeshBuilder b, Vector3 from, Vector3 middle, Vector3 to)
+    {
+        var c = (from + middle + to) / 3f;
+        b.Color = c.Y < _data.seaLevel + 0.75f ? Sand : Grass;
+        b.AddTriangle(from, middle, to, Vector3.UnitY);
+        b.AddTriangle(from, to, middle, Vector3.UnitY);
     }
 
     private void GroundCells(MeshBuilder b, float half, float cell, int fromX, int fromZ, int toX, int toZ)

@@ -26,17 +26,23 @@ public static class LootModels
     {
         if (LootTemplates.TryGetValue(name, out var template)) return template;
         if (!TryParseType(name, "loot_", out var type)) return null;
-        template = new Template<Loot>(name, () => BuildLoot(name, type));
+        template = NewLootTemplate(name, type);
         LootTemplates.Add(name, template);
         return template;
     }
+
+    // Made apart from the lookup: a lambda over the lookup's own parameters would have the
+    // compiler allocate its closure on every call, found or not, and every loot spawn looks up.
+    private static Template<Loot> NewLootTemplate(string name, LootElement.Type type) => new(name, () => BuildLoot(name, type));
+
+    private static Template<BuildingResource> NewVisualTemplate(string name, LootElement.Type type) => new(name, () => BuildVisual(name, type));
 
     /// <summary>The thrown-resource template of a name such as "resource_wood"; none for a name that names no resource.</summary>
     public static Template<BuildingResource>? ResourceVisualTemplate(string name)
     {
         if (VisualTemplates.TryGetValue(name, out var template)) return template;
         if (!TryParseType(name, "resource_", out var type)) return null;
-        template = new Template<BuildingResource>(name, () => BuildVisual(name, type));
+        template = NewVisualTemplate(name, type);
         VisualTemplates.Add(name, template);
         return template;
     }

@@ -85,6 +85,24 @@ public sealed class LateGameDirector : Component
     protected override void Start()
     {
         if (overview) PullBackOverIsland();
+        // Each slot keeps one kind of loot, so a kind never has more than its share in flight;
+        // its pool is made that big now rather than grown in the middle of play.
+        var database = The.Resources?.database;
+        foreach (var type in LootTypes)
+        {
+            var entry = database?.GetLoot(type);
+            var template = entry != null ? Hollowmere.Content.LootModels.LootTemplate(entry.template) : null;
+            if (template != null) Hollowmere.Util.PoolManager.ValidatePool(template, SlotsOf(type) + POOL_MARGIN);
+        }
+    }
+
+    // Room for the stacks of the player's own gathering on the way.
+    private const int POOL_MARGIN = 6;
+
+    private static int SlotsOf(LootElement.Type type)
+    {
+        int index = Array.IndexOf(LootTypes, type);
+        return (LateGameScene.LOOT_IN_FLIGHT - index + LootTypes.Length - 1) / LootTypes.Length;
     }
 
     // After the frame's updates, so stacks collected this frame are replaced in it.
@@ -101,7 +119,7 @@ public sealed class LateGameDirector : Component
             int k = _next++;
             float angle = k * 2.39996f, radius = 4f + k % 7;
             var at = centre + new Vector3(MathF.Cos(angle) * radius, 1f, MathF.Sin(angle) * radius);
-            _loot[i] = Loot.Spawn(LootTypes[k % LootTypes.Length], at, target, 1, false, Vector3.Zero);
+            _loot[i] = Loot.Spawn(LootTypes[i % LootTypes.Length], at, target, 1, false, Vector3.Zero);
         }
     }
 

@@ -95,6 +95,9 @@ public sealed class UIPointerManager : Component
         bool overview = The.CameraController is { } cameras && cameras.ActiveCamera != GameCamera.Player;
         var canvas = GetComponent<Canvas>();
         var canvasSize = canvas != null ? canvas.Size : UiScreen.Size;
+        // Nothing in the loop moves the camera or changes the screen.
+        var camPos = cam.Transform.Position;
+        float screenWidth = Screen.Width, screenHeight = Screen.Height;
 
         foreach (var (target, pointer) in _pointerMap)
         {
@@ -105,11 +108,10 @@ public sealed class UIPointerManager : Component
                 continue;
             }
             var world = target.Position;
-            var camPos = cam.Transform.Position;
             if (world.Z < camPos.Z) world.Z = camPos.Z;
 
             var screen = cam.WorldToScreenPoint(world);
-            var viewport = new Vector2(screen.X / Screen.Width, screen.Y / Screen.Height);
+            var viewport = new Vector2(screen.X / screenWidth, screen.Y / screenHeight);
             // Behind the camera the projection mirrors; the band keeps the pointer on screen either way.
             viewport.X = Math.Clamp(viewport.X, xOffsetMinMax.X, xOffsetMinMax.Y);
             viewport.Y = Math.Clamp(viewport.Y, yOffsetMinMax.X, yOffsetMinMax.Y);

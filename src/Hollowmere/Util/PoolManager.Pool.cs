@@ -18,6 +18,11 @@ public static partial class PoolManager
 
         public void IncreasePoolSize(int n)
         {
+            // Both lists get room for every instance now, so handing out and parking never grow
+            // a list later, in the middle of play.
+            int total = activeObjects.Count + inactiveObjects.Count + n;
+            if (activeObjects.Capacity < total) activeObjects.Capacity = Math.Max(total, activeObjects.Capacity * 2);
+            if (inactiveObjects.Capacity < total) inactiveObjects.Capacity = Math.Max(total, inactiveObjects.Capacity * 2);
             for (int i = 0; i < n; i++)
             {
                 var holder = HolderTransform;

@@ -59,8 +59,13 @@ public static partial class PoolManager
             Return(template, instance);
             return;
         }
-        World.Current.Tweens.DelayedCall(delay, () => Return(template, instance), ignoreTimeScale: true);
+        ReturnLater(template, instance, delay);
     }
+
+    // Apart from ReturnObjectToPool so that an immediate return does not pay for the delayed
+    // call's closure: the compiler allocates a closure over parameters when the method starts.
+    private static void ReturnLater<T>(Template<T> template, T instance, float delay) where T : Component =>
+        World.Current.Tweens.DelayedCall(delay, () => Return(template, instance), ignoreTimeScale: true);
 
     public static Pool<T>? GetPool<T>(Template<T> template) where T : Component =>
         State.ByTemplate.TryGetValue(template, out var pool) ? (Pool<T>)pool : null;

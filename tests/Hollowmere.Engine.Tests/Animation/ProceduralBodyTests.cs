@@ -43,6 +43,32 @@ public class ProceduralBodyTests
     }
 
     [Fact]
+    public void ABodyBuiltUnderTheFigureAfterItStartedIsPosedFromThen()
+    {
+        // A figure without a body looks for one again only when the hierarchy changed.
+        using var runner = new HeadlessRunner(1f / 50f);
+        var c = new AnimatorController();
+        c.AddState("Pose", 1f, true, new BodyPose(Bob: 0.1f, BobRate: 2f));
+        var figure = new GameObject("Figure");
+        figure.AddComponent<Animator>().Controller = c;
+        runner.Step(5);
+
+        var model = new GameObject("Model");
+        model.Transform.SetParent(figure.Transform, false);
+        runner.Step(2);
+        var body = model.AddComponent<ProceduralBody>();
+        var head = body.GetBone(ProceduralBody.HEAD)!;
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 50; i++)
+        {
+            runner.Step();
+            low = MathF.Min(low, head.Position.Y);
+            high = MathF.Max(high, head.Position.Y);
+        }
+        Assert.InRange(high - low, 0.09f, 0.1001f);
+    }
+
+    [Fact]
     public void AStrikeSwingsTheToolForwardAndBackOverTheClip()
     {
         var (runner, a, body) = Figure(new BodyPose(Strike: 90f), loop: false, length: 1f);

@@ -173,6 +173,23 @@ public class LifecycleTests : EngineTestBase
     }
 
     [Fact]
+    public void UpdatesKeepTheirOrderAsComponentsLeaveAndComeBackAnywhereInTheList()
+    {
+        // Holes are closed from the first one on; what comes back joins at the end.
+        var all = new[] { "a", "b", "c", "d", "e", "f" }.Select(t => Make(t)).ToArray();
+        Runner.Step();
+        all[4].Enabled = false;
+        all[1].Enabled = false;
+        Runner.Step();
+        all[5].Enabled = false;
+        all[1].Enabled = true;
+        Runner.Step();
+        _log.Clear();
+        Runner.Step();
+        Assert.Equal(["a", "c", "d", "b"], FrameLog.Where(e => e.EndsWith(":Update", StringComparison.Ordinal)).Select(e => e[..1]));
+    }
+
+    [Fact]
     public void DestroyingAParentDestroysChildrenFirstAndOnlyAwokenComponentsGetOnDestroy()
     {
         var parent = Make("p");

@@ -42,6 +42,28 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_listener_added_or_removed_during_an_overlap_hears_exactly_the_ticks_it_is_there_for()
+    {
+        // Stays skip objects that never listen; a listener that comes later must still hear them.
+        var area = Scenes.Box("area", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true);
+        var walker = Scenes.Capsule("player", new Vector3(0.5f, 0f, 0f), 0.3f, 1.8f, layer: 9);
+        walker.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        _runner.Step(3);
+
+        var late = area.GameObject.AddComponent<TriggerLog>();
+        _runner.Step(2);
+        Assert.Equal(["stay:player", "stay:player"], late.Events);
+
+        Component.Destroy(late);
+        var other = area.GameObject.AddComponent<TriggerLog>();
+        _runner.Step(1); // the destroyed one hears this tick still: destruction comes at the frame's end
+        walker.Transform.Position = new Vector3(10f, 0f, 0f);
+        _runner.Step(1);
+        Assert.Equal(["stay:player", "stay:player", "stay:player"], late.Events);
+        Assert.Equal(["stay:player", "exit:player"], other.Events);
+    }
+
+    [Fact]
     public void Stay_is_reported_every_tick_even_when_a_frame_runs_several()
     {
         var (area, walker, _) = AreaAndWalker();

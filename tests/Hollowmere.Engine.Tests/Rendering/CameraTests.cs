@@ -25,6 +25,37 @@ public class CameraTests
         else Assert.True(p.Y < minY, $"y {p.Y}");
     }
 
+    // The projection is kept between reads; each of these must show at the next read.
+    [Theory]
+    [InlineData("camera moved")]
+    [InlineData("camera turned")]
+    [InlineData("rig moved")]
+    [InlineData("field of view")]
+    [InlineData("far clip")]
+    [InlineData("screen size")]
+    public void TheProjectionFollowsEveryChangeOfPoseLensAndScreen(string change)
+    {
+        using var s = new RenderScene();
+        var rig = new Hollowmere.Engine.Core.GameObject("Rig");
+        s.CameraObject.Transform.SetParent(rig.Transform, false);
+        var point = new Vector3(1.5f, 2f, 9f);
+        _ = s.Camera.WorldToScreenPoint(point);
+
+        switch (change)
+        {
+            case "camera moved": s.CameraObject.Transform.LocalPosition += new Vector3(0.5f, 0f, 1f); break;
+            case "camera turned": s.CameraObject.Transform.LocalRotation = Quat.Euler(0f, 10f, 0f); break;
+            case "rig moved": rig.Transform.Position = new Vector3(-2f, 1f, 0f); break;
+            case "field of view": s.Camera.FieldOfView = 60f; break;
+            case "far clip": s.Camera.FarClip = 20f; break;
+            case "screen size": Screen.SetSize(800, 600); break;
+        }
+
+        var fresh = Vector4.Transform(new Vector4(point, 1f), s.Camera.ViewMatrix * s.Camera.ProjectionMatrix);
+        Assert.Equal(fresh, Vector4.Transform(new Vector4(point, 1f), s.Camera.ViewProjectionMatrix));
+        Assert.Equal((fresh.X / fresh.W + 1f) * 0.5f * Screen.Width, s.Camera.WorldToScreenPoint(point).X, 3);
+    }
+
     [Fact]
     public void TheTopEdgeOfTheViewIsHalfTheFieldOfViewUp()
     {

@@ -99,7 +99,7 @@ public class DrawGroupTests
     }
 
     [Fact]
-    public void SmallThingsFarAwayAreLeftOutSoonerAtLowQualityAndFarOnesUseTheirLevelOfDetail()
+    public void SmallThingsFarAwayAreLeftOutSoonerAtLowQualityAndFarOnesUseTheirLevelsOfDetail()
     {
         using var s = new RenderScene();
         var lod = new MeshBuilder().Box(new Vector3(0f, -0.5f, 0f), Vector3.One).Build("Box far");
@@ -107,10 +107,14 @@ public class DrawGroupTests
         pebble.Transform.LocalScale = new Vector3(0.4f);
         var near = s.Add("Near", new Vector3(0f, 0f, 10f), new Material("M"));
         var far = s.Add("Far", new Vector3(2f, 0f, 40f), new Material("M"));
-        foreach (var r in new[] { near, far })
+        var distantMesh = new MeshBuilder().Box(new Vector3(0f, -0.5f, 0f), Vector3.One).Build("Box distant");
+        var distant = s.Add("Distant", new Vector3(-2f, 0f, 90f), new Material("M"));
+        foreach (var r in new[] { near, far, distant })
         {
             r.LodMesh = lod;
             r.LodDistance = 25f;
+            r.DistantLodMesh = distantMesh;
+            r.DistantLodDistance = 70f;
         }
         var hill = s.Add("Hill", new Vector3(0f, 0f, 150f), new Material("M"));
         hill.Transform.LocalScale = new Vector3(30f);
@@ -119,6 +123,7 @@ public class DrawGroupTests
         Assert.True(high.Drew(pebble));
         Assert.Same(RenderScene.UnitBox, high.Draws.Single(d => d.Renderer == near).Mesh);
         Assert.Same(lod, high.Draws.Single(d => d.Renderer == far).Mesh);
+        Assert.Same(distantMesh, high.Draws.Single(d => d.Renderer == distant).Mesh);
 
         ShaderGlobals.EnableKeyword(ShaderGlobals.LOW_QUALITY);
         var low = s.Frame();

@@ -36,6 +36,35 @@ public class MeshReleaseTests
     }
 
     [Fact]
+    public void RenderersDestroyedWithoutEverWakingLetGoOfTheirMeshes()
+    {
+        using var s = new RenderScene();
+        var shared = NewBox("Shared with a sleeper");
+        var far = NewBox("Far copy");
+        var drawn = s.Add("Drawn", new Vector3(0f, 0f, 10f), new Material("M"), shared);
+        // A look built on an inactive object, as the corrupted look of a node that never turned:
+        // its renderer never wakes.
+        var sleeper = new GameObject("Sleeping look");
+        sleeper.SetActive(false);
+        var asleep = sleeper.AddComponent<MeshRenderer>();
+        asleep.Mesh = shared;
+        asleep.LodMesh = far;
+        asleep.DistantLodMesh = far;
+        var backend = s.Frame();
+        Assert.Contains(shared, backend.UploadedMeshes);
+
+        GameObject.Destroy(sleeper);
+        GameObject.Destroy(drawn.GameObject);
+        s.Frame();
+        s.Frame();
+
+        Assert.Equal(0, shared.UserCount);
+        Assert.Equal(0, far.UserCount);
+        Assert.Contains(shared, backend.ReleasedMeshes);
+        Assert.Null(shared.BackendHandle);
+    }
+
+    [Fact]
     public void AMeshLetGoAndTakenBackInTheSameFrameKeepsItsBuffers()
     {
         using var s = new RenderScene();

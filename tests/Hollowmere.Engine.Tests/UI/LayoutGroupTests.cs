@@ -88,4 +88,71 @@ public class LayoutGroupTests
             Assert.Equal(before + 50f, items[1].CanvasRect.X);
         }
     }
+
+    // Each change a frame's layout must see. The group skips frames where nothing it reads changed,
+    // so after each one the placements must be those a rebuild from scratch gives.
+    [Theory]
+    [InlineData("child size")]
+    [InlineData("child pivot")]
+    [InlineData("child moved by hand")]
+    [InlineData("child hidden")]
+    [InlineData("child added")]
+    [InlineData("child destroyed")]
+    [InlineData("child reordered")]
+    [InlineData("child reparented away")]
+    [InlineData("label text")]
+    [InlineData("element width")]
+    [InlineData("element switched off")]
+    [InlineData("group spacing")]
+    [InlineData("holder size")]
+    [InlineData("screen size")]
+    public void EveryChangeALayoutReadsShowsAtTheNextFrame(string change)
+    {
+        var (fx, row, items) = Group<HorizontalLayoutGroup>(100f, 60f, 80f);
+        using (fx)
+        {
+            row.ControlChildWidth = true;
+            row.ChildAlignment = new Vector2(0.5f, 0.5f);
+            var element = items[0].GameObject.AddComponent<LayoutElement>();
+            element.PreferredWidth = 120f;
+            var label = items[1].GameObject.AddComponent<UiText>();
+            label.Text = "abc";
+            fx.Runner.Step(2);
+            var holder = row.Rect;
+
+            switch (change)
+            {
+                case "child size": items[2].SizeDelta = new Vector2(80f, 150f); break;
+                case "child pivot": items[2].Pivot = Vector2.Zero; break;
+                case "child moved by hand": items[2].AnchoredPosition += new Vector2(33f, -7f); break;
+                case "child hidden": items[0].GameObject.SetActive(false); break;
+                case "child added": UiFixture.Child(holder, "Late", 40f, 40f); break;
+                case "child destroyed": Engine.Core.GameObject.Destroy(items[1].GameObject); break;
+                case "child reordered": items[2].Transform.SetAsFirstSibling(); break;
+                case "child reparented away": items[0].Transform.SetParent(fx.Root.Transform, false); break;
+                case "label text": label.Text = "a much longer label"; break;
+                case "element width": element.PreferredWidth = 200f; break;
+                case "element switched off": element.Enabled = false; break;
+                case "group spacing": row.Spacing = 25f; break;
+                case "holder size": holder.SizeDelta = new Vector2(900f, 400f); break;
+                case "screen size": UiScreen.Size = new Vector2(1080f, 1200f); break;
+            }
+            fx.Runner.Step(2); // a destroyed child leaves at the end of the first frame
+            var seen = Placements(holder);
+            row.RebuildImmediate();
+            Assert.Equal(Placements(holder), seen);
+            Assert.NotEmpty(seen);
+        }
+    }
+
+    private static List<(Vector2 Position, Vector2 Size)> Placements(RectTransform holder)
+    {
+        var placed = new List<(Vector2, Vector2)>();
+        for (int i = 0; i < holder.Transform.ChildCount; i++)
+        {
+            var child = holder.Transform.GetChild(i).GameObject.GetComponent<RectTransform>();
+            if (child != null && child.GameObject.ActiveInHierarchy) placed.Add((child.AnchoredPosition, child.Size));
+        }
+        return placed;
+    }
 }

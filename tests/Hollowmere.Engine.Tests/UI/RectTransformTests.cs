@@ -53,6 +53,37 @@ public class RectTransformTests
         Assert.Equal(600f, bar.Size.X);
     }
 
+    [Fact]
+    public void APlacementFollowsNewParentsAndCanvasesAddedOrRemovedAfterItWasRead()
+    {
+        // The parent links are kept between reads: every change to them must show at the next one.
+        using var fx = new UiFixture();
+        var left = UiFixture.Child(fx.Root, "Left", 200f, 200f, -300f, 0f);
+        var right = UiFixture.Child(fx.Root, "Right", 400f, 400f, 300f, 0f);
+        var box = UiFixture.Child(left, "Box", 20f, 20f);
+        box.AnchorMin = box.AnchorMax = Vector2.One;
+        Assert.Equal(new UiRect(330f, 1050f, 20f, 20f), box.CanvasRect);
+
+        box.Transform.SetParent(right.Transform, false);
+        Assert.Equal(new UiRect(1030f, 1150f, 20f, 20f), box.CanvasRect);
+
+        // A canvas on the parent makes it a root of its own, placed at its own size.
+        var nested = right.GameObject.AddComponent<Canvas>();
+        nested.RenderMode = CanvasRenderMode.WorldSpace;
+        Assert.Same(right, box.ParentRect);
+        Assert.Null(right.ParentRect);
+        Assert.Equal(new UiRect(190f, 190f, 20f, 20f), box.CanvasRect);
+
+        GameObject.Destroy(nested);
+        fx.Runner.Step();
+        Assert.Equal(new UiRect(1030f, 1150f, 20f, 20f), box.CanvasRect);
+
+        // A parent without a rectangle makes the box a root with its own size.
+        box.Transform.SetParent(new GameObject("Plain").Transform, false);
+        Assert.Null(box.ParentRect);
+        Assert.Equal(new Vector2(20f, 20f), box.Size);
+    }
+
     [Theory]
     [InlineData(540f, 960f, 0.5f, 0.5f)]
     [InlineData(1080f, 960f, 0f, 1f)]
@@ -95,7 +126,7 @@ public class RectTransformTests
         Assert.Equal(new Vector3(10.75f, 3.25f, 5f), corners[2]);
 
         Assert.False(icon.ScreenPointToLocalPoint(new Vector2(1f, 1f), out _));
-        UiScreen.Projector = new StraightDown();
+        UiScreen.Projector = new UiFixture.AlongZ();
         try
         {
             // The stand-in camera looks along +z from the screen point taken as world x, y.
@@ -104,15 +135,5 @@ public class RectTransformTests
             Assert.Equal(0.1f, local.Y, 4);
         }
         finally { UiScreen.Projector = null; }
-    }
-
-    private sealed class StraightDown : IScreenProjector
-    {
-        public bool ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
-        {
-            origin = new Vector3(screenPoint, -10f);
-            direction = Vector3.UnitZ;
-            return true;
-        }
     }
 }

@@ -52,6 +52,46 @@ public class UiEventSystemTests
     }
 
     [Fact]
+    public void WorldCanvasesAreHitThroughTheCameraRayUnlessShrunkOrWithoutACamera()
+    {
+        // One camera ray serves every world canvas of a hit test.
+        using var fx = new UiFixture();
+        Canvas Bubble(string name, float x)
+        {
+            var canvas = new GameObject(name).AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.WorldSpace;
+            canvas.Rect.SizeDelta = new Vector2(2f, 2f);
+            canvas.Transform.Position = new Vector3(x, 0f, 5f);
+            UiFixture.Image(canvas.Rect, name + " icon", 2f, 2f);
+            return canvas;
+        }
+        var left = Bubble("Left", -3f);
+        var right = Bubble("Right", 3f);
+        Assert.Null(UiEventSystem.Raycast(new Vector2(3f, 0.5f))); // no camera yet
+
+        UiScreen.Projector = new UiFixture.AlongZ();
+        try
+        {
+            Assert.Equal("Right icon", UiEventSystem.Raycast(new Vector2(3.5f, 0.5f))?.Name);
+            Assert.Equal("Left icon", UiEventSystem.Raycast(new Vector2(-2.5f, -0.5f))?.Name);
+            Assert.Null(UiEventSystem.Raycast(new Vector2(0f, 0f)));
+
+            right.Transform.LocalScale = Vector3.Zero; // popped shut
+            Assert.Null(UiEventSystem.Raycast(new Vector2(3.5f, 0.5f)));
+            Assert.Equal("Left icon", UiEventSystem.Raycast(new Vector2(-2.5f, -0.5f))?.Name);
+
+            // A graphic that goes stops catching; one added to a plain object starts.
+            var icon = left.Transform.GetChild(0).GameObject;
+            Component.Destroy(icon.GetComponent<UiImage>());
+            fx.Runner.Step();
+            Assert.Null(UiEventSystem.Raycast(new Vector2(-2.5f, -0.5f)));
+            icon.AddComponent<UiImage>();
+            Assert.Same(icon, UiEventSystem.Raycast(new Vector2(-2.5f, -0.5f)));
+        }
+        finally { UiScreen.Projector = null; }
+    }
+
+    [Fact]
     public void HigherSortingOrderCanvasesAreHitFirst()
     {
         using var fx = new UiFixture();

@@ -29,6 +29,17 @@ internal sealed class UiFixture : IDisposable
         return r;
     }
 
+    /// <summary>A stand-in camera: it looks along +z from the screen point taken as world x, y.</summary>
+    public sealed class AlongZ : IScreenProjector
+    {
+        public bool ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
+        {
+            origin = new Vector3(screenPoint, -10f);
+            direction = Vector3.UnitZ;
+            return true;
+        }
+    }
+
     public static UiImage Image(RectTransform parent, string name, float w = 100f, float h = 100f, float x = 0f, float y = 0f) =>
         Child(parent, name, w, h, x, y).GameObject.AddComponent<UiImage>();
 

@@ -43,6 +43,72 @@ public class IslandTerrainTests : GameTest
     }
 
     [Fact]
+    public void FarGroundTilesHaveFewerTrianglesAndMeetTheirNeighboursWithoutCracks()
+    {
+        LoadGame();
+        var tiles = new List<Hollowmere.Engine.Rendering.MeshRenderer>();
+        Runner.World.Scenes.ActiveScene.FindComponents(tiles, includeInactive: true);
+        tiles.RemoveAll(r => r.Mesh == null || !r.Mesh.Name.StartsWith("Island Ground", StringComparison.Ordinal));
+        Assert.NotEmpty(tiles);
+        const float TILE = IslandTerrain.TILE_CELLS * 1.6f;
+        // A tile with every cell is as wide as the grid of tiles; it places the grid's lines.
+        var full = tiles.First(t => t.Mesh!.TriangleCount == IslandTerrain.TILE_CELLS * IslandTerrain.TILE_CELLS * 2);
+        var (col, row) = TileIndex(full.Mesh!.Name);
+        float x0 = full.Mesh!.Bounds.Min.X - col * TILE, z0 = full.Mesh.Bounds.Min.Z - row * TILE;
+        static bool OnLine(float v, float origin) => MathF.Abs(MathF.IEEERemainder(v - origin, TILE)) < 1e-3f;
+
+        foreach (var tile in tiles)
+        {
+            var near = tile.Mesh!;
+            var far = tile.LodMesh;
+            Assert.NotNull(far);
+            Assert.True(tile.LodDistance < float.PositiveInfinity, near.Name);
+            if (near == full.Mesh) Assert.True(far!.TriangleCount < near.TriangleCount * 0.6f, $"{near.Name}: {far.TriangleCount} of {near.TriangleCount} triangles");
+            // Every corner on the tile's sides lies on the far copy's surface too, so a neighbour
+            // drawn near or far meets it with no gap between.
+            foreach (var p in near.Positions)
+                if (OnLine(p.X, x0) || OnLine(p.Z, z0))
+                    Assert.True(Touches(far!, p), $"{near.Name}: its far copy passes by {p}");
+        }
+    }
+
+    private static bool Touches(Hollowmere.Engine.Rendering.Mesh mesh, System.Numerics.Vector3 p)
+    {
+        var v = mesh.Positions;
+        for (int i = 0; i + 2 < v.Length; i += 3)
+            if (DistanceToTriangle(p, v[i], v[i + 1], v[i + 2]) < 1e-3f) return true;
+        return false;
+    }
+
+    private static float DistanceToTriangle(System.Numerics.Vector3 p, System.Numerics.Vector3 a, System.Numerics.Vector3 b, System.Numerics.Vector3 c)
+    {
+        // Near a corner or an edge, else over the face.
+        float best = MathF.Min(SegmentDistance(p, a, b), MathF.Min(SegmentDistance(p, b, c), SegmentDistance(p, c, a)));
+        var n = System.Numerics.Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f) return best;
+        n = System.Numerics.Vector3.Normalize(n);
+        float d = System.Numerics.Vector3.Dot(p - a, n);
+        var q = p - d * n;
+        bool inside = System.Numerics.Vector3.Dot(System.Numerics.Vector3.Cross(b - a, q - a), n) >= 0f
+            && System.Numerics.Vector3.Dot(System.Numerics.Vector3.Cross(c - b, q - b), n) >= 0f
+            && System.Numerics.Vector3.Dot(System.Numerics.Vector3.Cross(a - c, q - c), n) >= 0f;
+        return inside ? MathF.Min(best, MathF.Abs(d)) : best;
+    }
+
+    private static float SegmentDistance(System.Numerics.Vector3 p, System.Numerics.Vector3 a, System.Numerics.Vector3 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(System.Numerics.Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0f, 1f);
+        return System.Numerics.Vector3.Distance(p, a + t * ab);
+    }
+
+    private static (int Col, int Row) TileIndex(string name)
+    {
+        var parts = name["Island Ground ".Length..].Split(',');
+        return (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
     public void TheComingSoonSpotIsAWalkFromTheStartAndTheIsletLiesAcrossTheWater()
     {
         var terrain = IslandTerrain.Load(ContentLoader.LocateRoot());

@@ -2,6 +2,7 @@ using Hollowmere.Buildings;
 using Hollowmere.Core;
 using Hollowmere.Corruption;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Input;
 using Hollowmere.Engine.Rendering;
 using Hollowmere.Tests.Support;
 
@@ -50,27 +51,41 @@ public class LateGameSceneTests : GameTest
     }
 
     [Fact]
-    public void DrawingASteadyFrameOfTheLateIslandAllocatesNothingAndGroupsItsDraws()
+    public void ASteadyFrameOfTheLateIslandAllocatesNothingAndGroupsItsDraws()
     {
-        // A fixed draw of the loot's flights, so every run sees the same visible sets; the lists
-        // that hold a frame's draws grow to the largest set in the warm-up and then stay.
+        // A fixed draw of the loot's flights, so every run sees the same frames. The player walks
+        // to and fro as in the benchmark. Pools, sound sources and the lists that hold a frame's
+        // draws grow to their peaks in the first twenty seconds and then stay.
         Hollowmere.Util.GameRandom.Reseed(19);
+        var touch = new ScriptedTouchSource();
+        var input = new TouchInput(touch);
+        TouchInput.Current = input;
         Load(LateGameScene.LATE);
         var backend = new HeadlessRenderBackend();
         var renderer = new SceneRenderer();
-        long drawing = 0;
-        for (int i = 0; i < 240; i++)
+        System.Numerics.Vector2[] walk = [new(-1, 0), new(0, 0), new(1, 0), new(1, 0), new(0, 0), new(-1, 0)];
+        const int WARM_UP = 1200, MEASURED = 600;
+        long allocated = 0;
+        int worstFrame = -1;
+        long worst = 0;
+        for (int i = 0; i < WARM_UP + MEASURED; i++)
         {
-            // The island changes between frames (loot flies, the player walks), as in play.
-            Runner.Step();
             long before = GC.GetAllocatedBytesForCurrentThread();
+            // The whole frame: input, simulation (loot spawning, flying and going back to its
+            // pool, effects restarting, sounds) and drawing.
+            touch.KeyAxis = walk[i / 20 % walk.Length];
+            input.Poll(Runner.FrameTime);
+            Runner.Step();
             backend.BeginFrame();
             renderer.Render(backend);
             backend.EndFrame();
-            if (i >= 180) drawing += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i < WARM_UP) continue;
+            allocated += bytes;
+            if (bytes > worst) (worst, worstFrame) = (bytes, i);
         }
 
-        Assert.Equal(0, drawing);
+        Assert.True(allocated == 0, $"{allocated} bytes in {MEASURED} steady frames, {worst} of them in frame {worstFrame}");
         Assert.True(renderer.BatchCount < renderer.DrawnCount, $"{renderer.DrawnCount} draws in {renderer.BatchCount} groups");
     }
 }

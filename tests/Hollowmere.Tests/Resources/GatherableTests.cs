@@ -176,7 +176,7 @@ public class GatherableTests : ResourceTest
     }
 
     [Fact]
-    public void BusyNodesHaveACoarseCopyForTheDistance()
+    public void BusyNodesHaveCoarseCopiesForTheDistance()
     {
         var patch = FarNode(GatherableType.PumpkinPatch);
         var stage = patch.visualStages[patch.CurrentStage].GetComponent<Hollowmere.Engine.Rendering.MeshRenderer>()!;
@@ -184,6 +184,11 @@ public class GatherableTests : ResourceTest
         Assert.NotNull(stage.LodMesh);
         Assert.True(stage.LodMesh!.TriangleCount <= stage.Mesh!.TriangleCount * 0.7f, $"{stage.LodMesh.TriangleCount} of {stage.Mesh.TriangleCount}");
         Assert.Equal(GatherableModels.LOD_DISTANCE, stage.LodDistance);
+        // From the level-up camera's distance, an outline coarser still.
+        Assert.NotNull(stage.DistantLodMesh);
+        Assert.InRange(stage.DistantLodMesh!.TriangleCount, 1, (int)(stage.LodMesh.TriangleCount * 0.7f));
+        Assert.Equal(stage.Mesh.SubMeshCount, stage.DistantLodMesh.SubMeshCount);
+        Assert.True(GatherableModels.DISTANT_LOD_DISTANCE > stage.LodDistance);
     }
 
     private IEnumerable<Hollowmere.Engine.Core.GameObject> DontDestroyRoots() =>

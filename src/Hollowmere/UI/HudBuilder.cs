@@ -19,6 +19,10 @@ public static class HudBuilder
     private static readonly Color BarBack = Color.Hex("#E4DCD2");
     private static readonly Color BarFill = Color.Hex("#3AEA88");
     private static readonly Color CheckGreen = Color.Hex("#3AEA88");
+    private static readonly Color NoteText = Color.Hex("#6A4C7E");
+
+    /// <summary>What the Cauldron's card says once the last level is reached.</summary>
+    public const string MAX_LEVEL_NOTE = "THE BREW IS COMPLETE";
 
     public static readonly Template<RectTransform> RequirementIconTemplate = new("RequirementIcon", BuildRequirementIcon);
 
@@ -72,6 +76,12 @@ public static class HudBuilder
         fill.Pivot = new Vector2(0f, 0.5f);
         fill.GameObject.AddComponent<UiImage>().Color = BarFill;
         progress.barFill = fill;
+
+        var note = Rect(card.Transform, "MaxLevel", new Vector2(0f, 0.5f), new Vector2(392f, 0f), new Vector2(570f, 60f));
+        var noteLabel = UiBuild.Label(note, MAX_LEVEL_NOTE, 30f);
+        noteLabel.Color = NoteText;
+        note.GameObject.SetActive(false);
+        progress.maxLevelNote = note.GameObject;
 
         var header = Rect(card.Transform, "Requirements", new Vector2(0f, 0.5f), new Vector2(392f, 20f), new Vector2(570f, 50f));
         var row = header.GameObject.AddComponent<HorizontalLayoutGroup>();

@@ -16,6 +16,8 @@ public sealed class UICauldronProgress : Component
     public UICauldronRequirementsHeader? requirementsHeader;
     /// <summary>The object shown and hidden with the level: the whole widget.</summary>
     public GameObject? content;
+    /// <summary>Shown in the bar's place once the Cauldron is at its last level, so the card does not sit empty.</summary>
+    public GameObject? maxLevelNote;
 
     public float targetPercent;
 
@@ -43,7 +45,9 @@ public sealed class UICauldronProgress : Component
         if (levelLabel != null && (instant || _cachedLevel != level))
             levelLabel.Text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _cachedLevel = level;
-        barFill?.Transform.Parent?.GameObject.SetActive(level < cauldron.GetMaxLevel());
+        bool maxed = level >= cauldron.GetMaxLevel();
+        barFill?.Transform.Parent?.GameObject.SetActive(!maxed);
+        maxLevelNote?.SetActive(maxed);
 
         targetPercent = cauldron.CalculateLevelProgress();
         if (instant && barFill != null) barFill.SizeDelta = new Vector2(TargetWidth, barFill.SizeDelta.Y);

@@ -85,6 +85,7 @@ public class HudTests : BuildingTest
         Assert.True(Progress.content!.ActiveSelf);
         Assert.Equal("2", Progress.levelLabel!.Text);
         Assert.True(Progress.barFill!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.False(Progress.maxLevelNote!.ActiveSelf);
     }
 
     [Fact]
@@ -97,6 +98,8 @@ public class HudTests : BuildingTest
         Assert.True(Progress.content!.ActiveSelf);
         Assert.False(Progress.barFill!.Transform.Parent!.GameObject.ActiveSelf);
         Assert.DoesNotContain(Header.Icons.Values, icon => icon.ActiveSelf);
+        // The card says the game is won rather than sitting empty.
+        Assert.True(Progress.maxLevelNote!.ActiveSelf);
     }
 
     [Fact]

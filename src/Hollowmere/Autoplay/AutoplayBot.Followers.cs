@@ -28,6 +28,13 @@ public sealed partial class AutoplayBot
         if (converter == null) return false;
         int wanted = target.GetAllRequirementsToDo().followers;
         int following = converter.Following.Count;
+        // Every place taken, yet one worker chants just beside its place (a crowd stopped it short):
+        // the bot walks into it from the far side and nudges it onto its patch, as a player would.
+        if (target.followerSpots is { } spots && spots.GetTakenSlotCount() >= spots.SpotList.Count && Misplaced(spots) is { } astray)
+        {
+            Nudge(astray.Follower, astray.Spot);
+            return true;
+        }
         if (following < wanted)
         {
             // The nearest first; one that has to be fed with what the island cannot give now is passed over.
@@ -46,7 +53,7 @@ public sealed partial class AutoplayBot
                 }
                 Goal = "a follower to come along";
                 var next = f;
-                Hands.WalkTo(() => next.IsDestroyed ? null : next.Transform.Position, 1.2f, "a follower", WALK_TIME)
+                Via(next.Transform.Position).WalkTo(() => next.IsDestroyed ? null : next.Transform.Position, 1.2f, "a follower", WALK_TIME)
                     .WaitUntil(() => next.IsDestroyed || next.CurrentState == Follower.State.Following || converter.Following.Contains(next), "the follower to follow", 12f);
                 return true;
             }
@@ -66,7 +73,10 @@ public sealed partial class AutoplayBot
         var away = area.Transform.Position - target.Transform.Position;
         away.Y = 0f;
         var stand = area.Transform.Position + (away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : -Vector3.UnitZ) * SEAT_STEP_BACK;
-        Hands.WalkTo(stand, 0.3f, WALK_TIME)
+        // The assign button shows as the player steps into the area: one already standing in it steps out first.
+        if (ScriptedPlayer.AvatarPosition is { } at && Vector3.Distance(at, area.Transform.Position) < SEAT_STEP_OUT)
+            Hands.WalkTo(area.Transform.Position + (stand - area.Transform.Position) * (SEAT_STEP_OUT / SEAT_STEP_BACK), 0.5f, WALK_TIME);
+        Via(stand).WalkTo(stand, 0.3f, WALK_TIME)
             .TapUi(() => assign.IsVisible ? assign.root?.GetComponent<RectTransform>() : null, "the assign button", 10f)
             .WaitUntil(() => !(The.Player?.character?.Converter?.HasFollowing ?? false) || !target.RequiresFollowers(), "the followers to sit", 20f);
     }
@@ -92,6 +102,31 @@ public sealed partial class AutoplayBot
             _candidates.Insert(i, f);
             _candidateDistances.Insert(i, d);
         }
+    }
+
+    /// <summary>A worker that has taken one of the places and chants, but outside that place's patch.</summary>
+    private static (Follower Follower, FollowerInteractionArea Spot)? Misplaced(FollowerSpots spots)
+    {
+        foreach (var spot in spots.SpotList)
+            if (spot.Follower is { } f && !spot.IsActive && !f.IsExhausted && f.IsWorking() && spot.GameObject.ActiveInHierarchy) return (f, spot);
+        return null;
+    }
+
+    /// <summary>How far behind a follower the bot starts its nudge, and how far past the place it walks.</summary>
+    public const float NUDGE_RUN_UP = 1.2f;
+
+    private void Nudge(Follower follower, FollowerInteractionArea spot)
+    {
+        Goal = "a follower to be nudged onto its place";
+        var to = spot.Transform.Position - follower.Transform.Position;
+        to.Y = 0f;
+        var along = to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) : Vector3.UnitX;
+        var start = follower.Transform.Position - along * NUDGE_RUN_UP;
+        Via(start).WalkTo(start, 0.3f, WALK_TIME)
+            .WalkTo(spot.Transform.Position + along * 0.3f, 0.3f, 5f)
+            // Back out again: standing on the place, the bot itself would keep the follower off it.
+            .WalkTo(start, 0.3f, 5f)
+            .WaitUntil(() => spot.IsActive || spot.Follower != follower, "the follower to stand on its place", 3f);
     }
 
     /// <summary>A worker seated where its chant still counts towards the building's next level.</summary>

@@ -45,7 +45,7 @@ public sealed partial class AutoplayBot
         var area = target.interactionArea;
         if (area == null) return;
         Goal = "pouring into " + target.data.Name;
-        Hands.WalkTo(area.Transform.Position, 0.8f, WALK_TIME)
+        Via(area.Transform.Position).WalkTo(area.Transform.Position, 0.8f, WALK_TIME)
             .WaitUntil(() => target.IsLevellingUp || !HoldsAnythingFor(target) || target.RequiresFollowers(), target.data.Name + " to take what it needs", 40f);
     }
 
@@ -64,10 +64,12 @@ public sealed partial class AutoplayBot
         if (_ads && WatchAdFor(type)) return true;
         var tool = ToolFor(type);
         if (tool is { } t && !SaveController.inventoryData.HasTool(t)) return FetchTool(t);
+        if (BridgeFor(type) is { } bridge && BuildBridge(bridge)) return true;
         var node = NearestNode(type);
         if (node == null) return false;
         var at = node.Transform.Position;
-        Hands.WalkTo(() => at, NODE_REACH, $"a node of {type}", WALK_TIME)
+        _lastNode = node;
+        Via(at).WalkTo(() => at, NODE_REACH, $"a node of {type}", WALK_TIME)
             .WaitUntil(() => !Gives(node), $"the {type} node to be gathered", NODE_TIME)
             // The last loot is still flying to the player.
             .Wait(0.5f);
@@ -94,7 +96,7 @@ public sealed partial class AutoplayBot
             if (stand.toolType != tool || stand.IsPickedUp() || !stand.GameObject.ActiveInHierarchy) continue;
             if (stand.GetUnlockLevel() > (The.Cauldron?.Level ?? 0)) return false;
             Goal = "the " + tool;
-            Hands.WalkTo(stand.Transform.Position, 0.8f, WALK_TIME)
+            Via(stand.Transform.Position).WalkTo(stand.Transform.Position, 0.8f, WALK_TIME)
                 .WaitUntil(() => SaveController.inventoryData.HasTool(tool), "the " + tool + " to be picked up", 10f);
             return true;
         }
@@ -111,11 +113,28 @@ public sealed partial class AutoplayBot
         float bestDistance = float.PositiveInfinity;
         foreach (var node in _nodes)
         {
-            if (node.GetData()?.lootType != type || !Gives(node)) continue;
-            float d = Vector3.DistanceSquared(node.Transform.Position, at);
+            if (node.GetData()?.lootType != type || !Gives(node) || PassedOver(node)) continue;
+            // The walk's length, over any bridge on the way; a node behind an unbuilt bridge is out of reach.
+            float d = WalkLength(at, node.Transform.Position);
             if (d < bestDistance) (bestDistance, best) = (d, node);
         }
         return best;
+    }
+
+    /// <summary>How long a node the bot could not gather from is left aside: standing between two trees, the character may face neither.</summary>
+    public const float PASS_OVER_TIME = 60f;
+
+    private Gatherable? _lastNode;
+    private readonly Dictionary<Gatherable, double> _passedOver = new();
+
+    private bool PassedOver(Gatherable node) => _passedOver.TryGetValue(node, out double until) && Now < until;
+
+    /// <summary>The node the bot last walked to gave nothing in its time: another is tried first for a while.</summary>
+    private void PassOverLastNode()
+    {
+        if (_lastNode == null) return;
+        _passedOver[_lastNode] = Now + PASS_OVER_TIME;
+        _lastNode = null;
     }
 
     /// <summary>The node can be hit now: shown, enabled, not regrowing and not yet emptied.</summary>
@@ -131,12 +150,12 @@ public sealed partial class AutoplayBot
         foreach (var pack in world.ResourcePacks)
         {
             var button = pack.Button;
-            if (!pack.IsActive() || button == null || pack.CurrentReward.type != type) continue;
+            if (!pack.IsActive() || button == null || pack.CurrentReward.type != type || !Reachable(pack.Transform.Position)) continue;
             var rect = button.button?.GetComponent<RectTransform>();
             if (rect == null) continue;
             Goal = "an ad at the " + type + " pack";
             int before = SaveController.inventoryData.GetResourceCount(type);
-            Hands.WalkTo(pack.Transform.Position, 1.5f, WALK_TIME)
+            Via(pack.Transform.Position).WalkTo(pack.Transform.Position, 1.5f, WALK_TIME)
                 .TapUi(() => rect.GameObject.ActiveInHierarchy ? rect : null, "the pack's watch-ad button", 5f)
                 .WaitUntil(() => SaveController.inventoryData.GetResourceCount(type) > before || !pack.IsActive(), "the pack's reward", 45f)
                 .Wait(1f);
@@ -154,7 +173,8 @@ public sealed partial class AutoplayBot
         if (shrine == null || kraken == null || !shrine.MaxedOut() || kraken.interactionArea == null) return false;
         if (!HasFreeAnimal()) return false;
         Goal = "an animal for the Kraken";
-        Hands.PickUpAnimal(WALK_TIME);
+        // The pastures are on the island: off an islet first.
+        Via(Vector3.Zero).PickUpAnimal(WALK_TIME);
         return true;
     }
 
@@ -168,7 +188,7 @@ public sealed partial class AutoplayBot
             return;
         }
         Goal = "the Kraken to take the animal";
-        Hands.DeliverAnimalTo(area.Transform.Position, "the Kraken", WALK_TIME).Wait(2f);
+        Via(area.Transform.Position).DeliverAnimalTo(area.Transform.Position, "the Kraken", WALK_TIME).Wait(2f);
     }
 
     private bool HasFreeAnimal()

@@ -42,6 +42,9 @@ public sealed partial class AutoplayBot
     /// <summary>How far past the middle of a building's patch the bot stands to tap the assign button.</summary>
     public const float SEAT_STEP_BACK = 1.1f;
 
+    /// <summary>How far from a building's patch the bot steps out to walk in again, so the area sees it enter.</summary>
+    public const float SEAT_STEP_OUT = 4f;
+
     private readonly Action<string> _say;
     private readonly bool _ads;
     private readonly List<Gatherable> _nodes = new();
@@ -110,6 +113,7 @@ public sealed partial class AutoplayBot
         {
             // A walk that met a wall or a node that was taken: think again from where it stands.
             _failures++;
+            if (Hands.Failure.Contains(" node to be gathered", StringComparison.Ordinal)) PassOverLastNode();
             Hands.ClearFailure();
         }
         if (Hands.IsIdle) Plan();
@@ -213,6 +217,14 @@ public sealed partial class AutoplayBot
             return;
         }
         var target = ChooseBuilding(cauldron);
+        if (target != cauldron && target is not KrakenShrine)
+        {
+            // A workshop's level is raised on the way; when the island cannot give what it asks
+            // for now, it waits for the next Cauldron level.
+            if (BringResources(target)) return;
+            _workshopAtLevel = cauldron.Level;
+            target = cauldron;
+        }
         if (target.RequiresFollowers())
         {
             if (!GatherFollowers(target) && !BuildAHome()) Idle("a follower for " + target.data.Name);
@@ -238,13 +250,46 @@ public sealed partial class AutoplayBot
 
     /// <summary>
     /// The Cauldron, unless what it asks for has to come from elsewhere first: fish from the
-    /// shrine's Kraken. The shrine is raised a level after it unlocks, ahead of the first fish.
+    /// shrine's Kraken; or a workshop is due.
     /// </summary>
-    private static Building ChooseBuilding(Cauldron cauldron)
+    private Building ChooseBuilding(Cauldron cauldron)
     {
-        if (cauldron.RequiresFollowers() || Shrine() is not { } shrine || shrine.MaxedOut() || shrine.IsLocked()) return cauldron;
-        if (Missing(cauldron, Type.Fish) > 0 || cauldron.Level > shrine.GetLevelRequirement()) return shrine;
-        return cauldron;
+        if (cauldron.RequiresFollowers()) return cauldron;
+        // The shrine rises a level per Cauldron level from its unlock, so it is finished ahead of the first fish.
+        if (Shrine() is { } shrine && !shrine.MaxedOut() && !shrine.IsLocked()
+            && (Missing(cauldron, Type.Fish) > 0 || shrine.Level < cauldron.Level - shrine.GetLevelRequirement() + 1)) return shrine;
+        return Workshop(cauldron) ?? cauldron;
+    }
+
+    /// <summary>The Cauldron level at which the bot last raised (or gave up on) a workshop.</summary>
+    private int _workshopAtLevel;
+    private Building? _workshop;
+    private int _workshopLevel;
+    private int _extrasBuilt;
+
+    /// <summary>
+    /// The workshops (the decor buildings that unlock at a fixed Cauldron level) are raised one
+    /// level per Cauldron level, as a player tidying up the island on the way would: the lowest
+    /// that lags behind the Cauldron first. Null when none is due at this level.
+    /// </summary>
+    private Building? Workshop(Cauldron cauldron)
+    {
+        if (_workshop != null && _workshop.Level > _workshopLevel) _workshopAtLevel = cauldron.Level;
+        // A bridge built or the shrine raised at this level was this level's extra building.
+        int extras = BridgesBuilt() + (Shrine()?.Level ?? 0);
+        if (extras > _extrasBuilt) (_extrasBuilt, _workshopAtLevel) = (extras, cauldron.Level);
+        _workshop = null;
+        if (_workshopAtLevel >= cauldron.Level || The.WorldController is not { } world) return null;
+        Building? best = null;
+        foreach (var b in world.Buildings)
+        {
+            if (b.type != Building.Type.Decor || b.data.autoCalculateUnlockLevel || b.IsLocked() || b.MaxedOut() || b.IsLevellingUp) continue;
+            int due = cauldron.Level - b.GetLevelRequirement() + 1;
+            if (b.Level >= due) continue;
+            if (best == null || b.Level < best.Level || (b.Level == best.Level && b.GetLevelRequirement() < best.GetLevelRequirement())) best = b;
+        }
+        if (best != null) (_workshop, _workshopLevel) = (best, best.Level);
+        return best;
     }
 
     private static KrakenShrine? Shrine()

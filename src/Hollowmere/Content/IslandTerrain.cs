@@ -24,10 +24,13 @@ public sealed class IslandTerrain
     private static readonly Color ShallowSea = Color.Hex("#3BA8C9");
     private static readonly Color DeepSea = Color.Hex("#1F6E8C");
     private static readonly Color CorruptGrass = Color.Hex("#6A4C7E");
+    private static readonly Color CorruptPath = Color.Hex("#4A3558");
 
     private readonly IslandTerrainData _data;
     private Mesh[]? _ground, _farGround;
     private Mesh? _sea, _foam;
+    private Mesh[]? _decorations;
+    private Mesh? _paths;
 
     /// <summary>Ground cells along a side of one ground tile; a tile is culled, and drawn with or without the corruption's cut, on its own.</summary>
     public const int TILE_CELLS = 8;
@@ -53,7 +56,7 @@ public sealed class IslandTerrain
         var data = ContentLoader.Read<IslandTerrainData>(contentRoot, IslandTerrainData.FILE);
         if (data.FindProblem() is { } p) throw new ContentException(ContentLoader.Relative(IslandTerrainData.FILE), "$." + p.Member, p.Problem);
         var terrain = new IslandTerrain(data);
-        if (terrain.FindComingSoonProblem() is { } c) throw new ContentException(ContentLoader.Relative(IslandTerrainData.FILE), "$." + c.Member, c.Problem);
+        if ((terrain.FindComingSoonProblem() ?? terrain.FindIsletProblem()) is { } c) throw new ContentException(ContentLoader.Relative(IslandTerrainData.FILE), "$." + c.Member, c.Problem);
         return terrain;
     }
 
@@ -79,6 +82,40 @@ public sealed class IslandTerrain
         return null;
     }
 
+    /// <summary>An islet stands off the shore: water lies between it and the island until a bridge spans it.</summary>
+    public (string Member, string Problem)? FindIsletProblem()
+    {
+        for (int i = 0; i < _data.islets.Count; i++)
+        {
+            var s = _data.islets[i];
+            float distance = MathF.Sqrt(s.x * s.x + s.z * s.z);
+            // Its flat grass begins past the island's waterline, so water lies between the two.
+            if (distance - s.radius * IslandTerrainData.ISLET_PLATEAU < ShoreRadius(MathF.Atan2(s.z, s.x))) return ($"islets[{i}]", $"the islet at ({s.x}, {s.z}) touches the island's shore; move it further out to sea");
+        }
+        return null;
+    }
+
+    /// <summary>The islet whose land (down to the waterline) holds the point, or -1 for the island itself or the sea.</summary>
+    public int IsletAt(float x, float z)
+    {
+        var islets = _data.islets;
+        for (int i = 0; i < islets.Count; i++)
+        {
+            float dx = x - islets[i].x, dz = z - islets[i].z;
+            if (dx * dx + dz * dz <= islets[i].radius * islets[i].radius) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>How far from the centre the drawn and walkable ground reaches, islets included.</summary>
+    private float Reach(float islandFactor)
+    {
+        float reach = _data.radius * islandFactor + _data.shoreNoise + _data.shoreWobble;
+        foreach (var s in _data.islets)
+            reach = MathF.Max(reach, MathF.Max(MathF.Abs(s.x), MathF.Abs(s.z)) + s.radius * 1.15f);
+        return reach;
+    }
+
     public float ShoreRadius(float angle)
     {
         var d = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
@@ -90,8 +127,22 @@ public sealed class IslandTerrain
         float r = MathF.Sqrt(x * x + z * z);
         float u = r / ShoreRadius(MathF.Atan2(z, x));
         float plateau = _data.plateauHeight + _data.plateauNoise * Noise.Value3(new Vector3(x * 0.12f, 0f, z * 0.12f), _data.seed + 3);
-        if (u < _data.beachStart) return plateau;
-        float t = Math.Clamp((u - _data.beachStart) / (1.08f - _data.beachStart), 0f, 1f);
+        float height = Fall(plateau, u, _data.beachStart);
+        // Each islet is a small plateau of its own with the same beach falling into the sea.
+        foreach (var s in _data.islets)
+        {
+            float dx = x - s.x, dz = z - s.z;
+            float d2 = dx * dx + dz * dz, far = s.radius * 1.08f;
+            if (d2 < far * far) height = MathF.Max(height, Fall(plateau, MathF.Sqrt(d2) / s.radius, IslandTerrainData.ISLET_PLATEAU));
+        }
+        return height;
+    }
+
+    /// <summary>The ground at <paramref name="u"/> shore distances out: the plateau until <paramref name="beach"/>, then down to the sea floor at 1.08.</summary>
+    private float Fall(float plateau, float u, float beach)
+    {
+        if (u < beach) return plateau;
+        float t = Math.Clamp((u - beach) / (1.08f - beach), 0f, 1f);
         return plateau + (_data.seaLevel - 0.45f - plateau) * (t * t * (3f - 2f * t));
     }
 
@@ -114,6 +165,12 @@ public sealed class IslandTerrain
         Place(root, "Foam", _foam ??= FoamMesh(), new Material("Foam", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT });
         world.Physics.Ground = _heightField ??= HeightField();
         PlaceNodes(root);
+        // The small props take the ground's material, so the corruption turns them with the grass.
+        var props = new GameObject("Decorations");
+        props.Transform.SetParent(root.Transform);
+        foreach (var mesh in _decorations ??= IslandDecorations.Meshes(this)) Place(props, mesh.Name, mesh, groundMaterial);
+        // Inside the corruption the trodden earth turns a darker violet than the grass, so the ways still read.
+        if (_data.paths.Count > 0) Place(root, "Paths", _paths ??= PathMesh(), new Material("Paths", Shaders.MASKED) { InnerColor = CorruptPath });
         return root;
     }
 
@@ -156,7 +213,7 @@ public sealed class IslandTerrain
 
     public HeightFieldGround HeightField()
     {
-        float half = _data.radius * 1.25f + _data.shoreNoise + _data.shoreWobble;
+        float half = Reach(1.25f);
         int n = (int)(2f * half / SPACING) + 1;
         var heights = new float[n * n];
         for (int z = 0; z < n; z++)
@@ -186,7 +243,7 @@ public sealed class IslandTerrain
     private (Mesh[] Near, Mesh[] Far) GroundTiles()
     {
         const float CELL = 1.6f;
-        float half = _data.radius * 1.12f + _data.shoreNoise + _data.shoreWobble;
+        float half = Reach(1.12f);
         int n = (int)MathF.Ceiling(2f * half / CELL);
         var tiles = new List<Mesh>();
         var far = new List<Mesh>();
@@ -295,6 +352,63 @@ public sealed class IslandTerrain
         b.AddTriangleFacingAway(p0, p1, p2, new Vector3(c.X, -50f, c.Z));
     }
 
+    private static readonly Color Earth = Color.Hex("#B8925F");
+
+    /// <summary>How far the trodden strips float above the ground, so the faceted grass never shows through.</summary>
+    public const float PATH_LIFT = 0.05f;
+
+    /// <summary>
+    /// The paths as strips of trodden earth laid over the grass: each leg a band that follows the
+    /// ground in short steps, each bend a round patch, so the strip reads smooth over the facets.
+    /// </summary>
+    private Mesh PathMesh()
+    {
+        var b = new MeshBuilder();
+        var below = new Vector3(0f, -50f, 0f);
+        foreach (var path in _data.paths)
+        {
+            float half = path.width * 0.5f;
+            for (int i = 1; i < path.points.Count; i++)
+            {
+                var a = new Vector2(path.points[i - 1].x, path.points[i - 1].z);
+                var e = new Vector2(path.points[i].x, path.points[i].z);
+                float length = Vector2.Distance(a, e);
+                if (length < 1e-3f) continue;
+                var dir = (e - a) / length;
+                var side = new Vector2(-dir.Y, dir.X) * half;
+                int steps = Math.Max(1, (int)MathF.Ceiling(length));
+                for (int k = 0; k < steps; k++)
+                {
+                    var p0 = a + (e - a) * (k / (float)steps);
+                    var p1 = a + (e - a) * ((k + 1) / (float)steps);
+                    b.Color = Earth;
+                    var l0 = OnGround(p0 + side); var r0 = OnGround(p0 - side);
+                    var l1 = OnGround(p1 + side); var r1 = OnGround(p1 - side);
+                    b.AddTriangleFacingAway(l0, r0, r1, l0 + below);
+                    b.AddTriangleFacingAway(l0, r1, l1, l0 + below);
+                }
+                if (i > 1) Patch(b, a, half);
+            }
+        }
+        return b.Build("Paths");
+    }
+
+    private void Patch(MeshBuilder b, Vector2 centre, float radius)
+    {
+        const int SEGMENTS = 10;
+        b.Color = Earth;
+        var c = OnGround(centre);
+        for (int s = 0; s < SEGMENTS; s++)
+        {
+            float a0 = MathF.Tau * s / SEGMENTS, a1 = MathF.Tau * (s + 1) / SEGMENTS;
+            var p0 = OnGround(centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius);
+            var p1 = OnGround(centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius);
+            b.AddTriangleFacingAway(c, p0, p1, c - new Vector3(0f, 50f, 0f));
+        }
+    }
+
+    private Vector3 OnGround(Vector2 p) => new(p.X, HeightAt(p.X, p.Y) + PATH_LIFT, p.Y);
+
     private Mesh FoamMesh()
     {
         int segments = Math.Clamp((int)(_data.radius * 4f), 64, 400);
@@ -313,6 +427,29 @@ public sealed class IslandTerrain
             b.AddTriangleFacingAway(in0, out0, out1, new Vector3(0f, -10f, 0f));
             b.AddTriangleFacingAway(in0, out1, in1, new Vector3(0f, -10f, 0f));
         }
+        foreach (var s in _data.islets) IsletFoam(b, s);
         return b.Build("Foam");
+    }
+
+    /// <summary>A ring of foam round an islet, where its beach meets the sea.</summary>
+    private void IsletFoam(MeshBuilder b, IslandTerrainData.Islet s)
+    {
+        const int SEGMENTS = 48;
+        var centre = new Vector3(s.x, _data.seaLevel + 0.04f, s.z);
+        // Where the islet's ground sinks below the water, as for the island's own ring.
+        float r = s.radius * 0.93f;
+        for (int i = 0; i < SEGMENTS; i++)
+        {
+            float a0 = MathF.Tau * i / SEGMENTS, a1 = MathF.Tau * (i + 1) / SEGMENTS;
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            var in0 = centre + d0 * (r - 0.35f);
+            var in1 = centre + d1 * (r - 0.35f);
+            var out0 = centre + d0 * (r + 0.45f);
+            var out1 = centre + d1 * (r + 0.45f);
+            var below = centre - new Vector3(0f, 10f, 0f);
+            b.AddTriangleFacingAway(in0, out0, out1, below);
+            b.AddTriangleFacingAway(in0, out1, in1, below);
+        }
     }
 }

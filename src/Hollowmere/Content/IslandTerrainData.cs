@@ -56,6 +56,66 @@ public sealed class IslandTerrainData
         public int includedInRandomUntilCauldronLvl = -1;
     }
 
+    /// <summary>Trodden earth drawn on the ground: lines of points from the Cauldron out to the rings, the shrine and the bridges.</summary>
+    public List<GroundPath> paths = new();
+
+    public sealed class GroundPath
+    {
+        /// <summary>Width of the trodden strip, in units.</summary>
+        public float width = 2.4f;
+        [JsonRequired] public List<PathPoint> points = new();
+    }
+
+    public sealed class PathPoint
+    {
+        [JsonRequired] public float x, z;
+    }
+
+    /// <summary>Small props scattered on the grass (stones, flowers, bushes) or a fence along a line; the character walks through them.</summary>
+    public List<DecorationCluster> decorations = new();
+
+    public enum DecorationKind
+    {
+        Stones,
+        Flowers,
+        Bushes,
+        /// <summary>A fence through (x, z) along <c>yaw</c>, <c>spread</c> units to either side; <c>count</c> is not used.</summary>
+        Fence,
+    }
+
+    public sealed class DecorationCluster
+    {
+        [JsonRequired] public DecorationKind kind;
+        [JsonRequired] public float x, z;
+        public float spread = 3f;
+        public int count = 6;
+
+        /// <summary>Degrees; a fence's direction.</summary>
+        public float yaw;
+    }
+
+    /// <summary>Small islands off the shore, each reached by a bridge of the building layout once it is built.</summary>
+    public List<Islet> islets = new();
+
+    /// <summary>Fraction of an islet's radius that is flat grass; beyond it the beach falls to the sea floor at 1.08 radii.</summary>
+    public const float ISLET_PLATEAU = 0.6f;
+
+    /// <summary>The islet whose plateau holds the disc at (x, z) of radius <paramref name="reach"/>, or -1.</summary>
+    public int IsletHolding(float x, float z, float reach)
+    {
+        for (int i = 0; i < islets.Count; i++)
+        {
+            var s = islets[i];
+            float dx = x - s.x, dz = z - s.z;
+            if (MathF.Sqrt(dx * dx + dz * dz) + reach <= s.radius * ISLET_PLATEAU) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Whether the disc stands on the main plateau or on an islet's.</summary>
+    private bool OnPlateau(float x, float z, float reach) =>
+        MathF.Sqrt(x * x + z * z) + reach <= radius * beachStart || IsletHolding(x, z, reach) >= 0;
+
     /// <summary>The visit spot on the shore that looks across the water at the teaser islet; none leaves the tease out.</summary>
     public ComingSoonSpot? comingSoon;
 
@@ -115,7 +175,7 @@ public sealed class IslandTerrainData
             if (c.type == Core.GatherableType.Invalid) return ($"nodeClusters[{i}].type", "a cluster needs a node kind");
             if (c.count is < 1 or > 60) return ($"nodeClusters[{i}].count", $"{c.count} is not between 1 and 60");
             if (c.spread is < 0.5f or > 30f) return ($"nodeClusters[{i}].spread", $"{c.spread} is not between 0.5 and 30");
-            if (MathF.Sqrt(c.x * c.x + c.z * c.z) + c.spread > radius * beachStart) return ($"nodeClusters[{i}]", "the cluster reaches past the plateau onto the beach");
+            if (!OnPlateau(c.x, c.z, c.spread)) return ($"nodeClusters[{i}]", "the cluster reaches past the plateau (of the island or an islet) onto the beach");
         }
         for (int i = 0; i < toolStands.Count; i++)
             if (toolStands[i].tool is Core.ToolType.Invalid or Core.ToolType.Axe) return ($"toolStands[{i}].tool", "a stand offers a pickaxe, a sickle or a staff");
@@ -126,14 +186,33 @@ public sealed class IslandTerrainData
             var a = animalSpawners[i];
             if (a.animal is not (Core.LootElement.Type.Sheep or Core.LootElement.Type.Chicken)) return ($"animalSpawners[{i}].animal", $"{a.animal} is not an animal (Sheep or Chicken)");
             if (a.roamRange is < 0.5f or > 10f) return ($"animalSpawners[{i}].roamRange", $"{a.roamRange} is not between 0.5 and 10");
-            if (MathF.Sqrt(a.x * a.x + a.z * a.z) + a.roamRange > radius * beachStart) return ($"animalSpawners[{i}]", "the animal would wander past the plateau onto the beach");
+            if (!OnPlateau(a.x, a.z, a.roamRange)) return ($"animalSpawners[{i}]", "the animal would wander past the plateau (of the island or an islet) onto the beach");
         }
         for (int i = 0; i < resourcePacks.Count; i++)
         {
             var p = resourcePacks[i];
             if (!IsPackLoot(p.lootType)) return ($"resourcePacks[{i}].lootType", "a pack pays wood, stone, mushrooms, pumpkins, fish or their corrupted kinds");
             if (!IsPackLoot(p.corruptedType)) return ($"resourcePacks[{i}].corruptedType", "a pack pays wood, stone, mushrooms, pumpkins, fish or their corrupted kinds");
-            if (MathF.Sqrt(p.x * p.x + p.z * p.z) > radius * 0.9f) return ($"resourcePacks[{i}]", "the pack stands in the sea");
+            if (MathF.Sqrt(p.x * p.x + p.z * p.z) > radius * 0.9f && IsletHolding(p.x, p.z, 0f) < 0) return ($"resourcePacks[{i}]", "the pack stands in the sea");
+        }
+        for (int i = 0; i < paths.Count; i++)
+        {
+            var path = paths[i];
+            if (path.width is < 0.5f or > 6f) return ($"paths[{i}].width", $"{path.width} is not between 0.5 and 6");
+            if (path.points.Count < 2) return ($"paths[{i}].points", "a path needs at least two points");
+        }
+        for (int i = 0; i < decorations.Count; i++)
+        {
+            var d = decorations[i];
+            if (d.count is < 1 or > 60) return ($"decorations[{i}].count", $"{d.count} is not between 1 and 60");
+            if (d.spread is < 0.5f or > 30f) return ($"decorations[{i}].spread", $"{d.spread} is not between 0.5 and 30");
+            if (!OnPlateau(d.x, d.z, d.spread)) return ($"decorations[{i}]", "the decorations reach past the plateau (of the island or an islet) onto the beach");
+        }
+        for (int i = 0; i < islets.Count; i++)
+        {
+            var s = islets[i];
+            if (s.radius is < 4f or > 30f) return ($"islets[{i}].radius", $"{s.radius} is not between 4 and 30");
+            if (MathF.Sqrt(s.x * s.x + s.z * s.z) + s.radius * 1.1f > seaRadius) return ($"islets[{i}]", "the islet reaches past the sea");
         }
         if (comingSoon is { } cs)
         {

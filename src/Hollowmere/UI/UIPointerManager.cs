@@ -90,6 +90,9 @@ public sealed class UIPointerManager : Component
         var cam = _mainCam;
         var character = The.Player != null ? The.Player.character : null;
         if (cam == null || _pointerMap.Count == 0) return;
+        // Under the level-up camera and the closing overview the whole island is in view: an arrow
+        // per villager would only clutter it, so they hide until the play camera is back.
+        bool overview = The.CameraController is { } cameras && cameras.ActiveCamera != GameCamera.Player;
         var canvas = GetComponent<Canvas>();
         var canvasSize = canvas != null ? canvas.Size : UiScreen.Size;
         // Nothing in the loop moves the camera or changes the screen.
@@ -99,6 +102,11 @@ public sealed class UIPointerManager : Component
         foreach (var (target, pointer) in _pointerMap)
         {
             if (!target || !pointer.GameObject.ActiveSelf) continue;
+            if (overview)
+            {
+                if (pointer.canvasGroup != null) pointer.canvasGroup.Alpha = 0f;
+                continue;
+            }
             var world = target.Position;
             if (world.Z < camPos.Z) world.Z = camPos.Z;
 

@@ -14,8 +14,8 @@ namespace Hollowmere.Tests.Autoplay;
 /// </summary>
 public sealed class AutoplayRunTests : GameTest
 {
-    /// <summary>The level curve brings a steady player to level 5 in about five minutes; twice that is a fault.</summary>
-    private const double LEVEL_FIVE_BOUND = 600;
+    /// <summary>The level curve, with the first workshops raised on the way, brings a steady player to level 5 in about twelve minutes; twice that is a fault.</summary>
+    private const double LEVEL_FIVE_BOUND = 1400;
 
     private readonly List<string> _lines = new();
 

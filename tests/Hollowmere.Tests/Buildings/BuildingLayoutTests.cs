@@ -40,7 +40,7 @@ public sealed class BuildingLayoutTests : GameTest
     [InlineData("""{"buildings":[{"elementIndex":2}]}""", "$.buildings[0]", "data")]
     [InlineData("""{"buildings":[{"data":"KrakenShrine","elementIndex":6,"type":"KrakenShrine"}]}""", "$.buildings[0].kraken", "needs its Kraken's place")]
     [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"kraken":{"x":0,"z":40,"areaX":0,"areaZ":33}}]}""", "$.buildings[0].kraken", "only the Kraken shrine")]
-    [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"type":"Cauldron"}]}""", "$.buildings[0].type", "Decor or KrakenShrine")]
+    [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"type":"Cauldron"}]}""", "$.buildings[0].type", "Decor, Bridge or KrakenShrine")]
     [InlineData("""{"buildings":[{"data":"KrakenShrine","elementIndex":6,"type":"KrakenShrine","kraken":{"x":0,"z":40}}]}""", "$.buildings[0].kraken", "area")]
     [InlineData("""{"structures":[{"data":"Chapel","elementIndex":1,"x":0,"z":9}]}""", "$.structures[0].elementIndex", "already used at $.cauldronElementIndex")]
     [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2}],"structures":[{"data":"Chapel","elementIndex":2,"x":0,"z":9}]}""", "$.structures[0].elementIndex", "already used at $.buildings[0].elementIndex")]
@@ -52,6 +52,21 @@ public sealed class BuildingLayoutTests : GameTest
     {
         var e = Assert.Throws<ContentException>(() => Load(json));
         Assert.Equal("content/building_layout.json", e.File);
+        Assert.StartsWith(path, e.JsonPath, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{"buildings":[{"data":"SouthEastBridge","elementIndex":80,"type":"Bridge","x":50.6,"z":-42.4}]}""", "$.buildings[0].landing", "needs its landing")]
+    [InlineData("""{"buildings":[{"data":"Sawmill","elementIndex":2,"landing":{"x":0,"z":9}}]}""", "$.buildings[0].landing", "only a bridge")]
+    [InlineData("""{"buildings":[{"data":"SouthEastBridge","elementIndex":80,"type":"Bridge","x":80,"z":-70,"landing":{"x":68.0,"z":-57.1}}]}""", "$.buildings[0]", "foot (80, -70) is not on the island's walkable ground")]
+    [InlineData("""{"buildings":[{"data":"SouthEastBridge","elementIndex":80,"type":"Bridge","x":50.6,"z":-42.4,"landing":{"x":60,"z":-48}}]}""", "$.buildings[0]", "landing (60, -48) is not on an islet")]
+    [InlineData("""{"buildings":[{"data":"SouthEastBridge","elementIndex":80,"type":"Bridge","x":10,"z":-42.4,"landing":{"x":68.0,"z":-57.1}}]}""", "$.buildings[0]", "longer than")]
+    public void ABridgeMustSpanWaterFromTheIslandToAnIslet(string json, string path, string problem)
+    {
+        // The bridges are checked against the island they stand on.
+        File.Copy(Path.Combine(ContentLoader.LocateRoot(), Hollowmere.Content.IslandTerrainData.FILE), Path.Combine(_root.FullName, Hollowmere.Content.IslandTerrainData.FILE));
+        var e = Assert.Throws<ContentException>(() => Load(json));
         Assert.StartsWith(path, e.JsonPath, StringComparison.Ordinal);
         Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Buildings;
 using Hollowmere.Core;
 using Hollowmere.Engine.Rendering;
 
@@ -67,7 +68,8 @@ public class IslandBuildingsTests : BuildingTest
     [Fact]
     public void TheModelsAreBetweenFourAndEightUnitsAcross()
     {
-        foreach (var b in The.WorldController!.Buildings)
+        // A bridge is as long as the water it spans.
+        foreach (var b in The.WorldController!.Buildings.Where(b => b.type != Building.Type.Bridge))
             foreach (var stage in b.visualStages.Skip(1))
             {
                 var mesh = stage!.GetComponent<MeshRenderer>()!.Mesh!;

@@ -31,7 +31,8 @@ public class IslandTerrainTests : GameTest
         Runner.World.Scenes.ActiveScene.FindComponents(nodes, includeInactive: true);
         var layout = IslandTerrain.Load(ContentLoader.LocateRoot()).Data;
         Assert.Equal(layout.nodeClusters.Sum(c => c.count), nodes.Count);
-        Assert.All(nodes, n => Assert.True(n.Transform.Position.Length() < layout.radius));
+        var terrain = IslandTerrain.Shared(ContentLoader.LocateRoot());
+        Assert.All(nodes, n => Assert.True(n.Transform.Position.Length() < layout.radius || terrain.IsletAt(n.Transform.Position.X, n.Transform.Position.Z) >= 0));
         var stands = new List<Hollowmere.Resources.WorldToolPickup>();
         Runner.World.Scenes.ActiveScene.FindComponents(stands, includeInactive: true);
         Assert.Equal(layout.toolStands.Count, stands.Count);

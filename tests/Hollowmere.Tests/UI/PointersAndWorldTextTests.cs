@@ -51,6 +51,23 @@ public class UIPointerManagerTests : GameTest
     }
 
     [Fact]
+    public void UnderTheLevelUpCameraEveryPointerHidesAndComesBackWithThePlayCamera()
+    {
+        var targets = Enumerable.Range(0, 8).Select(i => Target("villager " + i, new Vector3(40f * MathF.Cos(i), 0f, 40f * MathF.Sin(i)))).ToList();
+        foreach (var t in targets) Manager.TogglePointer(t, true, UIPointer.Type.Follower);
+        Runner.Step(60);
+        Assert.All(targets, t => Assert.True(Manager._pointerMap[t].canvasGroup!.Alpha > 0.9f));
+
+        The.CameraController!.SetActiveCamera(GameCamera.LevelUp);
+        Runner.Step();
+        Assert.All(targets, t => Assert.Equal(0f, Manager._pointerMap[t].canvasGroup!.Alpha));
+
+        The.CameraController.SetActiveCamera(GameCamera.Player);
+        Runner.Step(60);
+        Assert.All(targets, t => Assert.True(Manager._pointerMap[t].canvasGroup!.Alpha > 0.9f));
+    }
+
+    [Fact]
     public void PointersStayInTheCentralBandEvenForTargetsBehindTheCamera()
     {
         var behind = Target("behind", The.Player!.character!.Transform.Position + new Vector3(0, 0, -60));

@@ -31,6 +31,13 @@ public sealed class BuildingLayout
         [JsonProperty(Required = Required.Always)] public float areaZ;
     }
 
+    /// <summary>Where a bridge comes down on its islet; the bridge itself stands at its entry's x, z on the island.</summary>
+    public sealed class Landing
+    {
+        [JsonProperty(Required = Required.Always)] public float x;
+        [JsonProperty(Required = Required.Always)] public float z;
+    }
+
     public sealed class Entry
     {
         [JsonProperty(Required = Required.Always)] public string data = "";
@@ -42,6 +49,9 @@ public sealed class BuildingLayout
         public string accent = "#7E5530";
         public Hollowmere.Buildings.Building.Type type = Hollowmere.Buildings.Building.Type.Decor;
         public KrakenSpot? kraken;
+
+        /// <summary>A bridge's far end, on its islet.</summary>
+        public Landing? landing;
     }
 
     public enum StructureLook
@@ -86,24 +96,54 @@ public sealed class BuildingLayout
     public static BuildingLayout Load(string root, GameContent content)
     {
         var layout = ContentLoader.Read<BuildingLayout>(root, FILE);
-        layout.Check(ContentLoader.Relative(FILE), content);
+        // Bridges are checked against the ground they span, when the folder has an island.
+        IslandTerrain? terrain = File.Exists(Path.Combine(root, IslandTerrainData.FILE)) ? IslandTerrain.Shared(root) : null;
+        layout.Check(ContentLoader.Relative(FILE), content, terrain);
         return layout;
     }
 
-    private static void CheckType(string file, string at, Entry entry, GameContent content)
+    private static void CheckType(string file, string at, Entry entry, GameContent content, IslandTerrain? terrain)
     {
+        if (entry.kraken != null && entry.type != Hollowmere.Buildings.Building.Type.KrakenShrine) throw new ContentException(file, at + ".kraken", "only the Kraken shrine has a Kraken");
+        if (entry.landing != null && entry.type != Hollowmere.Buildings.Building.Type.Bridge) throw new ContentException(file, at + ".landing", "only a bridge has a landing");
         switch (entry.type)
         {
             case Hollowmere.Buildings.Building.Type.Decor:
-                if (entry.kraken != null) throw new ContentException(file, at + ".kraken", "only the Kraken shrine has a Kraken");
                 return;
             case Hollowmere.Buildings.Building.Type.KrakenShrine:
                 if (entry.kraken == null) throw new ContentException(file, at + ".kraken", "the Kraken shrine needs its Kraken's place (x, z out at sea, areaX, areaZ on the shore)");
                 CheckNoFish(entry.data, content.GetBuilding(entry.data)!);
                 return;
+            case Hollowmere.Buildings.Building.Type.Bridge:
+                if (entry.landing == null) throw new ContentException(file, at + ".landing", "a bridge needs its landing (x, z) on an islet");
+                if (terrain != null && BridgeProblem(entry, terrain) is { } problem) throw new ContentException(file, at, problem);
+                return;
             default:
-                throw new ContentException(file, at + ".type", $"{entry.type} is not laid out from this file (Decor or KrakenShrine)");
+                throw new ContentException(file, at + ".type", $"{entry.type} is not laid out from this file (Decor, Bridge or KrakenShrine)");
         }
+    }
+
+    /// <summary>Longest span a bridge may have, in units.</summary>
+    public const float MAX_BRIDGE_SPAN = 40f;
+
+    /// <summary>
+    /// A bridge starts on walkable island ground, comes down on walkable islet ground, and spans
+    /// water on the way: otherwise there is nothing for it to open, or nowhere to walk onto it.
+    /// </summary>
+    public static string? BridgeProblem(Entry entry, IslandTerrain terrain)
+    {
+        var landing = entry.landing!;
+        float walkable = terrain.Data.seaLevel + IslandTerrain.WALKABLE_ABOVE_SEA;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (terrain.HeightAt(entry.x, entry.z) < walkable || terrain.IsletAt(entry.x, entry.z) >= 0)
+            return string.Create(inv, $"the bridge's foot ({entry.x}, {entry.z}) is not on the island's walkable ground");
+        if (terrain.HeightAt(landing.x, landing.z) < walkable || terrain.IsletAt(landing.x, landing.z) < 0)
+            return string.Create(inv, $"the bridge's landing ({landing.x}, {landing.z}) is not on an islet's walkable ground");
+        float dx = landing.x - entry.x, dz = landing.z - entry.z;
+        if (MathF.Sqrt(dx * dx + dz * dz) > MAX_BRIDGE_SPAN) return $"the bridge is longer than {MAX_BRIDGE_SPAN} units";
+        for (int i = 1; i < 20; i++)
+            if (terrain.HeightAt(entry.x + dx * i / 20f, entry.z + dz * i / 20f) < walkable) return null;
+        return "the bridge spans no water: its islet can already be walked to";
     }
 
     /// <summary>Fish only come from the summoned Kraken, so a shrine level that asks for fish could never be reached.</summary>
@@ -119,7 +159,7 @@ public sealed class BuildingLayout
         }
     }
 
-    private void Check(string file, GameContent content)
+    private void Check(string file, GameContent content, IslandTerrain? terrain)
     {
         if (cauldronElementIndex <= 0) throw new ContentException(file, "$.cauldronElementIndex", "an element index is a whole number from 1");
         var seen = new Dictionary<int, string> { [cauldronElementIndex] = "$.cauldronElementIndex" };
@@ -136,7 +176,7 @@ public sealed class BuildingLayout
                 throw new ContentException(file, at, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({entry.x}, {entry.z}) is more than {MAX_REACH} units from the centre, past any island"));
             if (!Engine.Maths.Color.TryParseHtml(entry.accent, out _))
                 throw new ContentException(file, at + ".accent", $"'{entry.accent}' is not a colour like \"#A8733F\"");
-            CheckType(file, at, entry, content);
+            CheckType(file, at, entry, content, terrain);
         }
         for (int i = 0; i < structures.Count; i++)
         {

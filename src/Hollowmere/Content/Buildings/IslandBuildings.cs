@@ -54,6 +54,7 @@ public static class IslandBuildings
         foreach (var entry in layout.buildings)
         {
             if (entry.type == Building.Type.KrakenShrine) BuildShrine(world.Transform, entry, Data(content, entry.data));
+            else if (entry.type == Building.Type.Bridge) BuildBridge(world.Transform, entry, Data(content, entry.data));
             else BuildBuilding(world.Transform, entry, Data(content, entry.data));
         }
         foreach (var entry in layout.structures) BuildStructure(world.Transform, entry, Data(content, entry.data));
@@ -118,6 +119,53 @@ public static class IslandBuildings
             stages[stage] = Solid($"Stage {stage}", root.Transform, mesh);
         }
         AddDecorBuilding(root, data, p.elementIndex, stages);
+        root.SetActive(true);
+    }
+
+    /// <summary>How far the deck's top stands above the higher of the ground at its two ends.</summary>
+    public const float DECK_LIFT = 0.08f;
+
+    /// <summary>
+    /// A bridge from its foot on the island to its landing on an islet: piles in the water until
+    /// it is built, then a deck the character walks across. Its area lies on the island side.
+    /// </summary>
+    private static void BuildBridge(Transform parent, BuildingLayout.Entry p, BuildingData data)
+    {
+        var terrain = IslandTerrain.Shared(ContentLoader.LocateRoot());
+        var landing = p.landing!;
+        var foot = new Vector3(p.x, terrain.HeightAt(p.x, p.z), p.z);
+        var end = new Vector3(landing.x, terrain.HeightAt(landing.x, landing.z), landing.z);
+        var along = end - foot;
+        along.Y = 0f;
+        float span = along.Length();
+        float yaw = MathF.Atan2(along.X, along.Z) * Quat.RAD_TO_DEG;
+        var root = Root(p.data, parent, new Vector3(p.x, 0f, p.z), yaw);
+        // The deck is level, just above the higher end, so the character steps onto it from either side.
+        float deckTop = MathF.Max(foot.Y, end.Y) + DECK_LIFT;
+        float depth = -terrain.Data.seaLevel + 0.6f;
+
+        // Two looks whatever the levels: the last stage stays shown for every level from 1.
+        var stages = new GameObject?[2];
+        stages[0] = Model("Piles", root.Transform, BridgeModels.Unbuilt(span, deckTop, depth));
+        var built = Model("Deck", root.Transform, BridgeModels.Built(span, deckTop, depth));
+        var box = built.AddComponent<BoxCollider>();
+        float length = span + 2f * BridgeModels.OVERLAP;
+        box.Size = new Vector3(BridgeModels.HALF_WIDTH * 2f, BridgeModels.DECK_THICKNESS, length);
+        box.Center = new Vector3(0f, deckTop - BridgeModels.DECK_THICKNESS * 0.5f, span * 0.5f);
+        box.Walkable = true;
+        var deck = built.AddComponent<BridgeDeck>();
+        deck.deck = box;
+        deck.foot = foot;
+        deck.landing = end;
+        stages[1] = built;
+
+        var bridge = root.AddComponent<Building>();
+        bridge.data = data;
+        bridge.type = Building.Type.Bridge;
+        bridge.elementIndex = p.elementIndex;
+        bridge.visualStages = stages;
+        bridge.interactionArea = Area(root.Transform);
+        bridge.onBuiltVFX = Effects.Child(root.Transform, Effects.BUILDING_BUILT, new Vector3(0f, 1f, span * 0.5f));
         root.SetActive(true);
     }
 

@@ -34,6 +34,9 @@ public sealed class UIPointer : Component
     public FadeGroup? canvasGroup;
     public UiImage? icon;
 
+    /// <summary>The kind of target the pointer was given for.</summary>
+    public Type kind;
+
     /// <summary>The arrow picture that turns towards the target (the icon stays upright to stay readable).</summary>
     public UiImage? arrow;
 

@@ -17,6 +17,12 @@ public sealed class UIPointerManager : Component
 {
     private const float NEAR_DISTANCE_SQUARED = 9f;
 
+    /// <summary>
+    /// Villager pointers shown at once, the nearest first. Late in the game dozens of villagers wait
+    /// to be converted; an arrow for each would bury the island, so the farther ones fade out.
+    /// </summary>
+    public const int MAX_FOLLOWER_POINTERS = 3;
+
     // The left edge stays clear of the inventory column (240 of 1280 units wide) and the pointer's own half width.
     public Vector2 xOffsetMinMax = new(0.24f, 0.85f);
     public Vector2 yOffsetMinMax = new(0.3f, 0.8f);
@@ -50,6 +56,7 @@ public sealed class UIPointerManager : Component
         {
             if (has) return;
             pointer = FreePointer() ?? CreatePointer();
+            pointer.kind = type;
             pointer.UpdateSprite(_pointerIconMap.GetValueOrDefault(type));
             pointer.GameObject.SetActive(true);
             _pointerMap[target] = pointer;
@@ -98,6 +105,7 @@ public sealed class UIPointerManager : Component
         // Nothing in the loop moves the camera or changes the screen.
         var camPos = cam.Transform.Position;
         float screenWidth = Screen.Width, screenHeight = Screen.Height;
+        float followerReach = character != null ? NearestFollowersReach(character.Transform.Position) : float.MaxValue;
 
         foreach (var (target, pointer) in _pointerMap)
         {
@@ -123,13 +131,35 @@ public sealed class UIPointerManager : Component
             {
                 var toPlayer = character.Transform.Position - target.Position;
                 rotation = -SignedAngleAboutUp(Vector3.UnitZ, Mathx.NormalizedOrZero(toPlayer));
-                if (toPlayer.LengthSquared() < NEAR_DISTANCE_SQUARED) alphaTarget = 0f;
+                float d2 = toPlayer.LengthSquared();
+                if (d2 < NEAR_DISTANCE_SQUARED || (pointer.kind == UIPointer.Type.Follower && d2 > followerReach)) alphaTarget = 0f;
             }
             // The arrow art points up; turned half round it points along the target-to-player
             // direction's reverse, that is from the player towards the target.
             if (pointer.arrow != null) pointer.arrow.Rotation = rotation + 180f;
             pointer.UpdateAlphaLerped(alphaTarget);
         }
+    }
+
+    /// <summary>The squared distance from the player to the farthest of the nearest <see cref="MAX_FOLLOWER_POINTERS"/> villagers with a pointer.</summary>
+    private float NearestFollowersReach(Vector3 player)
+    {
+        // The few smallest distances, kept sorted by insertion: no list, nothing allocated.
+        Span<float> nearest = stackalloc float[MAX_FOLLOWER_POINTERS];
+        nearest.Fill(float.MaxValue);
+        foreach (var (target, pointer) in _pointerMap)
+        {
+            if (pointer.kind != UIPointer.Type.Follower || !target || !pointer.GameObject.ActiveSelf) continue;
+            float d2 = Vector3.DistanceSquared(player, target.Position);
+            for (int i = 0; i < nearest.Length; i++)
+            {
+                if (d2 >= nearest[i]) continue;
+                for (int j = nearest.Length - 1; j > i; j--) nearest[j] = nearest[j - 1];
+                nearest[i] = d2;
+                break;
+            }
+        }
+        return nearest[^1];
     }
 
     /// <summary>The angle in degrees from one direction to another about the world up axis, negative when turning left.</summary>

@@ -53,8 +53,9 @@ public class UIPointerManagerTests : GameTest
     [Fact]
     public void UnderTheLevelUpCameraEveryPointerHidesAndComesBackWithThePlayCamera()
     {
-        var targets = Enumerable.Range(0, 8).Select(i => Target("villager " + i, new Vector3(40f * MathF.Cos(i), 0f, 40f * MathF.Sin(i)))).ToList();
-        foreach (var t in targets) Manager.TogglePointer(t, true, UIPointer.Type.Follower);
+        // Resource kinds, which all show under the play camera (villager pointers are capped, below).
+        var targets = Enumerable.Range(0, 8).Select(i => Target("node " + i, new Vector3(40f * MathF.Cos(i), 0f, 40f * MathF.Sin(i)))).ToList();
+        for (int i = 0; i < targets.Count; i++) Manager.TogglePointer(targets[i], true, UIPointer.Type.Wood + i % 4);
         Runner.Step(60);
         Assert.All(targets, t => Assert.True(Manager._pointerMap[t].canvasGroup!.Alpha > 0.9f));
 
@@ -65,6 +66,28 @@ public class UIPointerManagerTests : GameTest
         The.CameraController.SetActiveCamera(GameCamera.Player);
         Runner.Step(60);
         Assert.All(targets, t => Assert.True(Manager._pointerMap[t].canvasGroup!.Alpha > 0.9f));
+    }
+
+    [Fact]
+    public void OnlyTheNearestVillagersShowTheirPointersAndAFarOneShowsOnceItIsAmongThem()
+    {
+        var player = The.Player!.character!.Transform.Position;
+        var villagers = Enumerable.Range(0, 8).Select(i => Target("villager " + i, player + new Vector3(0f, 0f, 10f + 5f * i))).ToList();
+        foreach (var t in villagers) Manager.TogglePointer(t, true, UIPointer.Type.Follower);
+        var pack = Target("pack", player + new Vector3(0f, 0f, 80f));
+        Manager.TogglePointer(pack, true, UIPointer.Type.Wood);
+        Runner.Step(60);
+
+        float Alpha(Transform t) => Manager._pointerMap[t].canvasGroup!.Alpha;
+        Assert.All(villagers.Take(UIPointerManager.MAX_FOLLOWER_POINTERS), t => Assert.True(Alpha(t) > 0.9f, t.GameObject.Name));
+        Assert.All(villagers.Skip(UIPointerManager.MAX_FOLLOWER_POINTERS), t => Assert.True(Alpha(t) < 0.1f, t.GameObject.Name));
+        Assert.True(Alpha(pack) > 0.9f, "other kinds are not capped");
+
+        // Converting the nearest takes its pointer away: the next one in line shows.
+        Manager.TogglePointer(villagers[0], false, UIPointer.Type.Default);
+        Runner.Step(60);
+        Assert.True(Alpha(villagers[UIPointerManager.MAX_FOLLOWER_POINTERS]) > 0.9f);
+        Assert.True(Alpha(villagers[UIPointerManager.MAX_FOLLOWER_POINTERS + 1]) < 0.1f);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowmere.Buildings;
 using Hollowmere.Engine.Animation;
 using Hollowmere.Engine.Core;
 using Hollowmere.Engine.Maths;
@@ -91,17 +92,21 @@ public static class FollowerTemplate
         var c = new AnimatorController("Follower");
         c.AddBool("Move");
         c.AddFloat("Walk_Run");
-        foreach (var t in new[] { "Fed", "Exhausted", "Chant", "Ritual_Start", "Ritual_Finish" }) c.AddTrigger(t);
+        foreach (var t in new[] { "Fed", "Exhausted", "Chant", "Ritual_Start", "Ritual_Finish", KrakenShrine.RITUAL_START, KrakenShrine.RITUAL_FINISH }) c.AddTrigger(t);
         var idle = c.AddState("Idle", 2f, true, new BodyPose(Bob: 0.015f, BobRate: 0.5f));
         var walk = c.AddState("Walk", 0.6f, true, new BodyPose(Bob: 0.06f, BobRate: 1f / 0.3f, Lean: 6f));
         var chant = c.AddState("Chant", 1.2f, true, new BodyPose(Bob: 0.05f, BobRate: 1f, ArmsUp: 0.6f));
         var ritual = c.AddState("Ritual", 1.5f, true, new BodyPose(Bob: 0.08f, BobRate: 1.5f, ArmsUp: 0.9f));
+        // Calling the Kraken out of the sea: a deeper, slower sway, leaning in with arms high.
+        var krakenRitual = c.AddState("KrakenRitual", 2f, true, new BodyPose(Bob: 0.1f, BobRate: 0.9f, Lean: 10f, ArmsUp: 1f));
         c.DefaultState = idle;
         c.AddTransition(idle, walk).When("Move").WithDuration(0.15f);
         c.AddTransition(walk, idle).When("Move", false).WithDuration(0.2f);
         c.AddAnyStateTransition(chant).When("Chant").WithDuration(0.2f);
         c.AddAnyStateTransition(ritual).When("Ritual_Start").WithDuration(0.2f);
         c.AddTransition(ritual, idle).When("Ritual_Finish").WithDuration(0.2f);
+        c.AddAnyStateTransition(krakenRitual).When(KrakenShrine.RITUAL_START).WithDuration(0.3f);
+        c.AddTransition(krakenRitual, idle).When(KrakenShrine.RITUAL_FINISH).WithDuration(0.3f);
         c.AddTransition(chant, walk).When("Move").WithDuration(0.15f);
         return c;
     }

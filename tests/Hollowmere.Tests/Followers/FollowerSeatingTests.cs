@@ -107,5 +107,8 @@ public sealed class FollowerSeatingTests : FollowerTest
 
         Assert.True(RunUntil(() => Spots.GetActiveSlotCount() == RING, 60 * 5), Where(followers));
         AllSeated(followers);
+        // Back on its place it chants again rather than just standing there.
+        Frame(30);
+        Assert.Equal("Chant", worker.Animator!.CurrentState!.Name);
     }
 }

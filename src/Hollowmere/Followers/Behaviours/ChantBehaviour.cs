@@ -18,6 +18,7 @@ public sealed class ChantBehaviour(Follower follower) : WorkBehaviour(follower)
 
     private FollowerInteractionArea? _spot;
     private float _astray;
+    private bool _moved;
 
     public override void Start()
     {
@@ -30,6 +31,8 @@ public sealed class ChantBehaviour(Follower follower) : WorkBehaviour(follower)
         var spot = _spot;
         if (completed || spot == null || !ReferenceEquals(spot.Follower, follower)) return;
         var agent = Agent;
+        // Any move (a shove, a walk back) leaves the chant for the walking pose.
+        if (agent.Velocity != Vector3.Zero) _moved = true;
         if (agent.PathPending || agent.IsWalking) { _astray = 0f; return; }
         var place = spot.Transform.Position;
         var at = follower.Transform.Position;
@@ -37,6 +40,12 @@ public sealed class ChantBehaviour(Follower follower) : WorkBehaviour(follower)
         {
             _astray = 0f;
             if (follower.WorkPlace?.followerSpots is { } ring) follower.SetFocusOn(ring.GameObject, false);
+            // Moving ends in the standing pose; back in place it takes up its chant again.
+            if (_moved && agent.Velocity == Vector3.Zero)
+            {
+                follower.Animator?.SetTrigger(Follower.ChantHash);
+                _moved = false;
+            }
             return;
         }
         _astray += DeltaTime;

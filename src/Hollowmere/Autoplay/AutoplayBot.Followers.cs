@@ -28,13 +28,6 @@ public sealed partial class AutoplayBot
         if (converter == null) return false;
         int wanted = target.GetAllRequirementsToDo().followers;
         int following = converter.Following.Count;
-        // Every place taken, yet one worker chants just beside its place (a crowd stopped it short):
-        // the bot walks into it from the far side and nudges it onto its patch, as a player would.
-        if (target.followerSpots is { } spots && spots.GetTakenSlotCount() >= spots.SpotList.Count && Misplaced(spots) is { } astray)
-        {
-            Nudge(astray.Follower, astray.Spot);
-            return true;
-        }
         if (following < wanted)
         {
             // The nearest first; one that has to be fed with what the island cannot give now is passed over.
@@ -102,31 +95,6 @@ public sealed partial class AutoplayBot
             _candidates.Insert(i, f);
             _candidateDistances.Insert(i, d);
         }
-    }
-
-    /// <summary>A worker that has taken one of the places and chants, but outside that place's patch.</summary>
-    private static (Follower Follower, FollowerInteractionArea Spot)? Misplaced(FollowerSpots spots)
-    {
-        foreach (var spot in spots.SpotList)
-            if (spot.Follower is { } f && !spot.IsActive && !f.IsExhausted && f.IsWorking() && spot.GameObject.ActiveInHierarchy) return (f, spot);
-        return null;
-    }
-
-    /// <summary>How far behind a follower the bot starts its nudge, and how far past the place it walks.</summary>
-    public const float NUDGE_RUN_UP = 1.2f;
-
-    private void Nudge(Follower follower, FollowerInteractionArea spot)
-    {
-        Goal = "a follower to be nudged onto its place";
-        var to = spot.Transform.Position - follower.Transform.Position;
-        to.Y = 0f;
-        var along = to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) : Vector3.UnitX;
-        var start = follower.Transform.Position - along * NUDGE_RUN_UP;
-        Via(start).WalkTo(start, 0.3f, WALK_TIME)
-            .WalkTo(spot.Transform.Position + along * 0.3f, 0.3f, 5f)
-            // Back out again: standing on the place, the bot itself would keep the follower off it.
-            .WalkTo(start, 0.3f, 5f)
-            .WaitUntil(() => spot.IsActive || spot.Follower != follower, "the follower to stand on its place", 3f);
     }
 
     /// <summary>A worker seated where its chant still counts towards the building's next level.</summary>

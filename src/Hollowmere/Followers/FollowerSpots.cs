@@ -155,16 +155,21 @@ public sealed class FollowerSpots : Component
         if (_owner.GetType() == typeof(Cauldron)) Core.The.UIGameplay?.UpdateCauldronProgress();
     }
 
-    public bool TryToDisconnectFollower(Follower follower)
+    /// <summary>The place <paramref name="follower"/> has taken in this ring, if any.</summary>
+    public FollowerInteractionArea? SpotOf(Follower follower)
     {
         foreach (var s in _followInteractionArea)
-        {
-            if (!ReferenceEquals(s.Follower, follower)) continue;
-            s.DeactivateAndRemove();
-            OnFollowerStateChanged();
-            return true;
-        }
-        return false;
+            if (ReferenceEquals(s.Follower, follower)) return s;
+        return null;
+    }
+
+    public bool TryToDisconnectFollower(Follower follower)
+    {
+        var spot = SpotOf(follower);
+        if (spot == null) return false;
+        spot.DeactivateAndRemove();
+        OnFollowerStateChanged();
+        return true;
     }
 
     private void UpdateBackgroundTarget()

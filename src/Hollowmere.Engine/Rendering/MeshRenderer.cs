@@ -126,6 +126,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Skipped by the renderer while false, without disabling the component.</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>Called by the scene renderer in each drawn frame before it looks at this renderer, for a mesh built for the view (particles); it may change <see cref="Visible"/>.</summary>
+    public Action? BeforeDraw;
+
     /// <summary>The mesh's bounds around the object in world space.</summary>
     public Bounds WorldBounds
     {

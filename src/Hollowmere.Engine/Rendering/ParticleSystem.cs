@@ -83,8 +83,15 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    /// <summary>The world-space mesh the particles are written into each frame.</summary>
-    public Mesh? ParticleMesh => _mesh;
+    /// <summary>The world-space mesh of the live particles, brought up to date when read.</summary>
+    public Mesh? ParticleMesh
+    {
+        get
+        {
+            WriteMesh();
+            return _mesh;
+        }
+    }
 
     public void AddBurst(float time, int count) => _bursts.Add((time, count));
 
@@ -193,8 +200,6 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected override void LateUpdate() => WriteMesh();
-
     /// <summary>The low quality level emits fewer particles (bursts keep at least one).</summary>
     private static float QualityScale() =>
         ShaderGlobals.IsKeywordEnabled(ShaderGlobals.LOW_QUALITY) ? RenderSettings.LowQualityParticles : 1f;
@@ -284,6 +289,9 @@ public sealed class ParticleSystem : Component
             _renderer = _drawObject.AddComponent<MeshRenderer>();
             _renderer.SharedMaterial = Material;
             _renderer.Visible = false;
+            // The quads face the camera, so they are written when a frame is drawn, with the
+            // camera where it ends the frame; a world nobody draws (headless) never writes them.
+            _renderer.BeforeDraw = WriteMesh;
         }
         _renderer!.Mesh = _mesh;
     }

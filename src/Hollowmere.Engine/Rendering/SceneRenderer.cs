@@ -99,6 +99,7 @@ public sealed class SceneRenderer
         for (int r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
+            renderer.BeforeDraw?.Invoke();
             var mesh = renderer.Mesh;
             var materials = renderer.SharedMaterials;
             if (!renderer.Visible || mesh == null || mesh.LiveVertexCount == 0 || materials.Length == 0) continue;

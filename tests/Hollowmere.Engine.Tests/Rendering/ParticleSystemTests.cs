@@ -126,27 +126,48 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void ADrawnFrameWritesTheLiveParticlesAndShowsThemThenHidesThemWhenTheyDie()
+    {
+        using var scene = new RenderScene();
+        var ps = Make(scene.Runner, p => { p.AddBurst(0f, 5); p.StartLifetime = 0.5f; p.Looping = false; });
+        ps.Transform.Position = new Vector3(0f, 0f, 10f);
+        var mesh = ps.ParticleMesh!;
+        bool Drawn(HeadlessRenderBackend b) => b.Draws.Any(d => d.Mesh == mesh);
+
+        Assert.False(Drawn(scene.Frame()));
+        ps.Play();
+        // Only the drawing writes the quads here: nothing else reads the mesh.
+        Assert.True(Drawn(scene.Frame()));
+        Assert.Equal(5 * 6, mesh.LiveVertexCount);
+
+        for (int i = 0; i < 60; i++) scene.Frame();
+        Assert.False(Drawn(scene.Frame()));
+    }
+
+    [Fact]
     public void OnlyLiveParticlesAreWrittenAndAnIdleSystemLeavesItsMeshAlone()
     {
         using var runner = new HeadlessRunner();
         var ps = Make(runner, p => { p.MaxParticles = 40; p.AddBurst(0f, 12); p.StartLifetime = 0.5f; p.Looping = false; });
         var mesh = ps.ParticleMesh!;
         runner.Step();
-        Assert.Equal(0, mesh.LiveVertexCount);
+        Assert.Equal(0, ps.ParticleMesh!.LiveVertexCount);
         int idleVersion = mesh.Version;
         runner.Run(0.5f);
-        Assert.Equal(idleVersion, mesh.Version);
+        Assert.Equal(idleVersion, ps.ParticleMesh!.Version);
 
         ps.Play();
         runner.Step();
-        Assert.Equal(12 * 6, mesh.LiveVertexCount);
+        // Nothing draws this world, so the quads wait until someone looks at the mesh.
+        Assert.Equal(idleVersion, mesh.Version);
+        Assert.Equal(12 * 6, ps.ParticleMesh!.LiveVertexCount);
         Assert.Equal(40 * 6, mesh.VertexCount);
 
         runner.Run(1f);
-        Assert.Equal(0, mesh.LiveVertexCount);
+        Assert.Equal(0, ps.ParticleMesh!.LiveVertexCount);
         int doneVersion = mesh.Version;
         runner.Run(1f);
-        Assert.Equal(doneVersion, mesh.Version);
+        Assert.Equal(doneVersion, ps.ParticleMesh!.Version);
     }
 
     [Fact]

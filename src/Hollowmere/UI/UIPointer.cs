@@ -34,8 +34,8 @@ public sealed class UIPointer : Component
     public FadeGroup? canvasGroup;
     public UiImage? icon;
 
-    /// <summary>The kind of target the pointer was given for.</summary>
-    public Type kind;
+    /// <summary>True when the pointer leads to a villager (decor buildings share the villagers' icon, not this).</summary>
+    public bool leadsToVillager;
 
     /// <summary>The arrow picture that turns towards the target (the icon stays upright to stay readable).</summary>
     public UiImage? arrow;

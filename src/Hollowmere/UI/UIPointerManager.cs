@@ -56,7 +56,7 @@ public sealed class UIPointerManager : Component
         {
             if (has) return;
             pointer = FreePointer() ?? CreatePointer();
-            pointer.kind = type;
+            pointer.leadsToVillager = target.GameObject.GetComponent<Followers.Follower>() != null;
             pointer.UpdateSprite(_pointerIconMap.GetValueOrDefault(type));
             pointer.GameObject.SetActive(true);
             _pointerMap[target] = pointer;
@@ -132,7 +132,7 @@ public sealed class UIPointerManager : Component
                 var toPlayer = character.Transform.Position - target.Position;
                 rotation = -SignedAngleAboutUp(Vector3.UnitZ, Mathx.NormalizedOrZero(toPlayer));
                 float d2 = toPlayer.LengthSquared();
-                if (d2 < NEAR_DISTANCE_SQUARED || (pointer.kind == UIPointer.Type.Follower && d2 > followerReach)) alphaTarget = 0f;
+                if (d2 < NEAR_DISTANCE_SQUARED || (pointer.leadsToVillager && d2 > followerReach)) alphaTarget = 0f;
             }
             // The arrow art points up; turned half round it points along the target-to-player
             // direction's reverse, that is from the player towards the target.
@@ -149,7 +149,7 @@ public sealed class UIPointerManager : Component
         nearest.Fill(float.MaxValue);
         foreach (var (target, pointer) in _pointerMap)
         {
-            if (pointer.kind != UIPointer.Type.Follower || !target || !pointer.GameObject.ActiveSelf) continue;
+            if (!pointer.leadsToVillager || !target || !pointer.GameObject.ActiveSelf) continue;
             float d2 = Vector3.DistanceSquared(player, target.Position);
             for (int i = 0; i < nearest.Length; i++)
             {
@@ -178,6 +178,8 @@ public sealed class UIPointerManager : Component
         _pointerIconMap[UIPointer.Type.Follower] = Resource("Follower");
         _pointerIconMap[UIPointer.Type.Cauldron] = Ui("ui_cauldron");
         _pointerIconMap[UIPointer.Type.ComingSoon] = Ui("ui_ghost");
+        _pointerIconMap[UIPointer.Type.Kraken] = Ui("ui_kraken");
+        _pointerIconMap[UIPointer.Type.Bridge] = Ui("ui_bridge");
         _pointerIconMap[UIPointer.Type.Wood] = Resource("Wood");
         _pointerIconMap[UIPointer.Type.Stone] = Resource("Stone");
         _pointerIconMap[UIPointer.Type.Mushroom] = Resource("Mushroom");

@@ -72,15 +72,25 @@ public class UIPointerManagerTests : GameTest
     public void OnlyTheNearestVillagersShowTheirPointersAndAFarOneShowsOnceItIsAmongThem()
     {
         var player = The.Player!.character!.Transform.Position;
-        var villagers = Enumerable.Range(0, 8).Select(i => Target("villager " + i, player + new Vector3(0f, 0f, 10f + 5f * i))).ToList();
-        foreach (var t in villagers) Manager.TogglePointer(t, true, UIPointer.Type.Follower);
+        // Villagers waiting to be converted, as the population makes them: each asks for its own pointer.
+        var villagers = Enumerable.Range(0, 8).Select(i =>
+        {
+            var f = Hollowmere.Content.Followers.FollowerTemplate.Template.Instantiate(player + new Vector3(0f, 0f, 10f + 5f * i), Quaternion.Identity);
+            f.Init(null, 0, new Hollowmere.Persistence.LevelSave.FollowerSave(0) { s = Hollowmere.Followers.Follower.State.Convertable }, null);
+            return f.Transform;
+        }).ToList();
+        // A decor building's pointer wears the villagers' icon but leads to a building: never capped.
+        var building = Target("building", player + new Vector3(0f, 0f, 70f));
+        Manager.TogglePointer(building, true, UIPointer.Type.Follower);
         var pack = Target("pack", player + new Vector3(0f, 0f, 80f));
         Manager.TogglePointer(pack, true, UIPointer.Type.Wood);
         Runner.Step(60);
 
         float Alpha(Transform t) => Manager._pointerMap[t].canvasGroup!.Alpha;
+        Assert.All(villagers, t => Assert.True(Manager.HasPointer(t), t.GameObject.Name));
         Assert.All(villagers.Take(UIPointerManager.MAX_FOLLOWER_POINTERS), t => Assert.True(Alpha(t) > 0.9f, t.GameObject.Name));
         Assert.All(villagers.Skip(UIPointerManager.MAX_FOLLOWER_POINTERS), t => Assert.True(Alpha(t) < 0.1f, t.GameObject.Name));
+        Assert.True(Alpha(building) > 0.9f, "a building's pointer is not capped");
         Assert.True(Alpha(pack) > 0.9f, "other kinds are not capped");
 
         // Converting the nearest takes its pointer away: the next one in line shows.

@@ -34,6 +34,7 @@ public static class GameIcons
         "animal_icon_sheep", "animal_icon_chicken",
         "ui_check", "ui_cauldron", "ui_lock", "ui_arrow", "ui_joystick_base", "ui_joystick_knob",
         "ui_toggle_on", "ui_toggle_off", "ui_panel", "ui_button", "ui_ghost", "ui_close",
+        "ui_kraken", "ui_bridge",
     ];
 
     public static ImageAtlas BuildResourceAtlas()
@@ -87,6 +88,8 @@ public static class GameIcons
             case "ui_toggle_on": ToggleShape(c, on: true); break;
             case "ui_toggle_off": ToggleShape(c, on: false); break;
             case "ui_ghost": GhostShape(c); break;
+            case "ui_kraken": KrakenShape(c); break;
+            case "ui_bridge": BridgeShape(c); break;
             case "ui_close": CloseShape(c); break;
             case "ui_panel":
                 c.RoundedRect(V(4, 8), V(124, 126), 26, Shadow);
@@ -356,6 +359,40 @@ public static class GameIcons
         c.Ellipse(V(50, 52), V(6, 9), Outline);
         c.Ellipse(V(78, 52), V(6, 9), Outline);
         c.Ellipse(V(64, 72), V(7, 5), Outline);
+    }
+
+    /// <summary>A curled violet tentacle rising from a wave: the Kraken shrine's pointer.</summary>
+    private static void KrakenShape(Canvas c)
+    {
+        var skin = Color.Hex("#8E44AD");
+        var sucker = Color.Hex("#E0B0FF");
+        c.Ellipse(V(64, 110), V(46, 12), Outline);
+        c.Ellipse(V(64, 108), V(42, 9), Color.Hex("#3BA8C9"));
+        // The tentacle as a chain of shrinking discs curling over at the top.
+        ReadOnlySpan<Vector2> spine = [V(56, 104), V(50, 90), V(48, 76), V(50, 62), V(56, 48), V(66, 36), V(78, 30), V(88, 32), V(92, 42), V(86, 50)];
+        for (int i = 0; i < spine.Length; i++) c.Circle(spine[i], 17f - i * 1.2f, Outline);
+        for (int i = 0; i < spine.Length; i++) c.Circle(spine[i], 13f - i * 1.1f, skin);
+        for (int i = 1; i < spine.Length - 2; i += 2) c.Circle(spine[i] + V(4, 0), 3.5f, sucker);
+    }
+
+    /// <summary>Three planks between two posts: a bridge's pointer.</summary>
+    private static void BridgeShape(Canvas c)
+    {
+        var plank = Color.Hex("#A8733F");
+        var dark = Color.Hex("#7A4F2A");
+        c.Ellipse(V(64, 112), V(46, 8), Shadow);
+        c.RoundedRect(V(14, 48), V(114, 100), 10, Outline);
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 54 + i * 15;
+            c.RoundedRect(V(20, y), V(108, y + 11), 4, plank);
+            c.Line(V(30, y + 5), V(98, y + 5), 2, dark);
+        }
+        c.RoundedRect(V(14, 24), V(30, 104), 6, Outline);
+        c.RoundedRect(V(98, 24), V(114, 104), 6, Outline);
+        c.RoundedRect(V(18, 28), V(26, 100), 4, dark);
+        c.RoundedRect(V(102, 28), V(110, 100), 4, dark);
+        c.Line(V(22, 34), V(106, 34), 4, Color.Hex("#D9B47C"));
     }
 
     /// <summary>A round close button's cross.</summary>

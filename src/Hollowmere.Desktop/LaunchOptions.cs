@@ -29,6 +29,9 @@ public sealed record LaunchOptions
     /// <summary>The seed a headless autoplay run uses when none is given: the bot's runs repeat by default.</summary>
     public const int AUTOPLAY_SEED = 1;
 
+    /// <summary>The seed a headless or recorded run starts from: the one given, else the bot's, else none (a fresh one).</summary>
+    public int? RunSeed => Seed ?? (Autoplay ? AUTOPLAY_SEED : null);
+
     /// <summary>A scripted player's steps for a window run (see <see cref="PlayerScript"/>).</summary>
     public PlayerScript? Script { get; init; }
 

@@ -195,7 +195,7 @@ public static class Program
             GameWindow.StartRun start = player != null
                 ? (_, _, _, _) => RecordedRun.Replay(player, dataDir, () => FilePreferenceStore.InFolder(dataDir), StartWorld)
                 : (clock, touch, keys, pad) => RecordedRun.Record(options.Record!, contentRoot, dataDir, () => FilePreferenceStore.InFolder(dataDir),
-                    clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene, options.Seed ?? (options.Autoplay ? LaunchOptions.AUTOPLAY_SEED : null));
+                    clock, touch, keys, pad, PlatformServices.Web, StartWorld, scene, options.RunSeed);
             if (!options.Headless) return new GameWindow(options, null!, scene, dataDir).RunRecorded(start);
             var clock = new SimulatedTimeSource();
             if (options.Autoplay) return RecordBot(options, dataDir, start, clock);
@@ -340,8 +340,7 @@ public static class Program
     {
         float seconds = options.Seconds ?? 10f;
         using var runner = new HeadlessRunner(preferences: store);
-        int? seed = options.Seed ?? (options.Autoplay ? LaunchOptions.AUTOPLAY_SEED : null);
-        if (seed != null) Hollowmere.Util.GameRandom.Reseed(seed.Value);
+        if (options.RunSeed is { } seed) Hollowmere.Util.GameRandom.Reseed(seed);
         StartWorld(runner.World);
         if (!runner.World.Scenes.IsRegistered(scene))
         {

@@ -161,7 +161,7 @@ public sealed class IslandTerrain
             r.LodMesh = _farGround![i];
             r.LodDistance = GROUND_LOD_DISTANCE;
         }
-        Place(root, "Sea", _sea ??= new MeshBuilder().Disc(new Vector3(0f, _data.seaLevel, 0f), _data.seaRadius, 48, ShallowSea, DeepSea).Build("Sea"), new Material("Sea"));
+        Place(root, "Sea", _sea ??= SeaMesh(), new Material("Sea"));
         Place(root, "Foam", _foam ??= FoamMesh(), new Material("Foam", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT });
         world.Physics.Ground = _heightField ??= HeightField();
         PlaceNodes(root);
@@ -408,6 +408,42 @@ public sealed class IslandTerrain
     }
 
     private Vector3 OnGround(Vector2 p) => new(p.X, HeightAt(p.X, p.Y) + PATH_LIFT, p.Y);
+
+    /// <summary>How far inside the start of the beach the sea stops: more than a far ground cell, so no cell there dips to the water.</summary>
+    public const float SEA_HOLE_MARGIN = 4f;
+
+    /// <summary>
+    /// The sea: a ring from under the beach out to the sea's edge, shading from shallow to deep.
+    /// The plateau hides whatever water would lie under it, and a software renderer still pays
+    /// for every hidden pixel, so under the island there is none.
+    /// </summary>
+    public Mesh SeaMesh()
+    {
+        int segments = Math.Clamp((int)(_data.radius * 2f), 64, 240);
+        var b = new MeshBuilder();
+        var sea = new Vector3(0f, _data.seaLevel, 0f);
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            float r0 = SeaInnerRadius(a0), r1 = SeaInnerRadius(a1);
+            // The colour runs from shallow at the centre to deep at the edge, as over a whole disc.
+            var c0 = Color.Lerp(ShallowSea, DeepSea, r0 / _data.seaRadius);
+            var c1 = Color.Lerp(ShallowSea, DeepSea, r1 / _data.seaRadius);
+            var in0 = sea + d0 * r0;
+            var in1 = sea + d1 * r1;
+            var out0 = sea + d0 * _data.seaRadius;
+            var out1 = sea + d1 * _data.seaRadius;
+            // Clockwise seen from above.
+            b.AddTriangle(in0, out1, out0, c0, DeepSea, DeepSea);
+            b.AddTriangle(in0, in1, out1, c0, c1, DeepSea);
+        }
+        return b.Build("Sea");
+    }
+
+    /// <summary>Where the sea begins, seen from the centre at <paramref name="angle"/>: under the flat grass just inside the beach.</summary>
+    public float SeaInnerRadius(float angle) => MathF.Max(0f, ShoreRadius(angle) * _data.beachStart - SEA_HOLE_MARGIN);
 
     private Mesh FoamMesh()
     {

@@ -138,11 +138,14 @@ public sealed class IslandTerrain
         return height;
     }
 
+    /// <summary>Shore distances out where the beach reaches the sea floor.</summary>
+    private const float SEA_FLOOR_REACH = 1.08f;
+
     /// <summary>The ground at <paramref name="u"/> shore distances out: the plateau until <paramref name="beach"/>, then down to the sea floor at 1.08.</summary>
     private float Fall(float plateau, float u, float beach)
     {
         if (u < beach) return plateau;
-        float t = Math.Clamp((u - beach) / (1.08f - beach), 0f, 1f);
+        float t = Math.Clamp((u - beach) / (SEA_FLOOR_REACH - beach), 0f, 1f);
         return plateau + (_data.seaLevel - 0.45f - plateau) * (t * t * (3f - 2f * t));
     }
 
@@ -236,7 +239,8 @@ public sealed class IslandTerrain
     public const float GROUND_LOD_DISTANCE = 36f;
 
     // A square grid with every other cell's diagonal flipped gives even, faceted triangles; cells
-    // wholly under the sea floor are left out. The grid is cut into square tiles, so that the
+    // wholly under the water are left out (the opaque sea hides them, and hidden ground still
+    // costs a software renderer every pixel). The grid is cut into square tiles, so that the
     // camera's view keeps only the tiles it sees and tiles away from the corruption's border
     // skip the cut.
     // Each tile also gets a coarse copy for the distance.
@@ -272,7 +276,7 @@ public sealed class IslandTerrain
     /// </summary>
     private void CoarseGroundCells(MeshBuilder b, float half, float cell, int fromX, int fromZ, int toX, int toZ)
     {
-        float floor = _data.seaLevel - 0.44f;
+        float floor = UnderWater;
         Vector3 At(int ix, int iz)
         {
             float x = -half + ix * cell, z = -half + iz * cell;
@@ -290,7 +294,7 @@ public sealed class IslandTerrain
             {
                 int ex = Math.Min(ix + 2, toX), ez = Math.Min(iz + 2, toZ);
                 Vector3 p00 = At(ix, iz), p10 = At(ex, iz), p01 = At(ix, ez), p11 = At(ex, ez);
-                // Left out, as the fine cells are, only when every fine cell in it lies under the sea floor.
+                // Left out, as the fine cells are, only when every fine cell in it lies under the water.
                 if (UnderFloor(ix, iz, ex, ez)) continue;
                 if (((ix + iz) / 2 & 1) == 0)
                 {
@@ -319,9 +323,12 @@ public sealed class IslandTerrain
         b.AddTriangle(from, to, middle, Vector3.UnitY);
     }
 
+    /// <summary>Ground wholly below this height lies under the sea, out of sight (a little under the surface, clear of its depth).</summary>
+    private float UnderWater => _data.seaLevel - 0.05f;
+
     private void GroundCells(MeshBuilder b, float half, float cell, int fromX, int fromZ, int toX, int toZ)
     {
-        float floor = _data.seaLevel - 0.44f;
+        float floor = UnderWater;
         for (int iz = fromZ; iz < toZ; iz++)
             for (int ix = fromX; ix < toX; ix++)
             {
@@ -409,8 +416,8 @@ public sealed class IslandTerrain
 
     private Vector3 OnGround(Vector2 p) => new(p.X, HeightAt(p.X, p.Y) + PATH_LIFT, p.Y);
 
-    /// <summary>How far inside the start of the beach the sea stops: more than a far ground cell, so no cell there dips to the water.</summary>
-    public const float SEA_HOLE_MARGIN = 4f;
+    /// <summary>How far inside the beach's upper third the sea stops: more than a far ground cell, so no cell there dips to the water.</summary>
+    public const float SEA_HOLE_MARGIN = 3.5f;
 
     /// <summary>
     /// The sea: a ring from under the beach out to the sea's edge, shading from shallow to deep.
@@ -442,8 +449,8 @@ public sealed class IslandTerrain
         return b.Build("Sea");
     }
 
-    /// <summary>Where the sea begins, seen from the centre at <paramref name="angle"/>: under the flat grass just inside the beach.</summary>
-    public float SeaInnerRadius(float angle) => MathF.Max(0f, ShoreRadius(angle) * _data.beachStart - SEA_HOLE_MARGIN);
+    /// <summary>Where the sea begins, seen from the centre at <paramref name="angle"/>: under the sand, a little short of the waterline.</summary>
+    public float SeaInnerRadius(float angle) => MathF.Max(0f, ShoreRadius(angle) * (_data.beachStart + 0.3f * (SEA_FLOOR_REACH - _data.beachStart)) - SEA_HOLE_MARGIN);
 
     private Mesh FoamMesh()
     {

@@ -121,7 +121,7 @@ public sealed class SceneRenderer
             for (int s = 0; s < subMeshes; s++)
             {
                 var material = materials[s];
-                if (material == null) continue;
+                if (material == null || (view.LowQuality && !material.DrawnAtLowQuality)) continue;
                 var shader = material.Shader;
                 var look = MaskLook.Outer;
                 if (shader == Shaders.MASKED)

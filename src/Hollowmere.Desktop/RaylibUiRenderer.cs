@@ -316,15 +316,15 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
 
     private static Texture2D Upload(EngineImage picture)
     {
-        fixed (byte* pixels = picture.Pixels)
+        // Icons are painted large and shown small: mipmaps keep them smooth.
+        var chain = picture.MipChain(out int levels);
+        fixed (byte* pixels = chain)
         {
             var image = new Image
             {
-                Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib.LoadTextureFromImage(image);
-            // Icons are painted large and shown small: mipmaps keep them smooth.
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             return texture;

@@ -43,6 +43,10 @@ public static class GameScenes
     {
         var content = GameContent.LoadDefault();
         IconAtlases.Register();
+        // The loading screen began making the sounds on workers; while they are made its frames go
+        // on (the bar follows them) instead of one frame waiting half a second. Built in one go,
+        // the scene simply waits for them here.
+        while (Audio.Design.AudioSynthesis.IsRunning) yield return 0.05f;
         GameAudio.Create(World.Current);
 
         var island = new GameObject("Island");

@@ -36,6 +36,10 @@ internal sealed unsafe class FontCache : IDisposable
     private readonly List<int> _ready = new();
     private readonly byte[]? _ttf;
     private readonly int[] _codepoints = Codepoints();
+    private readonly HashSet<int> _codepointSet;
+    // Glyph advances by size, for sizes measured before their atlas is made; dropped once it is.
+    private readonly Dictionary<int, Dictionary<int, int>> _advances = new();
+    private int[] _missing = new int[64];
     private int[] _scratch = new int[256];
 
     /// <summary>A size's glyphs and packed atlas picture, made on a worker; the main thread uploads the picture.</summary>
@@ -46,6 +50,7 @@ internal sealed unsafe class FontCache : IDisposable
 
     public FontCache()
     {
+        _codepointSet = new HashSet<int>(_codepoints);
         (FontPath, _ttf) = (_fileRead ?? Task.Run(ReadFile)).Result;
         _fileRead = null;
     }
@@ -129,6 +134,10 @@ internal sealed unsafe class FontCache : IDisposable
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
+        int px = Pixels(size);
+        if (_ttf != null && !_fonts.ContainsKey(px) && !(_rasterising.TryGetValue(px, out var made) && made.IsCompleted)
+            && MeasureAhead(text, px) is { } ahead)
+            return new Vector2(ahead, px);
         var font = Get(size, out float drawSize);
         int n = ToCodepoints(text);
         float scale = drawSize / font.BaseSize;
@@ -141,6 +150,47 @@ internal sealed unsafe class FontCache : IDisposable
             if (i + 1 < n) width += Spacing(drawSize);
         }
         return new Vector2(width, drawSize);
+    }
+
+    /// <summary>
+    /// The width of a text at a size whose atlas is not made yet (a label whose size is animated,
+    /// say): the advances of just the glyphs it uses, rasterised by the same loader at the same
+    /// size, so the figure is the one the atlas will give; the atlas itself is made on a worker.
+    /// Null when the font yields no glyphs.
+    /// </summary>
+    private float? MeasureAhead(ReadOnlySpan<char> text, int px)
+    {
+        Prepare(px);
+        if (!_advances.TryGetValue(px, out var known)) _advances[px] = known = new Dictionary<int, int>();
+        int n = ToCodepoints(text);
+        int missing = 0;
+        if (_missing.Length < n) _missing = new int[Math.Max(n, _missing.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            // As Raylib's glyph lookup does, a character outside the atlas's set is drawn as '?'.
+            int c = _codepointSet.Contains(_scratch[i]) ? _scratch[i] : '?';
+            _scratch[i] = c;
+            if (!known.ContainsKey(c) && Array.IndexOf(_missing, c, 0, missing) < 0) _missing[missing++] = c;
+        }
+        if (missing > 0)
+        {
+            fixed (byte* data = _ttf)
+            fixed (int* cp = _missing)
+            {
+                var glyphs = Raylib.LoadFontData(data, _ttf!.Length, px, cp, missing, FontType.Default);
+                if (glyphs == null) return null;
+                for (int j = 0; j < missing; j++)
+                    known[_missing[j]] = glyphs[j].AdvanceX != 0 ? glyphs[j].AdvanceX : glyphs[j].Image.Width;
+                Raylib.UnloadFontData(glyphs, missing);
+            }
+        }
+        float width = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            width += known[_scratch[i]];
+            if (i + 1 < n) width += Spacing(px);
+        }
+        return width;
     }
 
     private static int Pixels(float size) => Math.Clamp((int)MathF.Round(size), 6, 256);
@@ -158,6 +208,7 @@ internal sealed unsafe class FontCache : IDisposable
         }
         else font = Raylib.GetFontDefault();
         _fonts[px] = font;
+        _advances.Remove(px);
         int at = _ready.BinarySearch(px);
         if (at < 0) _ready.Insert(~at, px);
         return font;

@@ -108,6 +108,8 @@ public static class Program
         // The program's own methods first: the window and loading screen run them before the game's.
         JitWarmUp.Start();
         var iconsPainted = Task.Run(Hollowmere.Content.Icons.IconAtlases.Paint);
+        // Not waited for: an icon atlas uploaded before its chain is ready works its chain out itself.
+        iconsPainted.ContinueWith(_ => RaylibUiRenderer.PrepareMipmaps(Hollowmere.Content.Icons.IconAtlases.Pictures), TaskContinuationOptions.OnlyOnRanToCompletion);
         var hooks = new GameWindow.RecordingHooks(
             ResetProcess: () =>
             {

@@ -90,7 +90,6 @@ public static class GameScenes
         ComingSoonIsland.Build(terrain, island.Transform);
         corruption.SetActive(true);
         AimTutorial(tutorial, island);
-        corruption.SetActive(true);
     }
 
     /// <summary>The wood pointer aims at the tree nearest to where the player arrives, the Cauldron pointer at the Cauldron.</summary>

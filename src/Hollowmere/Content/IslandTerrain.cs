@@ -28,6 +28,7 @@ public sealed class IslandTerrain
 
     private readonly IslandTerrainData _data;
     private Mesh[]? _ground, _farGround;
+    private (Mesh Mesh, int[] Tiles)[]? _farBlocks;
     private Mesh? _sea, _foam;
     private Mesh[]? _decorations;
     private Mesh? _paths;
@@ -157,13 +158,16 @@ public sealed class IslandTerrain
         var groundMaterial = new Material("Ground", Shaders.MASKED) { InnerColor = CorruptGrass };
         var ground = new GameObject("Ground");
         ground.Transform.SetParent(root.Transform);
-        if (_ground == null) (_ground, _farGround) = GroundTiles();
+        if (_ground == null) (_ground, _farGround, _farBlocks) = GroundTiles();
+        var tiles = new MeshRenderer[_ground.Length];
         for (int i = 0; i < _ground.Length; i++)
         {
-            var r = Place(ground, _ground[i].Name, _ground[i], groundMaterial);
+            var r = tiles[i] = Place(ground, _ground[i].Name, _ground[i], groundMaterial);
             r.LodMesh = _farGround![i];
             r.LodDistance = GROUND_LOD_DISTANCE;
         }
+        foreach (var (mesh, members) in _farBlocks!)
+            _ = new FarGroundBlock(Place(ground, mesh.Name, mesh, groundMaterial), Array.ConvertAll(members, i => tiles[i]));
         Place(root, "Sea", _sea ??= SeaMesh(), new Material("Sea"));
         Place(root, "Foam", _foam ??= FoamMesh(), new Material("Foam", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT });
         world.Physics.Ground = _heightField ??= HeightField();
@@ -243,14 +247,16 @@ public sealed class IslandTerrain
     // costs a software renderer every pixel). The grid is cut into square tiles, so that the
     // camera's view keeps only the tiles it sees and tiles away from the corruption's border
     // skip the cut.
-    // Each tile also gets a coarse copy for the distance.
-    private (Mesh[] Near, Mesh[] Far) GroundTiles()
+    // Each tile also gets a coarse copy for the distance, and each two by two of tiles those
+    // copies joined into one mesh, drawn in their place while all four are far (FarGroundBlock).
+    private (Mesh[] Near, Mesh[] Far, (Mesh, int[])[] Blocks) GroundTiles()
     {
         const float CELL = 1.6f;
         float half = Reach(1.12f);
         int n = (int)MathF.Ceiling(2f * half / CELL);
         var tiles = new List<Mesh>();
         var far = new List<Mesh>();
+        var blocks = new Dictionary<(int, int), List<int>>();
         var b = new MeshBuilder();
         for (int tz = 0; tz < n; tz += TILE_CELLS)
             for (int tx = 0; tx < n; tx += TILE_CELLS)
@@ -264,8 +270,14 @@ public sealed class IslandTerrain
                 b.Clear();
                 CoarseGroundCells(b, half, CELL, tx, tz, toX, toZ);
                 far.Add(b.Build(name + " (far)"));
+                var block = (tx / TILE_CELLS / 2, tz / TILE_CELLS / 2);
+                if (!blocks.TryGetValue(block, out var members)) blocks[block] = members = new List<int>();
+                members.Add(tiles.Count - 1);
             }
-        return (tiles.ToArray(), far.ToArray());
+        var merged = new List<(Mesh, int[])>();
+        foreach (var ((bx, bz), members) in blocks)
+            if (members.Count > 1) merged.Add((FarGroundBlock.Merge($"Far ground block {bx},{bz}", members.ConvertAll(i => far[i])), members.ToArray()));
+        return (tiles.ToArray(), far.ToArray(), merged.ToArray());
     }
 
     /// <summary>

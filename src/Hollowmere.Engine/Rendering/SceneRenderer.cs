@@ -112,6 +112,8 @@ public sealed class SceneRenderer
             var distant = renderer.DistantLodMesh;
             float distantDistance = renderer.DistantLodDistance * lodScale;
             if (distant != null && dist > distantDistance * distantDistance && distant.SubMeshCount == mesh.SubMeshCount) mesh = distant;
+            // A coarse copy with nothing left: too fine to see from here.
+            if (mesh.VertexCount == 0) continue;
 
             var matrix = renderer.Transform.LocalToWorldMatrix;
             var normalMatrix = renderer.NormalMatrix;
@@ -165,12 +167,12 @@ public sealed class SceneRenderer
                 backend.Prepare(mesh);
                 budget--;
             }
-            if (renderer.LodMesh is { BackendHandle: null } lod)
+            if (renderer.LodMesh is { BackendHandle: null, VertexCount: > 0 } lod)
             {
                 backend.Prepare(lod);
                 budget--;
             }
-            if (renderer.DistantLodMesh is { BackendHandle: null } distant)
+            if (renderer.DistantLodMesh is { BackendHandle: null, VertexCount: > 0 } distant)
             {
                 backend.Prepare(distant);
                 budget--;

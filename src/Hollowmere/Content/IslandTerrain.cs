@@ -175,7 +175,13 @@ public sealed class IslandTerrain
         // The small props take the ground's material, so the corruption turns them with the grass.
         var props = new GameObject("Decorations");
         props.Transform.SetParent(root.Transform);
-        foreach (var mesh in _decorations ??= IslandDecorations.Meshes(this)) Place(props, mesh.Name, mesh, groundMaterial);
+        foreach (var mesh in _decorations ??= IslandDecorations.Meshes(this))
+        {
+            var r = Place(props, mesh.Name, mesh, groundMaterial);
+            // From the pulled-back camera a bed of flowers is a few pixels: its outline will do.
+            r.DistantLodMesh = MeshSimplifier.DistantCopy(mesh, 3.5f);
+            r.DistantLodDistance = GatherableModels.DISTANT_LOD_DISTANCE;
+        }
         // Inside the corruption the trodden earth turns a darker violet than the grass, so the ways still read.
         if (_data.paths.Count > 0) Place(root, "Paths", _paths ??= PathMesh(), new Material("Paths", Shaders.MASKED) { InnerColor = CorruptPath });
         return root;

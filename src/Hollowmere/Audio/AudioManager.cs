@@ -223,6 +223,5 @@ public sealed class AudioManager : Component
     internal static void ResetForNewProcess()
     {
         soundVolume = musicVolume = 1f;
-        SoundEffect.Rng = new Random();
     }
 }

@@ -48,8 +48,7 @@ internal sealed partial class GameWindow
     private float _toastLeft;
     private bool _startRecording;
     private bool _stopRecording;
-    // Started once per process, behind the loading screen; never awaited, it only saves the first frame of play time.
-    private Task? _warmUp;
+    private bool _warmingUp = true;
 
     /// <summary>Seconds the note about a saved screenshot stays up.</summary>
     private const float TOAST_SECONDS = 3f;
@@ -69,10 +68,17 @@ internal sealed partial class GameWindow
     public sealed record RecordingHooks(Action ResetProcess, Func<IPreferenceStore> OpenStore, Func<string, ITimeSource, ITouchSource, IKeySource, IGamepadSource, RecordedRun> Record);
 
     /// <summary>
-    /// Set by the program: what must be ready before the first scene (the content, checked while
+    /// Set by the program: what must be ready before the first scene (the icons, painted while
     /// the window opened); an exit status stops the run there, with the window closed.
     /// </summary>
     public Func<int?>? AfterWindowOpens { get; init; }
+
+    /// <summary>
+    /// Set by the program: what must be ready before the publisher services start and the game
+    /// scene is built (the content, checked on a worker). The loading screen's first frame does
+    /// not wait for it; an exit status stops the run there.
+    /// </summary>
+    public Func<int?>? BeforeServices { get; init; }
 
     /// <summary>Set by the program: F9 starts (and stops) a recording into the data folder's recordings/.</summary>
     public RecordingHooks? Recordings { get; init; }
@@ -149,14 +155,24 @@ internal sealed partial class GameWindow
         registerScenes(world);
         // Only the loading screen waits for the services; a run that starts in another scene has them from its start.
         bool servicesAfterFirstFrame = _scene == Hollowmere.Core.Loading.LoadingScene.NAME;
-        if (!servicesAfterFirstFrame) startServices(world);
+        if (!servicesAfterFirstFrame)
+        {
+            if (BeforeServices?.Invoke() is { } notReady) return notReady;
+            startServices(world);
+        }
         if (!world.Scenes.IsRegistered(_scene))
         {
             Console.Error.WriteLine($"Hollowmere: there is no scene named '{_scene}'.");
             return 2;
         }
+        UiScreen.Size = new Vector2(backend.ScreenWidth, backend.ScreenHeight);
         world.Scenes.Load(_scene);
-        world.Scenes.SceneHeld += op => StartupTimes.SceneHeld(op.SceneName, op.BuildFrames);
+        PrepareTextSizes(world.Scenes.ActiveScene, backend.Fonts);
+        world.Scenes.SceneHeld += op =>
+        {
+            StartupTimes.SceneHeld(op.SceneName, op.BuildFrames);
+            if (world.Scenes.HeldScene is { } held) PrepareTextSizes(held, backend.Fonts);
+        };
         world.Scenes.SceneStarted += next => StartupTimes.HandedOver(next.Name, world.Time.FrameCount);
 
         // Without a sound device the output takes samples at the pace of real time and drops them.
@@ -201,6 +217,7 @@ internal sealed partial class GameWindow
         bool focusSeen = false;
         int appliedFrameRate = fixedStep ? 0 : world.Time.TargetFrameRate;
         int appliedVSync = fixedStep ? 0 : 1;
+        int? stopped = null;
 
         while (!world.QuitRequested)
         {
@@ -266,6 +283,10 @@ internal sealed partial class GameWindow
                 touch.Poll(dt);
                 keys.Poll();
                 world.Step(dt);
+                // A run at fixed steps counts frames, not seconds: it waits for the sounds in the
+                // frame they began, so its loading screen hands over at the same frame however
+                // long they take to make (in play the loading screen's frames go on meanwhile).
+                if (fixedStep) Hollowmere.Audio.Design.AudioSynthesis.WaitIfRunning();
             }
 
             frame++;
@@ -280,8 +301,9 @@ internal sealed partial class GameWindow
                 StartupTimes.FirstFrameShown(world.Scenes.ActiveScene.Name);
                 if (servicesAfterFirstFrame)
                 {
+                    stopped = BeforeServices?.Invoke();
+                    if (stopped != null) break;
                     startServices(world);
-                    _warmUp ??= JitWarmUp.Start();
                 }
             }
             else StartupTimes.FrameAfterHandOver();
@@ -307,6 +329,7 @@ internal sealed partial class GameWindow
         bool reported = report == null || Program.WriteReport(report, _options.Report!);
         world.Quit();
         Hollowmere.DevTools.DevMenu.TakeScreenshot = null;
+        if (stopped != null) return stopped.Value;
 
         if (screenshotFrame > 0)
         {
@@ -322,6 +345,34 @@ internal sealed partial class GameWindow
         if (stats != null)
             Console.WriteLine(stats.Summary(Math.Min(BENCH_WARM_UP, benchFrames / 3), backend.ScreenWidth, backend.ScreenHeight));
         return reported ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Starts rasterising, on workers, the glyph atlases a scene's texts will be measured and
+    /// drawn at, so the scene's first frame does not stop to make them one after another.
+    /// </summary>
+    private static void PrepareTextSizes(Scene scene, FontCache fonts)
+    {
+        var texts = new List<UiText>();
+        scene.FindComponents(texts, includeInactive: true);
+        foreach (var text in texts)
+        {
+            var canvas = text.Rect.Canvas;
+            if (canvas == null) continue;
+            if (canvas.RenderMode != CanvasRenderMode.ScreenSpace)
+            {
+                fonts.PrepareScaled();
+                continue;
+            }
+            float pixels = canvas.ScaleFactor;
+            var runs = text.Parsed.Runs;
+            for (int i = 0; i < runs.Count; i++)
+            {
+                if (runs[i].Kind != TextRunKind.Text) continue;
+                fonts.Prepare(runs[i].Size);
+                fonts.Prepare(runs[i].Size * pixels);
+            }
+        }
     }
 
     /// <summary>The renderer and UI list of a run, text measured in the window's font, screenshots from the developer menu.</summary>
@@ -341,6 +392,8 @@ internal sealed partial class GameWindow
     {
         backend.BeginFrame();
         renderer.Render(backend, (float)world.Time.UnscaledTime);
+        // While a loading screen holds the next scene, its programs are readied a frame at a time.
+        if (_warmingUp && world.Scenes.HeldScene != null) _warmingUp = backend.WarmUpNext();
         Hollowmere.DevTools.DevOverlays.Draw(backend, world);
         uiList.Build();
         ui.Draw(uiList.Commands, backend.ScreenHeight);

@@ -5,10 +5,11 @@ using Hollowmere.Engine.Diagnostics;
 namespace Hollowmere.Desktop;
 
 /// <summary>
-/// Compiles the game's, the engine's and the program's methods on a worker thread while the
-/// loading screen shows. The first frame of play calls hundreds of methods for the first time
-/// (every component's start and update, the drawing of the island); compiled ahead, that frame
-/// does not stop to compile them. Compiling runs no code of the game, so nothing of it leaves the
+/// Compiles the program's, the engine's and the game's methods on a worker thread from the
+/// program's start, while the window opens and the loading screen shows. The loading screen's
+/// first frame and the first frame of play each call hundreds of methods for the first time
+/// (every component's start and update, the drawing of the island); compiled ahead, those frames
+/// do not stop to compile them. Compiling runs no code of the game, so nothing of it leaves the
 /// main thread.
 /// </summary>
 internal static class JitWarmUp
@@ -19,7 +20,7 @@ internal static class JitWarmUp
     {
         int compiled = 0;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var assembly in new[] { typeof(Engine.Core.World).Assembly, typeof(Core.GameManager).Assembly, typeof(JitWarmUp).Assembly })
+        foreach (var assembly in new[] { typeof(JitWarmUp).Assembly, typeof(Engine.Core.World).Assembly, typeof(Core.GameManager).Assembly })
             foreach (var type in assembly.GetTypes())
             {
                 // Open generic code is compiled per use; there is nothing to compile ahead.

@@ -104,7 +104,12 @@ public static class Program
         // The designer files are read and checked, and the icons painted, on workers while the
         // window opens; the first scene waits for them. A wrong file still stops the start with its message.
         var contentChecked = Task.Run(() => CheckContent(options));
+        FontCache.ReadFileAhead();
+        // The program's own methods first: the window and loading screen run them before the game's.
+        JitWarmUp.Start();
         var iconsPainted = Task.Run(Hollowmere.Content.Icons.IconAtlases.Paint);
+        // Not waited for: an icon atlas uploaded before its chain is ready works its chain out itself.
+        iconsPainted.ContinueWith(_ => RaylibUiRenderer.PrepareMipmaps(Hollowmere.Content.Icons.IconAtlases.Pictures), TaskContinuationOptions.OnlyOnRanToCompletion);
         var hooks = new GameWindow.RecordingHooks(
             ResetProcess: () =>
             {
@@ -123,13 +128,17 @@ public static class Program
         int? AfterWindowOpens()
         {
             iconsPainted.Wait();
+            return null;
+        }
+        int? BeforeServices()
+        {
             if (!contentChecked.Result) return 1;
             UsePublisherServices(dataDir, options.PublisherHost, logFile);
             servicesStarted = true;
             return null;
         }
         if (options.Seed != null) Hollowmere.Util.GameRandom.Reseed(options.Seed.Value);
-        try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks, AfterWindowOpens = AfterWindowOpens }.Run(GameScenes.Register, _ => TarnwickConfig.init()); }
+        try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks, AfterWindowOpens = AfterWindowOpens, BeforeServices = BeforeServices }.Run(GameScenes.Register, _ => TarnwickConfig.init()); }
         finally
         {
             // The window may close (its driver failing) before the workers are done: they end first.

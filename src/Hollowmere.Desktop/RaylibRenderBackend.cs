@@ -212,18 +212,24 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
             }
             Rlgl.EnableVertexArray(command.Part.VaoId);
             Rlgl.EnableVertexBuffer(_instanceBuffer);
-            int at = command.First * stride;
-            for (uint row = 0; row < 4; row++) Attribute(ShaderSource.LOC_MODEL + row, 4, stride, at + (int)row * 16);
-            for (uint row = 0; row < 3; row++) Attribute(ShaderSource.LOC_NORMAL + row, 3, stride, at + 64 + (int)row * 12);
-            Attribute(ShaderSource.LOC_LOOK, 4, stride, at + 100);
-            Attribute(ShaderSource.LOC_INNER, 4, stride, at + 116);
-            Attribute(ShaderSource.LOC_EXTRA, 4, stride, at + 132);
+            BindInstanceAttributes(command.First * stride);
             if (command.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, command.DrawCount, null, command.Count);
             else Rlgl.DrawVertexArrayInstanced(0, command.DrawCount, command.Count);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>Points the per-instance attributes at the bound instance buffer, from byte <paramref name="at"/>.</summary>
+    private static void BindInstanceAttributes(int at)
+    {
+        int stride = sizeof(Instance);
+        for (uint row = 0; row < 4; row++) Attribute(ShaderSource.LOC_MODEL + row, 4, stride, at + (int)row * 16);
+        for (uint row = 0; row < 3; row++) Attribute(ShaderSource.LOC_NORMAL + row, 3, stride, at + 64 + (int)row * 12);
+        Attribute(ShaderSource.LOC_LOOK, 4, stride, at + 100);
+        Attribute(ShaderSource.LOC_INNER, 4, stride, at + 116);
+        Attribute(ShaderSource.LOC_EXTRA, 4, stride, at + 132);
     }
 
     private static void Attribute(uint location, int size, int stride, int offset)

@@ -314,17 +314,31 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         return texture.Id != 0;
     }
 
+    // Mipmap chains worked out on a worker ahead of the upload, by picture.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<EngineImage, (byte[] Chain, int Levels)> PreparedChains = new();
+
+    /// <summary>Works out the pictures' mipmap chains now (on a worker, say), so their upload only copies them.</summary>
+    public static void PrepareMipmaps(IEnumerable<EngineImage> pictures)
+    {
+        foreach (var picture in pictures)
+        {
+            var chain = picture.MipChain(out int levels);
+            PreparedChains.TryAdd(picture, (chain, levels));
+        }
+    }
+
     private static Texture2D Upload(EngineImage picture)
     {
-        fixed (byte* pixels = picture.Pixels)
+        // Icons are painted large and shown small: mipmaps keep them smooth.
+        if (!PreparedChains.TryRemove(picture, out var prepared)) prepared.Chain = picture.MipChain(out prepared.Levels);
+        var (chain, levels) = prepared;
+        fixed (byte* pixels = chain)
         {
             var image = new Image
             {
-                Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib.LoadTextureFromImage(image);
-            // Icons are painted large and shown small: mipmaps keep them smooth.
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             return texture;

@@ -77,5 +77,57 @@ public sealed class Image
         return true;
     }
 
+    /// <summary>
+    /// The picture and its smaller copies down to one pixel, each half the size of the one before
+    /// (rounded down), level after level in one array, as a texture upload takes them. Each pixel
+    /// is the mean of the two-by-two block above it, colours weighted by their alpha so the
+    /// transparent border of an icon does not darken its edge when it is shown small. Worked out
+    /// here rather than by the graphics driver, whose first mipmap pass can stall a frame.
+    /// </summary>
+    // Runs once per picture while the loading screen first shows: compiled optimised at once.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public byte[] MipChain(out int levels)
+    {
+        levels = 1;
+        long total = Pixels.Length;
+        for (int w = Width, h = Height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * 4;
+        }
+        var chain = new byte[total];
+        Buffer.BlockCopy(Pixels, 0, chain, 0, Pixels.Length);
+        int from = 0, to = Pixels.Length, sw = Width, sh = Height;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(y * 2, sh - 1), y1 = Math.Min(y * 2 + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
+                    int a = from + (y0 * sw + x0) * 4, b = from + (y0 * sw + x1) * 4, c = from + (y1 * sw + x0) * 4, d = from + (y1 * sw + x1) * 4;
+                    int alpha = chain[a + 3] + chain[b + 3] + chain[c + 3] + chain[d + 3];
+                    int o = to + (y * dw + x) * 4;
+                    for (int k = 0; k < 3; k++)
+                    {
+                        int sum = alpha > 0
+                            ? (chain[a + k] * chain[a + 3] + chain[b + k] * chain[b + 3] + chain[c + k] * chain[c + 3] + chain[d + k] * chain[d + 3] + alpha / 2) / alpha
+                            : (chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) / 4;
+                        chain[o + k] = (byte)sum;
+                    }
+                    chain[o + 3] = (byte)((alpha + 2) / 4);
+                }
+            }
+            from = to;
+            to += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return chain;
+    }
+
     private static byte ToByte(float v) => (byte)MathF.Round(Mathx.Clamp01(v) * 255f);
 }

@@ -43,6 +43,10 @@ public static class GameScenes
     {
         var content = GameContent.LoadDefault();
         IconAtlases.Register();
+        // The loading screen began making the sounds on workers; while they are made its frames go
+        // on (the bar follows them) instead of one frame waiting half a second. Built in one go,
+        // the scene simply waits for them here.
+        while (Audio.Design.AudioSynthesis.IsRunning) yield return 0.05f;
         GameAudio.Create(World.Current);
 
         var island = new GameObject("Island");
@@ -86,7 +90,6 @@ public static class GameScenes
         ComingSoonIsland.Build(terrain, island.Transform);
         corruption.SetActive(true);
         AimTutorial(tutorial, island);
-        corruption.SetActive(true);
     }
 
     /// <summary>The wood pointer aims at the tree nearest to where the player arrives, the Cauldron pointer at the Cauldron.</summary>

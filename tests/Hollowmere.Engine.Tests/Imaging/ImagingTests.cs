@@ -69,4 +69,28 @@ public class ImagingTests
             if (haystack.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;
         return -1;
     }
+
+    [Theory]
+    [InlineData(4, 2, new[] { 4, 2, 2, 1, 1, 1 })]
+    [InlineData(5, 3, new[] { 5, 3, 2, 1, 1, 1 })]
+    [InlineData(1, 8, new[] { 1, 8, 1, 4, 1, 2, 1, 1 })]
+    public void MipChainHalvesDownToOnePixelAndKeepsTransparentEdgesFromDarkening(int width, int height, int[] sizes)
+    {
+        var img = new Image(width, height);
+        // A white opaque left column beside transparent black: the smaller copies stay white, half as opaque.
+        for (int y = 0; y < height; y++) img.SetPixel(0, y, Color.White);
+        var chain = img.MipChain(out int levels);
+        Assert.Equal(sizes.Length / 2, levels);
+        int offset = 0, expected = 0;
+        for (int level = 0; level < levels; level++) expected += sizes[level * 2] * sizes[level * 2 + 1] * 4;
+        Assert.Equal(expected, chain.Length);
+        Assert.Equal(img.Pixels, chain[..img.Pixels.Length]);
+        for (int level = 1; level < levels; level++)
+        {
+            offset += sizes[level * 2 - 2] * sizes[level * 2 - 1] * 4;
+            // The first pixel of each level covers the white column: its colour stays white.
+            Assert.Equal(new byte[] { 255, 255, 255 }, chain[offset..(offset + 3)]);
+            Assert.InRange(chain[offset + 3], 1, 255);
+        }
+    }
 }

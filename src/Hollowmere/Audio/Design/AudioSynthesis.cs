@@ -50,6 +50,19 @@ public static class AudioSynthesis
         }
     }
 
+    /// <summary>Whether a synthesis has begun and is not finished yet.</summary>
+    public static bool IsRunning => _task is { IsCompleted: false };
+
+    /// <summary>Waits for a synthesis that has begun to finish (returns at once when none runs).</summary>
+    public static void WaitIfRunning()
+    {
+        Task<Result>? task;
+        lock (Gate) task = _task;
+        if (task is not { IsCompleted: false }) return;
+        try { task.Wait(); }
+        catch (AggregateException) { } // a failed synthesis throws where its clips are taken
+    }
+
     /// <summary>Whether the clips are ready (false before <see cref="Begin"/>).</summary>
     public static bool IsDone => _task is { IsCompleted: true };
 

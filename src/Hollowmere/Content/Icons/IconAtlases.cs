@@ -23,6 +23,9 @@ public static class IconAtlases
         _ = UiPicturesPainted.Value;
     }
 
+    /// <summary>The painted pictures (painting them first if needed), for a renderer to prepare their uploads.</summary>
+    public static Engine.Imaging.Image[] Pictures => [ResourcePictures.Image, UiPicturesPainted.Value.Image];
+
     public static SpriteAtlas Resources => _resources ??= SpriteAtlas.FromImage(ResourcePictures);
 
     /// <summary>The resource icons under the name the world buttons' labels use (the pack's "+N" button).</summary>

@@ -108,7 +108,12 @@ public sealed class WindowTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         // 1,800 fixed steps are 30 s of play: the start-up is left out, the 20-second ping falls inside.
-        var run = GameProcess.Run(["--bench-frames", "1800", "--data-dir", data]);
+        // Seeded, the same play is measured every run. A background collection ending inside the
+        // measured frames would add the unused rest of the main thread's allocation buffer to its
+        // byte count, so the run collects in the foreground. Under a loaded machine the frames
+        // can take twice their usual time.
+        var run = GameProcess.Run(["--bench-frames", "1800", "--seed", "1", "--data-dir", data],
+            new Dictionary<string, string?> { ["DOTNET_gcConcurrent"] = "0" }, timeoutSeconds: 300);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.Contains("1200 frames", run.Output);

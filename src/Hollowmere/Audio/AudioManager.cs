@@ -7,9 +7,9 @@ namespace Hollowmere.Audio;
 
 /// <summary>
 /// The one audio manager of the process. It owns the pools of 2D and 3D sources that sound
-/// effects play through (pools only grow, a source is reused once it stops), remembers which
-/// effect each source was last handed to for the concurrency rules, holds the global sound and
-/// music volumes from the settings, and starts the music.
+/// effects play through (pools only grow, a source is reused once it stops; the game makes them
+/// up front), remembers which effect each source was last handed to for the concurrency rules,
+/// holds the global sound and music volumes from the settings, and starts the music.
 /// </summary>
 public sealed class AudioManager : Component
 {
@@ -96,6 +96,16 @@ public sealed class AudioManager : Component
 
     // ---- pools ------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Makes idle sources up front until each pool holds at least this many, so the sounds that
+    /// overlap in play find one free instead of making one mid-game.
+    /// </summary>
+    public void MakeSources(int sources2D, int sources3D)
+    {
+        while (audioSources.Count < sources2D) audioSources.Add(sourcesGO!.AddComponent<AudioSource>());
+        while (audioSources3D.Count < sources3D) audioSources3D.Add(NewSource3D());
+    }
+
     public AudioSource GetFreeAudioSource(SoundEffect effect) => GetFree(effect, audioSources, is3D: false);
 
     public AudioSource GetFreeAudioSource3D(SoundEffect effect) => GetFree(effect, audioSources3D, is3D: true);
@@ -115,8 +125,7 @@ public sealed class AudioManager : Component
         }
         if (free == null)
         {
-            free = is3D ? NewChild(SOURCE_3D_NAME).AddComponent<AudioSource>() : sourcesGO!.AddComponent<AudioSource>();
-            if (is3D) free.SpatialBlend = 1f;
+            free = is3D ? NewSource3D() : sourcesGO!.AddComponent<AudioSource>();
             pool.Add(free);
         }
         free.Volume = soundVolume;
@@ -196,6 +205,13 @@ public sealed class AudioManager : Component
         return null;
     }
 
+    private AudioSource NewSource3D()
+    {
+        var source = NewChild(SOURCE_3D_NAME).AddComponent<AudioSource>();
+        source.SpatialBlend = 1f;
+        return source;
+    }
+
     private GameObject NewChild(string name)
     {
         var go = new GameObject(name, World);
@@ -207,6 +223,5 @@ public sealed class AudioManager : Component
     internal static void ResetForNewProcess()
     {
         soundVolume = musicVolume = 1f;
-        SoundEffect.Rng = new Random();
     }
 }

@@ -14,6 +14,10 @@ public static class GameAudio
     public const string MANAGER_NAME = "AudioManager";
     public const string MUSIC_NAME = "Music";
 
+    /// <summary>Sources made up front, well above the most a long autoplay run has sounding at once (3 flat, 13 placed).</summary>
+    public const int SOURCES_2D = 8;
+    public const int SOURCES_3D = 24;
+
     /// <summary>The bank of the running manager; none before the first game scene.</summary>
     public static SoundBank? Bank { get; private set; }
 
@@ -37,6 +41,9 @@ public static class GameAudio
         switcher.mixer = world.Audio;
 
         var manager = AudioManager.Create(world, Bank.Sounds, switcher, MANAGER_NAME);
+        // A pool that grows in play allocates in the frame two sounds first overlap (an animal's
+        // call over a chop), whenever the island's random timing brings that about.
+        manager.MakeSources(SOURCES_2D, SOURCES_3D);
         musicObject.Transform.SetParent(manager.Transform, worldPositionStays: false);
         return manager;
     }

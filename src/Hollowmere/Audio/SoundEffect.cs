@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowmere.Engine.Audio;
+using Hollowmere.Util;
 
 namespace Hollowmere.Audio;
 
@@ -17,9 +18,6 @@ public class SoundEffect
 
     public const float MIN_PITCH = -3f;
     public const float MAX_PITCH = 3f;
-
-    /// <summary>Used for clip, pitch and delay choices; reseeded by tests that need a fixed draw.</summary>
-    internal static Random Rng = new();
 
     public string name = "";
     public bool muted;
@@ -120,8 +118,8 @@ public class SoundEffect
         switch (mode)
         {
             case Mode.RandomNonLast:
-                int pick = Rng.Next(count);
-                while (count > 1 && pick == lastIndex) pick = Rng.Next(count);
+                int pick = GameRandom.Sounds.Next(count);
+                while (count > 1 && pick == lastIndex) pick = GameRandom.Sounds.Next(count);
                 return pick;
             case Mode.SequentialAutoReset:
                 if (now >= nextResetTime) lastIndex = -1;
@@ -129,17 +127,17 @@ public class SoundEffect
                 nextResetTime = now + sequentialResetTime;
                 return next;
             default:
-                return Rng.Next(count);
+                return GameRandom.Sounds.Next(count);
         }
     }
 
     private float NextPitch() => pitchRange
-        ? Math.Clamp(Lerp(pitchSlider.X, pitchSlider.Y, Rng.NextSingle()), MIN_PITCH, MAX_PITCH)
+        ? Math.Clamp(Lerp(pitchSlider.X, pitchSlider.Y, GameRandom.Sounds.NextSingle()), MIN_PITCH, MAX_PITCH)
         : Math.Clamp(pitch, MIN_PITCH, MAX_PITCH);
 
     private void Start(AudioSource source)
     {
-        if (playDelayed) source.PlayDelayed(Lerp(playDelayedSlider.X, playDelayedSlider.Y, Rng.NextSingle()));
+        if (playDelayed) source.PlayDelayed(Lerp(playDelayedSlider.X, playDelayedSlider.Y, GameRandom.Sounds.NextSingle()));
         else source.Play();
     }
 

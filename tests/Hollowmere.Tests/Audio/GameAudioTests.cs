@@ -29,6 +29,27 @@ public class GameAudioTests : GameTest
     }
 
     [Fact]
+    public void TheGameMakesItsSourcesUpFrontSoOverlappingSoundsMakeNone()
+    {
+        LoadGame();
+        var manager = AudioManager.Instance!;
+        Assert.Equal(GameAudio.SOURCES_2D, manager.audioSources.Count);
+        Assert.Equal(GameAudio.SOURCES_3D, manager.audioSources3D.Count);
+
+        // As many placed and flat sounds at once as the pools hold, each a second long.
+        var rate = Runner.World.Audio.SampleRate;
+        var clip = new AudioClip("long", new float[rate], 1, rate);
+        for (int i = 0; i < GameAudio.SOURCES_3D; i++) new SoundEffect { name = "placed" + i, clips = [clip] }.Play3D(new System.Numerics.Vector3(i, 0f, 0f));
+        for (int i = 0; i < GameAudio.SOURCES_2D; i++) new SoundEffect { name = "flat" + i, clips = [clip] }.Play();
+        Runner.Step();
+
+        Assert.Equal(GameAudio.SOURCES_3D, manager.audioSources3D.Count(s => s.IsPlaying));
+        Assert.Equal(GameAudio.SOURCES_2D, manager.audioSources.Count(s => s.IsPlaying));
+        Assert.Equal(GameAudio.SOURCES_2D, manager.audioSources.Count);
+        Assert.Equal(GameAudio.SOURCES_3D, manager.audioSources3D.Count);
+    }
+
+    [Fact]
     public void WalkingIntoTheCorruptionTurnsTheMusicHollowAndBack()
     {
         LoadGame();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Audio;
 using Hollowmere.Engine.Audio;
 using Hollowmere.Engine.Maths;
+using Hollowmere.Util;
 
 namespace Hollowmere.Tests.Audio;
 
@@ -127,7 +128,7 @@ public class SoundEffectTests : AudioTest
     [InlineData(4)]
     public void RandomNonLastNeverRepeatsWhenItHasAChoice(int clipCount)
     {
-        SoundEffect.Rng = new Random(7);
+        GameRandom.Sounds = new Random(7);
         var e = Effect(clipCount, 0.01f);
         e.mode = SoundEffect.Mode.RandomNonLast;
         e.maxConcurrentSounds = 0;
@@ -139,6 +140,35 @@ public class SoundEffectTests : AudioTest
             if (clipCount > 1) Assert.NotEqual(last, e.lastIndex);
             last = e.lastIndex;
         }
+    }
+
+    [Fact]
+    public void ASeededRunPicksTheSameClipsAndPitchesWithoutShiftingTheGamesPicks()
+    {
+        var e = Effect(4, 0.01f);
+        e.maxConcurrentSounds = 0;
+        e.pitchRange = true;
+        e.pitchSlider = new System.Numerics.Vector2(0.8f, 1.2f);
+        e.playDelayed = true;
+        e.playDelayedSlider = new System.Numerics.Vector2(0f, 0.5f);
+
+        (List<(int Clip, float Pitch)> Sounds, int GamePick) Run(bool withSounds)
+        {
+            GameRandom.Reseed(11);
+            var heard = new List<(int, float)>();
+            for (int i = 0; withSounds && i < 20; i++)
+            {
+                var source = e.Play(1f)!;
+                heard.Add((e.lastIndex, source.Pitch));
+            }
+            return (heard, GameRandom.Shared.Next());
+        }
+
+        var first = Run(withSounds: true);
+        var again = Run(withSounds: true);
+        Assert.Equal(first.Sounds, again.Sounds);
+        Assert.True(first.Sounds.Select(s => s.Clip).Distinct().Count() > 1 && first.Sounds.Select(s => s.Pitch).Distinct().Count() > 1, "the picks vary within a run");
+        Assert.Equal(Run(withSounds: false).GamePick, first.GamePick);
     }
 
     [Theory]

@@ -6,6 +6,7 @@ using Hollowmere.Followers;
 using Hollowmere.Persistence;
 using Hollowmere.Player;
 using Hollowmere.Quality;
+using Hollowmere.UI.Animation;
 using Hollowmere.Util;
 
 namespace Hollowmere.Tests.Player;
@@ -264,28 +265,78 @@ public class IdleGestureTests : PlayerTest
     }
 
     private static Character Avatar => The.Player!.character!;
+    private static IdleGestures Gestures => Avatar.Body!.GetComponent<IdleGestures>()!;
+    private static Transform Head => Avatar.Body!.GetBone(CharacterBody.Bone.Head)!.Transform;
+    private static float HeadTurn => 2f * MathF.Acos(Math.Clamp(MathF.Abs(Head.LocalRotation.W), 0f, 1f));
 
     [Fact]
     public void StandingStillNodsLooksOrTiltsAndWalkingNeverDoes()
     {
-        var gestures = Avatar.Body!.GetComponent<Hollowmere.UI.Animation.IdleGestures>()!;
-        var head = Avatar.Body.GetBone(CharacterBody.Bone.Head)!.Transform;
+        var gestures = Gestures;
         float largestTurn = 0f;
         for (int i = 0; i < 12 * 50; i++)
         {
             Frame();
-            largestTurn = MathF.Max(largestTurn, 2f * MathF.Acos(Math.Clamp(MathF.Abs(head.LocalRotation.W), 0f, 1f)));
+            largestTurn = MathF.Max(largestTurn, HeadTurn);
         }
         Assert.True(gestures.Played >= 1, "twelve idle seconds bring at least one gesture");
         Assert.True(largestTurn > 0.1f, $"the head turned by {largestTurn} rad at most");
 
         Frame(150); // let any gesture end
-        int played = gestures.Played;
         var centre = new Vector2(640f, 300f);
+        // The finger resting on the stick still stands the figure still: a gesture may start then.
         Press(centre);
+        int played = gestures.Played;
         DragTo(centre + new Vector2(H / 30f, 0f));
-        Frame(12 * 50);
+        Assert.Equal("Walk", Avatar.Body!.Animator!.CurrentState!.Name);
+        int framesGesturing = WalkingFramesWithAGesture(12 * 50);
         Assert.Equal("Walk", Avatar.Body.Animator!.CurrentState!.Name);
         Assert.Equal(played, gestures.Played);
+        Assert.Equal(0, framesGesturing);
+    }
+
+    /// <summary>
+    /// A gesture falls due a second after the wait restarts (fifty frames); the figure sets off on
+    /// the given frame: well before it, on the frames around it, and while one plays.
+    /// </summary>
+    [Theory]
+    [InlineData(20)]
+    [InlineData(49)]
+    [InlineData(50)]
+    [InlineData(51)]
+    [InlineData(52)]
+    [InlineData(70)]
+    public void SettingOffCutsAGestureShortOrKeepsItFromStarting(int setOffFrame)
+    {
+        var gestures = Gestures;
+        gestures.minWait = gestures.maxWait = 1f;
+        gestures.Enabled = false;
+        gestures.Enabled = true; // the wait restarts at one second
+        int playedBefore = gestures.Played;
+        var centre = new Vector2(640f, 300f);
+        Frame(setOffFrame - 2);
+        Press(centre);
+        int played = gestures.Played;
+        DragTo(centre + new Vector2(H / 30f, 0f));
+        Assert.Equal("Walk", Avatar.Body!.Animator!.CurrentState!.Name);
+
+        Assert.Equal(0, WalkingFramesWithAGesture(5 * 50));
+        Assert.Equal(played, gestures.Played);
+        Assert.True(HeadTurn < 1e-3f, $"the head is {HeadTurn} rad off its rest while walking");
+        if (setOffFrame >= 70) Assert.Equal(playedBefore + 1, played); // the case that cuts one short
+        if (setOffFrame <= 20) Assert.Equal(playedBefore, played);
+    }
+
+    /// <summary>Walks on for some frames, counting those in which a gesture plays or the head is turned.</summary>
+    private int WalkingFramesWithAGesture(int frames)
+    {
+        var player = Gestures.gesture!.Player!;
+        int gesturing = player.IsPlaying || HeadTurn > 1e-3f ? 1 : 0;
+        for (int i = 0; i < frames; i++)
+        {
+            Frame();
+            if (player.IsPlaying || HeadTurn > 1e-3f) gesturing++;
+        }
+        return gesturing;
     }
 }

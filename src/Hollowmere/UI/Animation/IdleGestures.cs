@@ -9,7 +9,8 @@ namespace Hollowmere.UI.Animation;
 /// <summary>
 /// Makes a figure that stands still for a while nod, look about or tilt its head: after a random
 /// few seconds in its animator's "Idle" state it re-enables the head's random clip, which picks
-/// one gesture. Any other state restarts the wait, so walking, swinging and carrying never gesture.
+/// one gesture. Any other state restarts the wait and ends a gesture under way, so walking, swinging
+/// and carrying never gesture.
 /// </summary>
 public sealed class IdleGestures : Component
 {
@@ -60,12 +61,15 @@ public sealed class IdleGestures : Component
 
     protected override void OnEnable() => _wait = GameRandom.Range(minWait, maxWait);
 
-    protected override void Update()
+    // After the animator's own late update (it was added first), so the state read here is this
+    // frame's: a timer running out on the frame the figure sets off does not start a gesture.
+    protected override void LateUpdate()
     {
         if (animator == null || gesture == null) return;
         if (animator.CurrentState?.Hash != IdleHash)
         {
             _wait = GameRandom.Range(minWait, maxWait);
+            EndGesture();
             return;
         }
         _wait -= World.Time.DeltaTime;
@@ -75,5 +79,14 @@ public sealed class IdleGestures : Component
         gesture.Enabled = false;
         gesture.Enabled = true;
         Played++;
+    }
+
+    /// <summary>A gesture begun just before the figure moved off stops, its head back at rest, rather than nodding on into the walk.</summary>
+    private void EndGesture()
+    {
+        var player = gesture!.Player;
+        if (player?.Current is not { } clip) return;
+        clip.Sample(player.Transform, 1f);
+        player.Stop();
     }
 }

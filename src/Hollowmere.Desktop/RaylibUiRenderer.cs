@@ -36,6 +36,8 @@ internal sealed unsafe class RaylibUiRenderer : IDisposable
         for (int i = 0; i < commands.Count; i++)
         {
             var cmd = commands[i];
+            // Wholly see-through (a pointer faded out): blending it would change no pixel, yet cost each one.
+            if (cmd.Color.A < 0.5f / 255f) continue;
             var rect = cmd.Rect;
             float scale = cmd.Scale;
             var clip = cmd.Clip;

@@ -6,7 +6,9 @@ namespace Hollowmere.Desktop;
 /// wobbling glowing band), UNLIT (vertex colour only), and the low quality level's LIT_LOW and
 /// MASKED_LOW, which light each vertex instead of each pixel (the same result on faceted faces),
 /// leave out fog and keep the border still; LIT_LOW works out the whole colour per vertex, so its
-/// pixels only copy one interpolated value, the least a software renderer can be asked per pixel.
+/// pixels only copy one interpolated value, the least a software renderer can be asked per pixel,
+/// and MASKED_LOW both looks and the distance to the border per vertex, so its pixels only blend
+/// the two, cut and add the glowing band.
 ///
 /// Everything that differs between objects arrives per instance, so one draw shows every copy
 /// of a mesh: the placement's rows, the normal matrix's rows, the look (colour, and for masked
@@ -36,6 +38,7 @@ internal static class ShaderSource
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
+        uniform float uRadius;
         out vec3 vWorldPos;
         out vec3 vNormal;
         out vec4 vColor;
@@ -43,6 +46,9 @@ internal static class ShaderSource
         flat out vec4 vInner;
         flat out vec4 vExtra;
         flat out vec4 vOuter;
+        out vec3 vInnerLit;
+        out vec3 vOuterLit;
+        out float vEdge;
 
         // The look's colour from the vertex colour: a tint, or (recolour 1) the look's colour in
         // the vertex colour's brightness, as grass turning violet.
@@ -59,7 +65,17 @@ internal static class ShaderSource
             vec3 n = normalize(vertexNormal.x * iNormal0 + vertexNormal.y * iNormal1 + vertexNormal.z * iNormal2);
             vNormal = n;
             vLight = uAmbient * (0.8 + 0.2 * n.y) + uSunColor * max(dot(n, -uSunDir), 0.0);
-        #if defined(MASKED) || defined(MASKED_LOW)
+        #if defined(MASKED_LOW)
+            // Both looks lit here and the distance to the border, which is close to straight
+            // across one triangle; the pixels only blend and cut.
+            vColor = vertexColor;
+            vec3 outerRgb = vertexColor.rgb * iLook.rgb;
+            vec3 innerRgb = iInner.a < 0.01 ? outerRgb : Recolor(vertexColor.rgb, iInner.rgb, iExtra.w);
+            if (iLook.a < 0.01) outerRgb = innerRgb;
+            vInnerLit = innerRgb * vLight + iExtra.rgb;
+            vOuterLit = outerRgb * vLight + iExtra.rgb;
+            vEdge = length(world.xz) - uRadius;
+        #elif defined(MASKED)
             // The fragment shader chooses the look; it needs the raw vertex colour.
             vColor = vertexColor;
         #elif defined(LIT_LOW)
@@ -83,6 +99,9 @@ internal static class ShaderSource
         flat in vec4 vInner;
         flat in vec4 vExtra;
         flat in vec4 vOuter;
+        in vec3 vInnerLit;
+        in vec3 vOuterLit;
+        in float vEdge;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec3 uAmbient;
@@ -100,23 +119,30 @@ internal static class ShaderSource
     // The look per instance: iLook is the (outer) colour, vInner the inner colour of masked
     // surfaces, vExtra the emission and the inner look's recolour amount.
     private const string MAIN = """
-        #ifdef LIT_LOW
+        #if defined(LIT_LOW)
         void main()
         {
             finalColor = vColor;
+        }
+        #elif defined(MASKED_LOW)
+        void main()
+        {
+            float t = clamp(vEdge / max(uSoftness, 0.001) * 0.5 + 0.5, 0.0, 1.0);
+            // A look with no alpha is cut away on its side.
+            if (t < 0.5 && vInner.a < 0.01) discard;
+            if (t >= 0.5 && vOuter.a < 0.01) discard;
+            vec3 rgb = mix(vInnerLit, vOuterLit, t);
+            float glow = uRadius > 0.0 ? 1.0 - smoothstep(0.0, uBorderWidth, abs(vEdge)) : 0.0;
+            finalColor = vec4(mix(rgb, uBorderColor * 1.15, glow * 0.75), vColor.a);
         }
         #else
         void main()
         {
             vec4 base = vColor;
             float glow = 0.0;
-        #if defined(MASKED) || defined(MASKED_LOW)
+        #if defined(MASKED)
             float d = length(vWorldPos.xz);
-        #ifdef MASKED
             float wobble = (sin(vWorldPos.x * 1.7 + uTime * 0.8) + sin(vWorldPos.z * 2.3 - uTime * 0.6)) * 0.25 * uSoftness;
-        #else
-            float wobble = 0.0;
-        #endif
             float edge = d + wobble - uRadius;
             float t = clamp(edge / max(uSoftness, 0.001) * 0.5 + 0.5, 0.0, 1.0);
             vec4 outerLook = vOuter;
@@ -134,12 +160,8 @@ internal static class ShaderSource
         #ifdef UNLIT
             finalColor = vec4(mix(base.rgb + vExtra.rgb, uBorderColor, glow * 0.7), base.a);
         #else
-        #if defined(LIT_LOW) || defined(MASKED_LOW)
-            vec3 light = vLight;
-        #else
             vec3 n = normalize(vNormal);
             vec3 light = uAmbient * (0.8 + 0.2 * n.y) + uSunColor * max(dot(n, -uSunDir), 0.0);
-        #endif
             vec3 rgb = base.rgb * light + vExtra.rgb;
             // The border band glows in its own colour over whatever is lit there.
             rgb = mix(rgb, uBorderColor * 1.15, glow * 0.75);

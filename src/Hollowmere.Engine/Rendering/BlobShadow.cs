@@ -14,7 +14,7 @@ public sealed class BlobShadow : Component
     private sealed class Shared
     {
         public readonly Mesh Disc = new MeshBuilder().Disc(Vector3.Zero, 1f, 16, new Color(0f, 0f, 0f, 0.38f), new Color(0f, 0f, 0f, 0f)).Build("BlobShadow");
-        public readonly Material Material = new("BlobShadow", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT - 10 };
+        public readonly Material Material = new("BlobShadow", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT - 10, DrawnAtLowQuality = false };
     }
 
     private GameObject? _blob;

@@ -32,6 +32,7 @@ public sealed class Material
         InnerRecolor = source.InnerRecolor;
         EmissionColor = source.EmissionColor;
         RenderQueue = source.RenderQueue;
+        DrawnAtLowQuality = source.DrawnAtLowQuality;
         _keywords.UnionWith(source._keywords);
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
@@ -68,6 +69,12 @@ public sealed class Material
     public int RenderQueue { get; set; } = Rendering.RenderQueue.GEOMETRY;
 
     public bool IsTransparent => Rendering.RenderQueue.IsTransparent(RenderQueue);
+
+    /// <summary>
+    /// False for finishing touches (soft shadows, glows on the ground) that the low quality level
+    /// leaves out: blended surfaces cost a software renderer twice what opaque ones do.
+    /// </summary>
+    public bool DrawnAtLowQuality { get; set; } = true;
 
     public void EnableKeyword(string keyword) => _keywords.Add(keyword);
     public void DisableKeyword(string keyword) => _keywords.Remove(keyword);

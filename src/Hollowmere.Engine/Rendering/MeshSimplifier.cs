@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Hollowmere.Engine.Maths;
 
 namespace Hollowmere.Engine.Rendering;
@@ -12,6 +13,24 @@ namespace Hollowmere.Engine.Rendering;
 /// </summary>
 public static class MeshSimplifier
 {
+    // Meshes built once are shared by every world, some of them on other threads; a copy lives as long as its mesh.
+    private static readonly ConditionalWeakTable<Mesh, StrongBox<Mesh?>> Distant = new();
+
+    /// <summary>
+    /// A coarse copy for the distance in cells of 1/<paramref name="divisions"/> of the mesh's
+    /// middle side (so a long bridge keeps its width), made once per mesh; none when it would keep more than 70% of the triangles
+    /// (not worth a second mesh). A copy left with no triangles means that from so far nothing
+    /// of the mesh is big enough to see (a bed of small flowers): the renderer then skips it.
+    /// </summary>
+    public static Mesh? DistantCopy(Mesh mesh, float divisions) =>
+        Distant.GetValue(mesh, m =>
+        {
+            var size = m.Bounds.Size;
+            float middle = MathF.Max(MathF.Min(size.X, size.Y), MathF.Min(MathF.Max(size.X, size.Y), size.Z));
+            var copy = Cluster(m, MathF.Max(middle, 1e-3f) / divisions, m.Name + " (distant)");
+            return new StrongBox<Mesh?>(copy.TriangleCount > m.TriangleCount * 0.7f ? null : copy);
+        }).Value;
+
     public static Mesh Cluster(Mesh mesh, float cellSize, string? name = null)
     {
         if (!(cellSize > 0f) || !float.IsFinite(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, $"Mesh '{mesh.Name}': the cell size must be a positive number.");

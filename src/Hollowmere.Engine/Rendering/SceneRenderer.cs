@@ -92,9 +92,7 @@ public sealed class SceneRenderer
         _count = 0;
         float cull = view.LowQuality ? RenderSettings.LowQualitySmallCull : RenderSettings.SmallCull;
         float lodScale = view.LowQuality ? RenderSettings.LowQualityLodScale : 1f;
-        // How far the masked shader's border can reach beyond the radius: the blend, the glowing
-        // band and the wobble. A surface farther than this from the border shows one look only.
-        float maskMargin = MathF.Max(view.Softness, view.BorderWidth) + 0.5f * view.Softness + 0.05f;
+        float maskMargin = MaskMargin(view.Softness, view.BorderWidth);
         var renderers = MeshRenderer.EnabledRenderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -114,6 +112,8 @@ public sealed class SceneRenderer
             var distant = renderer.DistantLodMesh;
             float distantDistance = renderer.DistantLodDistance * lodScale;
             if (distant != null && dist > distantDistance * distantDistance && distant.SubMeshCount == mesh.SubMeshCount) mesh = distant;
+            // A coarse copy with nothing left: too fine to see from here.
+            if (mesh.VertexCount == 0) continue;
 
             var matrix = renderer.Transform.LocalToWorldMatrix;
             var normalMatrix = renderer.NormalMatrix;
@@ -121,7 +121,7 @@ public sealed class SceneRenderer
             for (int s = 0; s < subMeshes; s++)
             {
                 var material = materials[s];
-                if (material == null) continue;
+                if (material == null || (view.LowQuality && !material.DrawnAtLowQuality)) continue;
                 var shader = material.Shader;
                 var look = MaskLook.Outer;
                 if (shader == Shaders.MASKED)
@@ -167,12 +167,12 @@ public sealed class SceneRenderer
                 backend.Prepare(mesh);
                 budget--;
             }
-            if (renderer.LodMesh is { BackendHandle: null } lod)
+            if (renderer.LodMesh is { BackendHandle: null, VertexCount: > 0 } lod)
             {
                 backend.Prepare(lod);
                 budget--;
             }
-            if (renderer.DistantLodMesh is { BackendHandle: null } distant)
+            if (renderer.DistantLodMesh is { BackendHandle: null, VertexCount: > 0 } distant)
             {
                 backend.Prepare(distant);
                 budget--;
@@ -182,6 +182,17 @@ public sealed class SceneRenderer
 
     /// <summary>Meshes uploaded ahead of their first draw per frame, those of a held scene included.</summary>
     public const int PREPARE_PER_FRAME = 16;
+
+    // How far the masked shader's border can reach beyond the radius: the blend, the glowing
+    // band and the wobble. A surface farther than this from the border shows one look only.
+    private static float MaskMargin(float softness, float borderWidth) => MathF.Max(softness, borderWidth) + 0.5f * softness + 0.05f;
+
+    /// <summary>The factor on level-of-detail distances at the quality level in force.</summary>
+    public static float LodScale => ShaderGlobals.IsKeywordEnabled(ShaderGlobals.LOW_QUALITY) ? RenderSettings.LowQualityLodScale : 1f;
+
+    /// <summary>Which looks of a masked material a surface within <paramref name="bounds"/> shows at the border as it stands.</summary>
+    public static MaskLook MaskSideOf(in Bounds bounds) =>
+        SideOf(bounds, ShaderGlobals.GetFloat(ShaderGlobals.RADIUS), MaskMargin(ShaderGlobals.GetFloat(ShaderGlobals.SOFTNESS), RenderSettings.BorderWidth));
 
     /// <summary>Whether bounds lie wholly inside the border circle around the origin, wholly outside it, or across it.</summary>
     internal static MaskLook SideOf(in Bounds bounds, float radius, float margin)

@@ -28,6 +28,7 @@ public sealed class IslandTerrain
 
     private readonly IslandTerrainData _data;
     private Mesh[]? _ground, _farGround;
+    private (Mesh Mesh, int[] Tiles)[]? _farBlocks;
     private Mesh? _sea, _foam;
     private Mesh[]? _decorations;
     private Mesh? _paths;
@@ -138,11 +139,14 @@ public sealed class IslandTerrain
         return height;
     }
 
+    /// <summary>Shore distances out where the beach reaches the sea floor.</summary>
+    private const float SEA_FLOOR_REACH = 1.08f;
+
     /// <summary>The ground at <paramref name="u"/> shore distances out: the plateau until <paramref name="beach"/>, then down to the sea floor at 1.08.</summary>
     private float Fall(float plateau, float u, float beach)
     {
         if (u < beach) return plateau;
-        float t = Math.Clamp((u - beach) / (1.08f - beach), 0f, 1f);
+        float t = Math.Clamp((u - beach) / (SEA_FLOOR_REACH - beach), 0f, 1f);
         return plateau + (_data.seaLevel - 0.45f - plateau) * (t * t * (3f - 2f * t));
     }
 
@@ -154,21 +158,30 @@ public sealed class IslandTerrain
         var groundMaterial = new Material("Ground", Shaders.MASKED) { InnerColor = CorruptGrass };
         var ground = new GameObject("Ground");
         ground.Transform.SetParent(root.Transform);
-        if (_ground == null) (_ground, _farGround) = GroundTiles();
+        if (_ground == null) (_ground, _farGround, _farBlocks) = GroundTiles();
+        var tiles = new MeshRenderer[_ground.Length];
         for (int i = 0; i < _ground.Length; i++)
         {
-            var r = Place(ground, _ground[i].Name, _ground[i], groundMaterial);
+            var r = tiles[i] = Place(ground, _ground[i].Name, _ground[i], groundMaterial);
             r.LodMesh = _farGround![i];
             r.LodDistance = GROUND_LOD_DISTANCE;
         }
-        Place(root, "Sea", _sea ??= new MeshBuilder().Disc(new Vector3(0f, _data.seaLevel, 0f), _data.seaRadius, 48, ShallowSea, DeepSea).Build("Sea"), new Material("Sea"));
+        foreach (var (mesh, members) in _farBlocks!)
+            _ = new FarGroundBlock(Place(ground, mesh.Name, mesh, groundMaterial), Array.ConvertAll(members, i => tiles[i]));
+        Place(root, "Sea", _sea ??= SeaMesh(), new Material("Sea"));
         Place(root, "Foam", _foam ??= FoamMesh(), new Material("Foam", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT });
         world.Physics.Ground = _heightField ??= HeightField();
         PlaceNodes(root);
         // The small props take the ground's material, so the corruption turns them with the grass.
         var props = new GameObject("Decorations");
         props.Transform.SetParent(root.Transform);
-        foreach (var mesh in _decorations ??= IslandDecorations.Meshes(this)) Place(props, mesh.Name, mesh, groundMaterial);
+        foreach (var mesh in _decorations ??= IslandDecorations.Meshes(this))
+        {
+            var r = Place(props, mesh.Name, mesh, groundMaterial);
+            // From the pulled-back camera a bed of flowers is a few pixels: its outline will do.
+            r.DistantLodMesh = MeshSimplifier.DistantCopy(mesh, 3.5f);
+            r.DistantLodDistance = GatherableModels.DISTANT_LOD_DISTANCE;
+        }
         // Inside the corruption the trodden earth turns a darker violet than the grass, so the ways still read.
         if (_data.paths.Count > 0) Place(root, "Paths", _paths ??= PathMesh(), new Material("Paths", Shaders.MASKED) { InnerColor = CorruptPath });
         return root;
@@ -236,17 +249,20 @@ public sealed class IslandTerrain
     public const float GROUND_LOD_DISTANCE = 36f;
 
     // A square grid with every other cell's diagonal flipped gives even, faceted triangles; cells
-    // wholly under the sea floor are left out. The grid is cut into square tiles, so that the
+    // wholly under the water are left out (the opaque sea hides them, and hidden ground still
+    // costs a software renderer every pixel). The grid is cut into square tiles, so that the
     // camera's view keeps only the tiles it sees and tiles away from the corruption's border
     // skip the cut.
-    // Each tile also gets a coarse copy for the distance.
-    private (Mesh[] Near, Mesh[] Far) GroundTiles()
+    // Each tile also gets a coarse copy for the distance, and each two by two of tiles those
+    // copies joined into one mesh, drawn in their place while all four are far (FarGroundBlock).
+    private (Mesh[] Near, Mesh[] Far, (Mesh, int[])[] Blocks) GroundTiles()
     {
         const float CELL = 1.6f;
         float half = Reach(1.12f);
         int n = (int)MathF.Ceiling(2f * half / CELL);
         var tiles = new List<Mesh>();
         var far = new List<Mesh>();
+        var blocks = new Dictionary<(int, int), List<int>>();
         var b = new MeshBuilder();
         for (int tz = 0; tz < n; tz += TILE_CELLS)
             for (int tx = 0; tx < n; tx += TILE_CELLS)
@@ -260,8 +276,14 @@ public sealed class IslandTerrain
                 b.Clear();
                 CoarseGroundCells(b, half, CELL, tx, tz, toX, toZ);
                 far.Add(b.Build(name + " (far)"));
+                var block = (tx / TILE_CELLS / 2, tz / TILE_CELLS / 2);
+                if (!blocks.TryGetValue(block, out var members)) blocks[block] = members = new List<int>();
+                members.Add(tiles.Count - 1);
             }
-        return (tiles.ToArray(), far.ToArray());
+        var merged = new List<(Mesh, int[])>();
+        foreach (var ((bx, bz), members) in blocks)
+            if (members.Count > 1) merged.Add((FarGroundBlock.Merge($"Far ground block {bx},{bz}", members.ConvertAll(i => far[i])), members.ToArray()));
+        return (tiles.ToArray(), far.ToArray(), merged.ToArray());
     }
 
     /// <summary>
@@ -272,7 +294,7 @@ public sealed class IslandTerrain
     /// </summary>
     private void CoarseGroundCells(MeshBuilder b, float half, float cell, int fromX, int fromZ, int toX, int toZ)
     {
-        float floor = _data.seaLevel - 0.44f;
+        float floor = UnderWater;
         Vector3 At(int ix, int iz)
         {
             float x = -half + ix * cell, z = -half + iz * cell;
@@ -290,7 +312,7 @@ public sealed class IslandTerrain
             {
                 int ex = Math.Min(ix + 2, toX), ez = Math.Min(iz + 2, toZ);
                 Vector3 p00 = At(ix, iz), p10 = At(ex, iz), p01 = At(ix, ez), p11 = At(ex, ez);
-                // Left out, as the fine cells are, only when every fine cell in it lies under the sea floor.
+                // Left out, as the fine cells are, only when every fine cell in it lies under the water.
                 if (UnderFloor(ix, iz, ex, ez)) continue;
                 if (((ix + iz) / 2 & 1) == 0)
                 {
@@ -319,9 +341,12 @@ public sealed class IslandTerrain
         b.AddTriangle(from, to, middle, Vector3.UnitY);
     }
 
+    /// <summary>Ground wholly below this height lies under the sea, out of sight (a little under the surface, clear of its depth).</summary>
+    private float UnderWater => _data.seaLevel - 0.05f;
+
     private void GroundCells(MeshBuilder b, float half, float cell, int fromX, int fromZ, int toX, int toZ)
     {
-        float floor = _data.seaLevel - 0.44f;
+        float floor = UnderWater;
         for (int iz = fromZ; iz < toZ; iz++)
             for (int ix = fromX; ix < toX; ix++)
             {
@@ -408,6 +433,42 @@ public sealed class IslandTerrain
     }
 
     private Vector3 OnGround(Vector2 p) => new(p.X, HeightAt(p.X, p.Y) + PATH_LIFT, p.Y);
+
+    /// <summary>How far inside the beach's upper third the sea stops: more than a far ground cell, so no cell there dips to the water.</summary>
+    public const float SEA_HOLE_MARGIN = 3.5f;
+
+    /// <summary>
+    /// The sea: a ring from under the beach out to the sea's edge, shading from shallow to deep.
+    /// The plateau hides whatever water would lie under it, and a software renderer still pays
+    /// for every hidden pixel, so under the island there is none.
+    /// </summary>
+    public Mesh SeaMesh()
+    {
+        int segments = Math.Clamp((int)(_data.radius * 2f), 64, 240);
+        var b = new MeshBuilder();
+        var sea = new Vector3(0f, _data.seaLevel, 0f);
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            float r0 = SeaInnerRadius(a0), r1 = SeaInnerRadius(a1);
+            // The colour runs from shallow at the centre to deep at the edge, as over a whole disc.
+            var c0 = Color.Lerp(ShallowSea, DeepSea, r0 / _data.seaRadius);
+            var c1 = Color.Lerp(ShallowSea, DeepSea, r1 / _data.seaRadius);
+            var in0 = sea + d0 * r0;
+            var in1 = sea + d1 * r1;
+            var out0 = sea + d0 * _data.seaRadius;
+            var out1 = sea + d1 * _data.seaRadius;
+            // Clockwise seen from above.
+            b.AddTriangle(in0, out1, out0, c0, DeepSea, DeepSea);
+            b.AddTriangle(in0, in1, out1, c0, c1, DeepSea);
+        }
+        return b.Build("Sea");
+    }
+
+    /// <summary>Where the sea begins, seen from the centre at <paramref name="angle"/>: under the sand, a little short of the waterline.</summary>
+    public float SeaInnerRadius(float angle) => MathF.Max(0f, ShoreRadius(angle) * (_data.beachStart + 0.3f * (SEA_FLOOR_REACH - _data.beachStart)) - SEA_HOLE_MARGIN);
 
     private Mesh FoamMesh()
     {

@@ -28,6 +28,9 @@ public class EngineStaticsTests
         "Hollowmere.Engine.Core.UpdateHookCache.Cache",
         // Mesh ids are unique across the process, since meshes built once are shared; taken atomically.
         "Hollowmere.Engine.Rendering.Mesh._nextId",
+        // A mesh's coarse copy is the same in every world, as the shared mesh is; the table is
+        // safe across threads and lets a copy go with its mesh.
+        "Hollowmere.Engine.Rendering.MeshSimplifier.Distant",
         // A constant table, filled once by the type's initialiser and only read after.
         "Hollowmere.Engine.Imaging.PngWriter.CrcTable",
         // The machine the process runs on (device, network, haptics, its folders), set by the

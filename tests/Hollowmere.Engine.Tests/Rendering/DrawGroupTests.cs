@@ -99,7 +99,7 @@ public class DrawGroupTests
     }
 
     [Fact]
-    public void SmallThingsFarAwayAreLeftOutSoonerAtLowQualityAndFarOnesUseTheirLevelsOfDetail()
+    public void SmallThingsFarAwayAndFinishingTouchesAreLeftOutAtLowQualityAndFarOnesUseTheirLevelsOfDetail()
     {
         using var s = new RenderScene();
         var lod = new MeshBuilder().Box(new Vector3(0f, -0.5f, 0f), Vector3.One).Build("Box far");
@@ -118,9 +118,15 @@ public class DrawGroupTests
         }
         var hill = s.Add("Hill", new Vector3(0f, 0f, 150f), new Material("M"));
         hill.Transform.LocalScale = new Vector3(30f);
+        var shadowLook = new Material("Shadow", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT, DrawnAtLowQuality = false };
+        var shadow = s.Add("Shadow", new Vector3(0f, 0f, 8f), shadowLook);
+        // A renderer's own copy of the look keeps it out too.
+        var glow = s.Add("Glow", new Vector3(1f, 0f, 8f), shadowLook);
+        glow.Material!.Color = Color.White.WithAlpha(0.5f);
 
         var high = s.Frame();
         Assert.True(high.Drew(pebble));
+        Assert.True(high.Drew(shadow) && high.Drew(glow));
         Assert.Same(RenderScene.UnitBox, high.Draws.Single(d => d.Renderer == near).Mesh);
         Assert.Same(lod, high.Draws.Single(d => d.Renderer == far).Mesh);
         Assert.Same(distantMesh, high.Draws.Single(d => d.Renderer == distant).Mesh);
@@ -130,5 +136,6 @@ public class DrawGroupTests
         Assert.False(low.Drew(pebble));
         Assert.True(low.Drew(hill));
         Assert.True(low.Drew(near));
+        Assert.False(low.Drew(shadow) || low.Drew(glow));
     }
 }

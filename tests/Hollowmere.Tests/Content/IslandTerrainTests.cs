@@ -109,6 +109,68 @@ public class IslandTerrainTests : GameTest
     }
 
     [Fact]
+    public void TheSeaCoversAllOpenWaterButNotTheGroundThatHidesIt()
+    {
+        var terrain = IslandTerrain.Load(ContentLoader.LocateRoot());
+        var data = terrain.Data;
+        var sea = terrain.SeaMesh();
+        var p = sea.Positions;
+        // Wound to face up: seen from below (culled) the sea would vanish.
+        Assert.All(sea.Normals, n => Assert.True(n.Y > 0.99f));
+        bool InSea(float x, float z)
+        {
+            for (int i = 0; i < p.Length; i += 3)
+                if (InTriangle(x, z, p[i], p[i + 1], p[i + 2])) return true;
+            return false;
+        }
+        int holes = 0;
+        for (float x = -data.seaRadius; x <= data.seaRadius; x += 3.1f)
+            for (float z = -data.seaRadius; z <= data.seaRadius; z += 3.1f)
+            {
+                float r = MathF.Sqrt(x * x + z * z);
+                if (r > data.seaRadius * 0.97f) continue;
+                bool water = InSea(x, z);
+                // Wherever the ground is not well above the water, the water is drawn.
+                if (!water) Assert.True(terrain.HeightAt(x, z) > data.seaLevel + 0.3f, $"no sea at ({x}, {z}) above low ground");
+                if (!water) holes++;
+                // Deep under the grass, no hidden water.
+                if (r < terrain.ShoreRadius(MathF.Atan2(z, x)) * data.beachStart * 0.8f) Assert.False(water, $"sea drawn under the plateau at ({x}, {z})");
+            }
+        Assert.True(holes > 0);
+    }
+
+    [Fact]
+    public void EveryGroundTileNearAndFarStaysAboveTheWaterWhereThereIsNoSea()
+    {
+        LoadGame();
+        var terrain = IslandTerrain.Shared(ContentLoader.LocateRoot());
+        var tiles = new List<Hollowmere.Engine.Rendering.MeshRenderer>();
+        Runner.World.Scenes.ActiveScene.FindComponents(tiles, includeInactive: true);
+        tiles.RemoveAll(r => r.Mesh == null || !r.Mesh.Name.StartsWith("Island Ground", StringComparison.Ordinal));
+        Assert.NotEmpty(tiles);
+        foreach (var mesh in tiles.SelectMany(t => new[] { t.Mesh!, t.LodMesh!, t.DistantLodMesh }).Where(m => m != null))
+        {
+            var p = mesh!.Positions;
+            for (int i = 0; i < p.Length; i += 3)
+                // The corners, the middles of the sides and the middle: a flat triangle dips lowest at a corner or along a side.
+                foreach (var (u, v) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (0.5f, 0f), (0f, 0.5f), (0.5f, 0.5f), (1f / 3f, 1f / 3f) })
+                {
+                    var at = p[i] + u * (p[i + 1] - p[i]) + v * (p[i + 2] - p[i]);
+                    if (MathF.Sqrt(at.X * at.X + at.Z * at.Z) >= terrain.SeaInnerRadius(MathF.Atan2(at.Z, at.X))) continue;
+                    Assert.True(at.Y > terrain.Data.seaLevel + 0.05f, $"{mesh.Name} dips to {at.Y} at ({at.X}, {at.Z}), where no sea is drawn under it");
+                }
+        }
+    }
+
+    private static bool InTriangle(float x, float z, System.Numerics.Vector3 a, System.Numerics.Vector3 b, System.Numerics.Vector3 c)
+    {
+        static float Side(float px, float pz, System.Numerics.Vector3 p, System.Numerics.Vector3 q) => (q.X - p.X) * (pz - p.Z) - (q.Z - p.Z) * (px - p.X);
+        float d1 = Side(x, z, a, b), d2 = Side(x, z, b, c), d3 = Side(x, z, c, a);
+        bool negative = d1 < 0 || d2 < 0 || d3 < 0, positive = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(negative && positive);
+    }
+
+    [Fact]
     public void TheComingSoonSpotIsAWalkFromTheStartAndTheIsletLiesAcrossTheWater()
     {
         var terrain = IslandTerrain.Load(ContentLoader.LocateRoot());

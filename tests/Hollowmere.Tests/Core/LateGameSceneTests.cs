@@ -50,6 +50,53 @@ public class LateGameSceneTests : GameTest
         }
     }
 
+    [Theory]
+    [InlineData(LateGameScene.OVERVIEW, true)]
+    [InlineData(LateGameScene.OVERVIEW, false)]
+    [InlineData(LateGameScene.LATE, true)]
+    public void FarGroundTilesAreDrawnEitherOneByOneOrJoinedNeverBothAndNeverNone(string scene, bool high)
+    {
+        Load(scene);
+        if (!high) ShaderGlobals.EnableKeyword(ShaderGlobals.LOW_QUALITY);
+        var renderers = Runner.World.Scenes.ActiveScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<MeshRenderer>()).Where(r => r.Mesh != null).ToList();
+        var tiles = renderers.Where(r => r.Mesh!.Name.StartsWith("Island Ground ", StringComparison.Ordinal)).ToList();
+        var blocks = renderers.Where(r => r.Mesh!.Name.StartsWith("Far ground block ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(blocks);
+        var backend = new HeadlessRenderBackend();
+        backend.BeginFrame();
+        new SceneRenderer().Render(backend);
+        backend.EndFrame();
+        var drawn = backend.Draws.Select(d => d.Renderer).ToHashSet();
+        var eye = Camera.Main!.Transform.Position;
+
+        static bool Within(Bounds inner, Bounds outer) =>
+            inner.Min.X >= outer.Min.X - 1e-3f && inner.Min.Z >= outer.Min.Z - 1e-3f && inner.Max.X <= outer.Max.X + 1e-3f && inner.Max.Z <= outer.Max.Z + 1e-3f;
+        int joined = 0;
+        foreach (var block in blocks)
+        {
+            var members = tiles.Where(t => Within(t.WorldBounds, block.WorldBounds)).ToList();
+            Assert.InRange(members.Count, 2, 4);
+            // The same triangles as the members' coarse copies.
+            Assert.Equal(members.Sum(t => t.LodMesh!.VertexCount), block.Mesh!.VertexCount);
+            if (!drawn.Contains(block)) continue;
+            joined++;
+            Assert.DoesNotContain(members, drawn.Contains);
+            Assert.NotEqual(MaskLook.Both, SceneRenderer.MaskSideOf(block.WorldBounds));
+            float far = IslandTerrainLod * SceneRenderer.LodScale;
+            Assert.All(members, t => Assert.True(System.Numerics.Vector3.Distance(eye, t.WorldBounds.Center) > far));
+        }
+        // Each tile in view and not too small to see shows, by itself or in its block.
+        var frustum = new Frustum(Camera.Main.ViewMatrix * Camera.Main.ProjectionMatrix);
+        float cull = high ? RenderSettings.SmallCull : RenderSettings.LowQualitySmallCull;
+        bool Seen(MeshRenderer t) => frustum.Intersects(t.WorldBounds) && t.WorldBounds.Extents.Length() >= System.Numerics.Vector3.Distance(eye, t.WorldBounds.Center) * cull;
+        foreach (var tile in tiles.Where(Seen))
+            Assert.True(drawn.Contains(tile) || blocks.Any(b => drawn.Contains(b) && Within(tile.WorldBounds, b.WorldBounds)), $"{tile.Mesh!.Name} is missing");
+        if (scene == LateGameScene.OVERVIEW) Assert.True(joined > 0, "from the overview some blocks should be joined");
+        else Assert.DoesNotContain(blocks.Where(b => System.Numerics.Vector3.Distance(eye, b.WorldBounds.Center) < 20f), drawn.Contains);
+    }
+
+    private const float IslandTerrainLod = Hollowmere.Content.IslandTerrain.GROUND_LOD_DISTANCE;
+
     [Fact]
     public void ASteadyFrameOfTheLateIslandAllocatesNothingAndGroupsItsDraws()
     {

@@ -347,6 +347,9 @@ public static class IslandBuildings
         return go;
     }
 
+    /// <summary>From this far a building is drawn in its coarse copy: beyond the play camera's sight.</summary>
+    public const float BUILDING_DISTANT_LOD_DISTANCE = 100f;
+
     /// <summary>How much of a model's footprint its collider covers.</summary>
     public const float SOLID_INSET = 0.85f;
 
@@ -357,6 +360,9 @@ public static class IslandBuildings
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = _material;
+        // Only the pulled-back camera sees a building this far off, a few dozen pixels tall.
+        renderer.DistantLodMesh = MeshSimplifier.DistantCopy(mesh, 7f);
+        renderer.DistantLodDistance = BUILDING_DISTANT_LOD_DISTANCE;
         return go;
     }
 

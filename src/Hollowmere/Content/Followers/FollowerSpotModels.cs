@@ -41,6 +41,8 @@ public static class FollowerSpotModels
         {
             RenderQueue = RenderQueue.TRANSPARENT - 20,
             Color = Color.White.WithAlpha(0f),
+            // The places themselves show the ring; the glow under them is a finishing touch.
+            DrawnAtLowQuality = false,
         };
         return renderer;
     }

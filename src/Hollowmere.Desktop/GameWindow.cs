@@ -365,6 +365,9 @@ internal sealed partial class GameWindow
                 continue;
             }
             float pixels = canvas.ScaleFactor;
+            // A label still empty (a version filled in later) will show at its own size.
+            fonts.Prepare(text.FontSize);
+            fonts.Prepare(text.FontSize * pixels);
             var runs = text.Parsed.Runs;
             for (int i = 0; i < runs.Count; i++)
             {

@@ -16,20 +16,29 @@ internal static class JitWarmUp
 {
     private const BindingFlags ALL = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
+    private static readonly string[] LoadingScreenNamespaces =
+    [
+        "Hollowmere.Desktop", "Hollowmere.Engine.Core", "Hollowmere.Engine.UI", "Hollowmere.Engine.Rendering",
+        "Hollowmere.Engine.Input", "Hollowmere.Core.Loading",
+    ];
+
     public static Task Start() => Task.Run(() =>
     {
         int compiled = 0;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var assembly in new[] { typeof(JitWarmUp).Assembly, typeof(Engine.Core.World).Assembly, typeof(Core.GameManager).Assembly })
-            foreach (var type in assembly.GetTypes())
-            {
-                // Open generic code is compiled per use; there is nothing to compile ahead.
-                if (type.ContainsGenericParameters || type.IsInterface) continue;
-                foreach (var method in type.GetMethods(ALL))
-                    if (TryCompile(method)) compiled++;
-                foreach (var constructor in type.GetConstructors(ALL))
-                    if (!constructor.IsStatic && TryCompile(constructor)) compiled++;
-            }
+        var types = new[] { typeof(JitWarmUp).Assembly, typeof(Engine.Core.World).Assembly, typeof(Core.GameManager).Assembly }
+            .SelectMany(a => a.GetTypes())
+            // Open generic code is compiled per use; there is nothing to compile ahead.
+            .Where(t => !t.ContainsGenericParameters && !t.IsInterface)
+            // What the loading screen's first frame runs comes first; it is needed soonest.
+            .OrderBy(t => LoadingScreenNamespaces.Any(n => t.Namespace == n) ? 0 : 1);
+        foreach (var type in types)
+        {
+            foreach (var method in type.GetMethods(ALL))
+                if (TryCompile(method)) compiled++;
+            foreach (var constructor in type.GetConstructors(ALL))
+                if (!constructor.IsStatic && TryCompile(constructor)) compiled++;
+        }
         Log.Info($"[Startup] {compiled} methods compiled ahead in {watch.ElapsedMilliseconds} ms.");
     });
 

@@ -151,11 +151,17 @@ public sealed class IslandTerrain
     }
 
     /// <summary>Puts the ground, sea and foam in the scene and gives the world its walkable height field.</summary>
+    /// <summary>The ground's queue: opaque, after the default one.</summary>
+    public const int GROUND_QUEUE = RenderQueue.GEOMETRY + 100;
+
     public GameObject Build(World world)
     {
         var root = new GameObject("Terrain");
         // The ground shows the corrupted look inside the corruption's radius (set as a shader global).
-        var groundMaterial = new Material("Ground", Shaders.MASKED) { InnerColor = CorruptGrass };
+        // Drawn after everything opaque that stands on it: the ground behind a cottage or a tree
+        // then fails the depth test before its pixels are shaded, rather than being shaded and
+        // painted over. Of what a frame shades, the ground is most.
+        var groundMaterial = new Material("Ground", Shaders.MASKED) { InnerColor = CorruptGrass, RenderQueue = GROUND_QUEUE };
         var ground = new GameObject("Ground");
         ground.Transform.SetParent(root.Transform);
         if (_ground == null) (_ground, _farGround, _farBlocks) = GroundTiles();
@@ -183,7 +189,7 @@ public sealed class IslandTerrain
             r.DistantLodDistance = GatherableModels.DISTANT_LOD_DISTANCE;
         }
         // Inside the corruption the trodden earth turns a darker violet than the grass, so the ways still read.
-        if (_data.paths.Count > 0) Place(root, "Paths", _paths ??= PathMesh(), new Material("Paths", Shaders.MASKED) { InnerColor = CorruptPath });
+        if (_data.paths.Count > 0) Place(root, "Paths", _paths ??= PathMesh(), new Material("Paths", Shaders.MASKED) { InnerColor = CorruptPath, RenderQueue = GROUND_QUEUE });
         return root;
     }
 

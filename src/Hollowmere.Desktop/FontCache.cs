@@ -11,8 +11,8 @@ namespace Hollowmere.Desktop;
 /// sizes a scene will ask for are prepared ahead (<see cref="Prepare"/>), and a size first met
 /// while drawing (a label popping up through every size on its way) is drawn from the nearest
 /// atlas already made, scaled, until its own is ready, so no frame stops to rasterise. Measuring
-/// waits for the exact atlas, so layout and glyphs agree. Drawing converts characters into a
-/// reused codepoint buffer, so it allocates nothing.
+/// at a size with no atlas yet rasterises just the text's own glyphs, so layout and glyphs still
+/// agree. Drawing converts characters into a reused codepoint buffer, so it allocates nothing.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {

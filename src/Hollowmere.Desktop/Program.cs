@@ -105,7 +105,7 @@ public static class Program
         // window opens; the first scene waits for them. A wrong file still stops the start with its message.
         var contentChecked = Task.Run(() => CheckContent(options));
         FontCache.ReadFileAhead();
-        // The program's own methods first: the window and loading screen run them before the game's.
+        // Compiles methods ahead on a worker, those the loading screen runs first.
         JitWarmUp.Start();
         var iconsPainted = Task.Run(Hollowmere.Content.Icons.IconAtlases.Paint);
         // Not waited for: an icon atlas uploaded before its chain is ready works its chain out itself.

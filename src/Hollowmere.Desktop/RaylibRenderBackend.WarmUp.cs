@@ -10,6 +10,7 @@ internal sealed unsafe partial class RaylibRenderBackend
     private const int WARM_UP_STATES = 2; // opaque (writes depth) and blended (does not)
     private int _warmedUp;
     private uint _warmUpInstance;
+    private GpuProgram[]? _warmUpOrder;
 
     /// <summary>
     /// Draws the next program in the next state once, with a single instance scaled to nothing,
@@ -20,7 +21,7 @@ internal sealed unsafe partial class RaylibRenderBackend
     public bool WarmUpNext()
     {
         // The present quality level's programs first: they are the ones the first frame uses.
-        GpuProgram[] programs = _lowQuality
+        var programs = _warmUpOrder ??= _lowQuality
             ? [_litLow, _maskedLow, _unlit, _lit, _masked]
             : [_lit, _masked, _unlit, _litLow, _maskedLow];
         if (_warmedUp >= programs.Length * WARM_UP_STATES)

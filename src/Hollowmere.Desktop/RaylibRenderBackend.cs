@@ -12,8 +12,10 @@ namespace Hollowmere.Desktop;
 /// font cache, rectangles through Raylib's 2D batch. Each group of draws the scene renderer hands
 /// over becomes one instanced draw: the placements, normal matrices and looks of the whole frame
 /// go to one instance buffer, uploaded once at the end of the scene, and the programs' uniforms
-/// are set once per frame. The world is left-handed and front faces wind clockwise, which OpenGL
-/// calls back faces, so the scene culls OpenGL's front faces and restores the default for 2D.
+/// are set once per frame; the scene is flushed twice on the way, so a software renderer
+/// rasterises its first parts while the rest is still being sent. The world is left-handed and
+/// front faces wind clockwise, which OpenGL calls back faces, so the scene culls OpenGL's front
+/// faces and restores the default for 2D.
 ///
 /// <see cref="ReferencePass"/> draws the same groups the plain way instead, with Raylib's own
 /// mesh drawing and default shader, as the yardstick the frame benchmark compares against.
@@ -22,6 +24,9 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
 {
     private const int CULL_FRONT = 0, CULL_BACK = 1;
     private const int GL_FLOAT = 0x1406;
+    // Flushes within a frame's scene. Two measured best: each one starts another pass of the
+    // renderer over the screen's tiles, so more of them cost more than they let overlap.
+    private const int FLUSHES = 2;
 
     private readonly GpuProgram _lit, _litLow, _masked, _maskedLow, _unlit;
     private readonly List<GpuMesh> _uploaded = new(256);
@@ -41,6 +46,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
     private int _commandCount;
 
     private Matrix4x4 _savedProjection, _savedModelView;
+    private readonly delegate* unmanaged<void> _flush = GlFlush();
 
     /// <summary>One instance of a group: what differs between the copies of a mesh.</summary>
     [StructLayout(LayoutKind.Sequential, Pack = 4)]
@@ -70,7 +76,10 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         _maskedLow = new GpuProgram(Shaders.MASKED + " (low)", "MASKED_LOW");
         _unlit = new GpuProgram(Shaders.UNLIT, "UNLIT");
         _release = Release;
+        if (_flush == null) Hollowmere.Engine.Diagnostics.Log.Warning(NO_EARLY_FLUSH);
     }
+
+    internal const string NO_EARLY_FLUSH = "[Renderer] Raylib exports no glFlush: each frame's scene goes to the renderer in one piece.";
 
     /// <summary>The glyph atlases, shared with the UI renderer and the text measurer.</summary>
     internal FontCache Fonts => _fonts;
@@ -192,12 +201,24 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
     {
         if (_commandCount == 0) return;
         UploadInstances();
+        long work = 0, done = 0;
+        for (int i = 0; i < _commandCount; i++) work += (long)_commands[i].DrawCount * _commands[i].Count;
+        int flushes = 0;
         uint bound = 0;
         bool transparent = false;
         int stride = sizeof(Instance);
         for (int i = 0; i < _commandCount; i++)
         {
             ref var command = ref _commands[i];
+            // A software renderer shades and bins every triangle on this thread and rasterises only
+            // once a flush hands the draws so far to its workers; flushing after each third of the
+            // scene's indices lets the workers fill the first thirds while this thread sends the rest.
+            if (_flush != null && flushes < FLUSHES && done * (FLUSHES + 1) >= work * (flushes + 1))
+            {
+                _flush();
+                flushes++;
+            }
+            done += (long)command.DrawCount * command.Count;
             if (command.Transparent && !transparent)
             {
                 // Blended surfaces test depth but do not write it, so what is behind them stays visible.
@@ -219,6 +240,17 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// glFlush, through the table of GL entry points Raylib's loader filled in when the window
+    /// opened (Raylib's API has no flush of its own); null where the library does not export it.
+    /// </summary>
+    private static delegate* unmanaged<void> GlFlush()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return null;
+        if (!NativeLibrary.TryGetExport(library, "glad_glFlush", out var entry)) return null;
+        return *(delegate* unmanaged<void>*)entry;
     }
 
     /// <summary>Points the per-instance attributes at the bound instance buffer, from byte <paramref name="at"/>.</summary>

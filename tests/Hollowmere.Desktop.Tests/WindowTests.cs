@@ -101,6 +101,8 @@ public sealed class WindowTests : IDisposable
         Assert.Matches(@"bench: scene late at low quality, median [\d.]+ ms, .*high/low [\d.]+", run.Output);
         // The late-game save lives in memory: nothing of it reaches the player's folder.
         Assert.False(File.Exists(Path.Combine(data, Hollowmere.Engine.Storage.FilePreferenceStore.FILE_NAME)));
+        // The scene hands its first draws to the renderer early (a Raylib update could take that away unseen).
+        Assert.DoesNotContain(RaylibRenderBackend.NO_EARLY_FLUSH, File.ReadAllText(Path.Combine(data, LogFile.FILE_NAME)));
     }
 
     [WindowFact]

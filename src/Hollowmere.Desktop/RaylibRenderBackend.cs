@@ -79,7 +79,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         if (_flush == null) Hollowmere.Engine.Diagnostics.Log.Warning(NO_EARLY_FLUSH);
     }
 
-    internal const string NO_EARLY_FLUSH = "[Renderer] Raylib exports no glFlush: each frame's scene goes to the renderer in one piece.";
+    internal const string NO_EARLY_FLUSH = "[Renderer] no glFlush found in Raylib or the GL library: each frame's scene goes to the renderer in one piece.";
 
     /// <summary>The glyph atlases, shared with the UI renderer and the text measurer.</summary>
     internal FontCache Fonts => _fonts;
@@ -243,14 +243,21 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
     }
 
     /// <summary>
-    /// glFlush, through the table of GL entry points Raylib's loader filled in when the window
-    /// opened (Raylib's API has no flush of its own); null where the library does not export it.
+    /// glFlush (Raylib's API has no flush of its own): from the table of GL entry points Raylib's
+    /// loader filled in when the window opened, or else from the system's GL library, which
+    /// exports the GL 1.1 functions itself; null when neither has it.
     /// </summary>
     private static delegate* unmanaged<void> GlFlush()
     {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return null;
-        if (!NativeLibrary.TryGetExport(library, "glad_glFlush", out var entry)) return null;
-        return *(delegate* unmanaged<void>*)entry;
+        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
+            && NativeLibrary.TryGetExport(raylib, "glad_glFlush", out var entry) && *(nint*)entry != 0)
+            return *(delegate* unmanaged<void>*)entry;
+        string gl = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        if (NativeLibrary.TryLoad(gl, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var flush))
+            return (delegate* unmanaged<void>)flush;
+        return null;
     }
 
     /// <summary>Points the per-instance attributes at the bound instance buffer, from byte <paramref name="at"/>.</summary>

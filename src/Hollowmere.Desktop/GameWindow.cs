@@ -296,6 +296,8 @@ internal sealed partial class GameWindow
                 view = Hollowmere.Core.ViewReport.Describe(world);
             }
             DrawFrame(backend, renderer, uiList, ui, world, dt);
+            // A frame is shown as the next one begins; the start-up figures wait for it to be on screen.
+            if (frame == 1 || StartupTimes.AwaitsFrameAfterHandOver) backend.Present();
             if (frame == 1)
             {
                 StartupTimes.FirstFrameShown(world.Scenes.ActiveScene.Name);

@@ -13,7 +13,8 @@ namespace Hollowmere.Desktop;
 /// over becomes one instanced draw: the placements, normal matrices and looks of the whole frame
 /// go to one instance buffer, uploaded once at the end of the scene, and the programs' uniforms
 /// are set once per frame; the scene is flushed twice on the way, so a software renderer
-/// rasterises its first parts while the rest is still being sent. The world is left-handed and
+/// rasterises its first parts while the rest is still being sent, and a finished frame is shown
+/// as the next one begins (<see cref="Present"/>), after the game's next step. The world is left-handed and
 /// front faces wind clockwise, which OpenGL calls back faces, so the scene culls OpenGL's front
 /// faces and restores the default for 2D.
 ///
@@ -92,6 +93,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
 
     public void BeginFrame()
     {
+        Present();
         Raylib.BeginDrawing();
         if (_capturePath != null)
         {
@@ -330,6 +332,26 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
             var src = new Rectangle(0, 0, _capture.Texture.Width, -_capture.Texture.Height);
             Raylib.DrawTextureRec(_capture.Texture, src, Vector2.Zero, Raylib_cs.Color.White);
         }
+        // What is left of the frame (the UI) goes to the renderer now; the frame is shown by
+        // Present, by default as the next frame begins, so the game's next step runs while a
+        // software renderer's workers still finish this one.
+        Rlgl.DrawRenderBatchActive();
+        if (_flush != null) _flush();
+        if (_capture.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_capture);
+            _capture = default;
+        }
+        _framePending = true;
+    }
+
+    private bool _framePending;
+
+    /// <summary>Shows the frame <see cref="EndFrame"/> sent (swap, frame timing, input poll); nothing when none waits.</summary>
+    public void Present()
+    {
+        if (!_framePending) return;
+        _framePending = false;
         // Raylib's own F12 capture writes "screenshotNNN.png" into the working folder (numbered
         // from 0 each run). The game's F12 already saves into the data folder, so a copy raylib
         // makes this frame is removed; a file of that name that was there before is left alone.
@@ -345,11 +367,6 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
             try { File.Delete(stray); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
-        }
-        if (_capture.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(_capture);
-            _capture = default;
         }
     }
 

@@ -58,6 +58,9 @@ internal static class StartupTimes
         Write($"the loading screen hands over to the {to} scene at {_handOverAt:F0} ms, in frame {frame}");
     }
 
+    /// <summary>Whether the next frame drawn is the new scene's first after a hand-over, which <see cref="FrameAfterHandOver"/> reports.</summary>
+    public static bool AwaitsFrameAfterHandOver => _handOverAt >= 0;
+
     /// <summary>After the hand-over, the first frame of the new scene on screen (it has run its starts and first updates).</summary>
     public static void FrameAfterHandOver()
     {

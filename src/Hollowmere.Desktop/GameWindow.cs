@@ -395,6 +395,8 @@ internal sealed partial class GameWindow
     /// </summary>
     private void DrawFrame(RaylibRenderBackend backend, SceneRenderer renderer, UiDrawList uiList, RaylibUiRenderer ui, World world, float dt)
     {
+        // Culled before the last frame is shown (in BeginFrame), while the renderer may still be finishing it.
+        renderer.Cull(backend.ScreenWidth, backend.ScreenHeight, (float)world.Time.UnscaledTime);
         backend.BeginFrame();
         renderer.Render(backend, (float)world.Time.UnscaledTime);
         // While a loading screen holds the next scene, its programs are readied a frame at a time.

@@ -25,21 +25,44 @@ public sealed class SceneRenderer
     /// <summary>Backend draw calls (groups) in the last frame.</summary>
     public int BatchCount => _batches;
 
+    private SceneView _view;
+    private Camera? _culledFor;
+
+    /// <summary>
+    /// Works out what the next <see cref="Render"/> draws (the view, the renderers in it, their
+    /// order) without touching the backend, so a window can do it before the last frame is
+    /// shown, while a renderer may still be finishing that one. Optional: Render culls by itself,
+    /// and again when the screen's size has changed since.
+    /// </summary>
+    public void Cull(int screenWidth, int screenHeight, float time = 0f)
+    {
+        Screen.SetSize(screenWidth, screenHeight);
+        var camera = Camera.Main;
+        if (camera == null) return;
+        CullScene(camera, time);
+        _culledFor = camera;
+    }
+
     /// <summary>Draws the scene and the screen labels; the caller brackets it with BeginFrame/EndFrame.</summary>
     public void Render(IRenderBackend backend, float time = 0f)
     {
-        Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
         var camera = Camera.Main;
+        if (camera == null || _culledFor != camera || Screen.Width != backend.ScreenWidth || Screen.Height != backend.ScreenHeight)
+        {
+            Screen.SetSize(backend.ScreenWidth, backend.ScreenHeight);
+            if (camera != null) CullScene(camera, time);
+        }
+        _culledFor = null;
         backend.Clear(camera?.BackgroundColor ?? Color.Black);
         int budget = PREPARE_PER_FRAME;
-        if (camera != null) RenderScene(backend, camera, time, ref budget);
+        if (camera != null) DrawScene(backend, ref budget);
         else _count = _batches = 0;
         // The scene a loading screen holds back is uploaded behind it, so its first frame has nothing left to upload.
         PrepareMeshes(backend, MeshRenderer.HeldRenderers, ref budget);
         DrawLabels(backend);
     }
 
-    private void RenderScene(IRenderBackend backend, Camera camera, float time, ref int budget)
+    private void CullScene(Camera camera, float time)
     {
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
@@ -66,8 +89,12 @@ public sealed class SceneRenderer
         };
         Collect(frustum, eye, in sceneView);
         Array.Sort(_keys, _items, 0, _count);
+        _view = sceneView;
+    }
 
-        backend.BeginScene(in sceneView);
+    private void DrawScene(IRenderBackend backend, ref int budget)
+    {
+        backend.BeginScene(in _view);
         PrepareMeshes(backend, MeshRenderer.EnabledRenderers, ref budget);
         _batches = 0;
         for (int start = 0; start < _count;)

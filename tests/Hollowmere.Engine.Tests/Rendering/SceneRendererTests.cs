@@ -54,6 +54,31 @@ public class SceneRendererTests
     }
 
     [Fact]
+    public void CullingAheadDrawsWhatRenderingAloneDrawsAndAResizeInBetweenCullsAgain()
+    {
+        using var s = new RenderScene();
+        // Inside the view on a 16:9 screen, outside it on a square one.
+        float edge = 10f * MathF.Tan(19f * MathF.PI / 180f);
+        var wideOnly = s.Add("Wide only", new Vector3(-edge * 1.5f, 0f, 10f), new Material("W"));
+        var middle = s.Add("Middle", new Vector3(0f, 0f, 10f), new Material("M"));
+        s.Runner.Step();
+
+        s.Renderer.Cull(1280, 720);
+        s.Backend.BeginFrame();
+        s.Renderer.Render(s.Backend);
+        Assert.True(s.Backend.Drew(wideOnly) && s.Backend.Drew(middle));
+
+        // Culled for the old size; the window became square before the frame was drawn.
+        s.Renderer.Cull(1280, 720);
+        s.Backend.ScreenWidth = s.Backend.ScreenHeight = 720;
+        s.Backend.BeginFrame();
+        s.Renderer.Render(s.Backend);
+        Assert.False(s.Backend.Drew(wideOnly));
+        Assert.True(s.Backend.Drew(middle));
+        Assert.Equal(1f, s.Camera.Aspect);
+    }
+
+    [Fact]
     public void OpaqueQueuesComeFirstNearToFarThenTransparentFarToNear()
     {
         using var s = new RenderScene();

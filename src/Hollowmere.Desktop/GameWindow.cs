@@ -395,14 +395,15 @@ internal sealed partial class GameWindow
     /// </summary>
     private void DrawFrame(RaylibRenderBackend backend, SceneRenderer renderer, UiDrawList uiList, RaylibUiRenderer ui, World world, float dt)
     {
-        // Culled before the last frame is shown (in BeginFrame), while the renderer may still be finishing it.
+        // Culled and laid out before the last frame is shown (in BeginFrame), while the renderer
+        // may still be finishing it.
         renderer.Cull(backend.ScreenWidth, backend.ScreenHeight, (float)world.Time.UnscaledTime);
+        uiList.Build();
         backend.BeginFrame();
         renderer.Render(backend, (float)world.Time.UnscaledTime);
         // While a loading screen holds the next scene, its programs are readied a frame at a time.
         if (_warmingUp && world.Scenes.HeldScene != null) _warmingUp = backend.WarmUpNext();
         Hollowmere.DevTools.DevOverlays.Draw(backend, world);
-        uiList.Build();
         ui.Draw(uiList.Commands, backend.ScreenHeight);
         Hollowmere.Platform.AdOverlay.Draw(backend);
         _pause.Draw(backend);

@@ -357,13 +357,14 @@ internal sealed partial class GameWindow
     {
         var texts = new List<UiText>();
         scene.FindComponents(texts, includeInactive: true);
+        bool worldTexts = false;
         foreach (var text in texts)
         {
             var canvas = text.Rect.Canvas;
             if (canvas == null) continue;
             if (canvas.RenderMode != CanvasRenderMode.ScreenSpace)
             {
-                fonts.PrepareScaled();
+                worldTexts = true;
                 continue;
             }
             float pixels = canvas.ScaleFactor;
@@ -378,6 +379,7 @@ internal sealed partial class GameWindow
                 fonts.Prepare(runs[i].Size * pixels);
             }
         }
+        if (worldTexts) fonts.PrepareScaled();
     }
 
     /// <summary>The renderer and UI list of a run, text measured in the window's font, screenshots from the developer menu.</summary>

@@ -14,9 +14,9 @@ namespace Hollowmere.Desktop;
 /// go to one instance buffer, uploaded once at the end of the scene, and the programs' uniforms
 /// are set once per frame; the scene is flushed twice on the way, so a software renderer
 /// rasterises its first parts while the rest is still being sent, and a finished frame is shown
-/// as the next one begins (<see cref="Present"/>), after the game's next step. The world is left-handed and
-/// front faces wind clockwise, which OpenGL calls back faces, so the scene culls OpenGL's front
-/// faces and restores the default for 2D.
+/// as the next one begins (<see cref="Present"/>), after the game's next step. The world is
+/// left-handed and front faces wind clockwise, which OpenGL calls back faces, so the scene culls
+/// OpenGL's front faces and restores the default for 2D.
 ///
 /// <see cref="ReferencePass"/> draws the same groups the plain way instead, with Raylib's own
 /// mesh drawing and default shader, as the yardstick the frame benchmark compares against.
@@ -48,6 +48,8 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
 
     private Matrix4x4 _savedProjection, _savedModelView;
     private readonly delegate* unmanaged<void> _flush = GlFlush();
+    // A frame sent by EndFrame and not shown yet.
+    private bool _framePending;
 
     /// <summary>One instance of a group: what differs between the copies of a mesh.</summary>
     [StructLayout(LayoutKind.Sequential, Pack = 4)]
@@ -344,8 +346,6 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         }
         _framePending = true;
     }
-
-    private bool _framePending;
 
     /// <summary>Shows the frame <see cref="EndFrame"/> sent (swap, frame timing, input poll); nothing when none waits.</summary>
     public void Present()

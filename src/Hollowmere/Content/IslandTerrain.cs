@@ -150,10 +150,10 @@ public sealed class IslandTerrain
         return plateau + (_data.seaLevel - 0.45f - plateau) * (t * t * (3f - 2f * t));
     }
 
-    /// <summary>Puts the ground, sea and foam in the scene and gives the world its walkable height field.</summary>
     /// <summary>The ground's queue: opaque, after the default one.</summary>
     public const int GROUND_QUEUE = RenderQueue.GEOMETRY + 100;
 
+    /// <summary>Puts the ground, sea and foam in the scene and gives the world its walkable height field.</summary>
     public GameObject Build(World world)
     {
         var root = new GameObject("Terrain");

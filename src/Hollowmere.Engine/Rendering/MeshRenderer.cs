@@ -37,6 +37,20 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>
+    /// A copy of <see cref="Mesh"/> with fewer triangles, drawn in its place at every distance
+    /// while the low quality level is in force (small figures and props that many of show at
+    /// once: a software renderer pays for every triangle on one thread). The distance levels
+    /// below still apply to it.
+    /// </summary>
+    public Mesh? LowQualityMesh
+    {
+        get => _lowQualityMesh;
+        set => Hold(ref _lowQualityMesh, value);
+    }
+
+    private Mesh? _lowQualityMesh;
+
+    /// <summary>
     /// A cheaper mesh drawn instead of <see cref="Mesh"/> once the camera is farther than
     /// <see cref="LodDistance"/> from the object (small props seen from afar).
     /// </summary>
@@ -160,6 +174,7 @@ public sealed class MeshRenderer : Component
     internal override void Release()
     {
         Mesh = null;
+        LowQualityMesh = null;
         LodMesh = null;
         DistantLodMesh = null;
     }

@@ -133,6 +133,7 @@ public sealed class SceneRenderer
             float dist = Vector3.DistanceSquared(eye, bounds.Center);
             float radius = bounds.Extents.Length();
             if (radius * radius < dist * cull * cull) continue;
+            if (view.LowQuality && renderer.LowQualityMesh is { } coarse && coarse.SubMeshCount == mesh.SubMeshCount) mesh = coarse;
             var lod = renderer.LodMesh;
             float lodDistance = renderer.LodDistance * lodScale;
             if (lod != null && dist > lodDistance * lodDistance && lod.SubMeshCount == mesh.SubMeshCount) mesh = lod;
@@ -192,6 +193,11 @@ public sealed class SceneRenderer
             if (renderer.Mesh is { BackendHandle: null, IsDynamic: false } mesh)
             {
                 backend.Prepare(mesh);
+                budget--;
+            }
+            if (renderer.LowQualityMesh is { BackendHandle: null, VertexCount: > 0 } coarse)
+            {
+                backend.Prepare(coarse);
                 budget--;
             }
             if (renderer.LodMesh is { BackendHandle: null, VertexCount: > 0 } lod)

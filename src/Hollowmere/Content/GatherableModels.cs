@@ -308,20 +308,21 @@ public static class GatherableModels
         for (int i = 0; i < caps; i++) Mushroom(b, spots[i], corrupted ? 0.3f : 0.26f, corrupted);
     }
 
-    internal static void Mushroom(MeshBuilder b, Vector3 at, float size, bool corrupted)
+    /// <summary>A mushroom; <paramref name="coarse"/> builds it from fewer sides (a small one in flight at the low quality level).</summary>
+    internal static void Mushroom(MeshBuilder b, Vector3 at, float size, bool corrupted, bool coarse = false)
     {
         b.Color = Stem;
-        b.Cylinder(at, size * 0.35f, size * 0.9f, 6, size * 0.3f);
+        b.Cylinder(at, size * 0.35f, size * 0.9f, coarse ? 4 : 6, size * 0.3f);
         b.Color = corrupted ? CorruptCap : Cap;
         var capAt = at + new Vector3(0f, size * 0.85f, 0f);
-        if (corrupted) b.Cone(capAt, size, size * 1.1f, 6); // pointed, witch-hat caps
-        else b.Place(capAt, Quaternion.Identity, new Vector3(1f, 0.6f, 1f)).Sphere(Vector3.Zero, size, 8, 4);
+        if (corrupted) b.Cone(capAt, size, size * 1.1f, coarse ? 5 : 6); // pointed, witch-hat caps
+        else b.Place(capAt, Quaternion.Identity, new Vector3(1f, 0.6f, 1f)).Sphere(Vector3.Zero, size, coarse ? 6 : 8, coarse ? 3 : 4);
         b.ResetPlacement();
         b.Color = corrupted ? CorruptDots : Color.White;
         for (int i = 0; i < 3; i++)
         {
             float a = i * 2.1f + 0.4f;
-            b.Sphere(capAt + new Vector3(MathF.Cos(a) * size * 0.55f, size * (corrupted ? 0.45f : 0.42f), MathF.Sin(a) * size * 0.55f), size * 0.14f, 4, 3);
+            b.Sphere(capAt + new Vector3(MathF.Cos(a) * size * 0.55f, size * (corrupted ? 0.45f : 0.42f), MathF.Sin(a) * size * 0.55f), size * 0.14f, coarse ? 3 : 4, coarse ? 2 : 3);
         }
     }
 
@@ -343,7 +344,8 @@ public static class GatherableModels
         for (int i = 0; i < pumpkins; i++) PumpkinShape(b, spots[i], i == 0 ? 0.45f : 0.32f, corrupted);
     }
 
-    internal static void PumpkinShape(MeshBuilder b, Vector3 at, float radius, bool corrupted)
+    /// <summary>A pumpkin; <paramref name="coarse"/> builds its lobes from fewer sides (a small one in flight at the low quality level).</summary>
+    internal static void PumpkinShape(MeshBuilder b, Vector3 at, float radius, bool corrupted, bool coarse = false)
     {
         b.Color = corrupted ? CorruptPumpkin : Pumpkin;
         // Ribs: a ring of squashed lobes round the middle.
@@ -351,12 +353,12 @@ public static class GatherableModels
         {
             float a = i * MathF.Tau / 6f;
             var lobe = at + new Vector3(MathF.Cos(a) * radius * 0.35f, radius * 0.75f, MathF.Sin(a) * radius * 0.35f);
-            b.Place(lobe, Quaternion.Identity, new Vector3(1f, 0.8f, 1f)).Sphere(Vector3.Zero, radius * 0.7f, 6, 4);
+            b.Place(lobe, Quaternion.Identity, new Vector3(1f, 0.8f, 1f)).Sphere(Vector3.Zero, radius * 0.7f, coarse ? 4 : 6, coarse ? 3 : 4);
         }
         b.ResetPlacement();
         b.Color = corrupted ? Glow : Stalk;
         var top = at + new Vector3(0f, radius * 1.3f, 0f);
-        if (corrupted) b.Cone(top, radius * 0.16f, radius * 0.7f, 4); // a thorn for a stalk
-        else b.Cylinder(top, radius * 0.1f, radius * 0.4f, 5, radius * 0.06f);
+        if (corrupted) b.Cone(top, radius * 0.16f, radius * 0.7f, coarse ? 3 : 4); // a thorn for a stalk
+        else b.Cylinder(top, radius * 0.1f, radius * 0.4f, coarse ? 3 : 5, radius * 0.06f);
     }
 }

@@ -18,7 +18,7 @@ public static class LootModels
 {
     private static readonly Dictionary<string, Template<Loot>> LootTemplates = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Template<BuildingResource>> VisualTemplates = new(StringComparer.Ordinal);
-    private static readonly Dictionary<LootElement.Type, Mesh> Meshes = new();
+    private static readonly Dictionary<(LootElement.Type, bool Coarse), Mesh> Meshes = new();
     private static Material? _material;
 
     /// <summary>The loot template of a name such as "loot_wood"; none for a name that names no resource.</summary>
@@ -96,64 +96,68 @@ public static class LootModels
         model.Transform.LocalScale = new Vector3(scale);
         var renderer = model.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshFor(type);
+        // Fifty stacks can be in the air at once; at the low level each is drawn from fewer triangles.
+        renderer.LowQualityMesh = MeshFor(type, coarse: true);
         renderer.SharedMaterial = _material ??= new Material("Loot");
         return model;
     }
 
-    public static Mesh MeshFor(LootElement.Type type)
+    /// <summary>The model of a resource; <paramref name="coarse"/> gives the same shapes from fewer sides, for the low quality level.</summary>
+    public static Mesh MeshFor(LootElement.Type type, bool coarse = false)
     {
-        if (Meshes.TryGetValue(type, out var mesh)) return mesh;
+        if (Meshes.TryGetValue((type, coarse), out var mesh)) return mesh;
         var b = new MeshBuilder();
         switch (type)
         {
-            case LootElement.Type.Wood: Log(b, Color.Hex("#8B5A3C"), Color.Hex("#D9B47C")); break;
-            case LootElement.Type.CorruptedWood: Log(b, Color.Hex("#3B2B45"), Color.Hex("#C86BFF")); break;
-            case LootElement.Type.Stone: Stone(b, Color.Hex("#9AA3A8"), Color.Hex("#C2C8CC"), false); break;
-            case LootElement.Type.CorruptedStone: Stone(b, Color.Hex("#5A5566"), Color.Hex("#5A5566"), true); break;
-            case LootElement.Type.Mushroom: GatherableModels.Mushroom(b, Vector3.Zero, 0.22f, corrupted: false); break;
-            case LootElement.Type.CorruptedMushroom: GatherableModels.Mushroom(b, Vector3.Zero, 0.22f, corrupted: true); break;
-            case LootElement.Type.Pumpkin: GatherableModels.PumpkinShape(b, Vector3.Zero, 0.24f, corrupted: false); break;
-            case LootElement.Type.CorruptedPumpkin: GatherableModels.PumpkinShape(b, Vector3.Zero, 0.24f, corrupted: true); break;
-            case LootElement.Type.Fish: Fish(b); break;
+            case LootElement.Type.Wood: Log(b, Color.Hex("#8B5A3C"), Color.Hex("#D9B47C"), coarse); break;
+            case LootElement.Type.CorruptedWood: Log(b, Color.Hex("#3B2B45"), Color.Hex("#C86BFF"), coarse); break;
+            case LootElement.Type.Stone: Stone(b, Color.Hex("#9AA3A8"), Color.Hex("#C2C8CC"), false, coarse); break;
+            case LootElement.Type.CorruptedStone: Stone(b, Color.Hex("#5A5566"), Color.Hex("#5A5566"), true, coarse); break;
+            case LootElement.Type.Mushroom: GatherableModels.Mushroom(b, Vector3.Zero, 0.22f, corrupted: false, coarse); break;
+            case LootElement.Type.CorruptedMushroom: GatherableModels.Mushroom(b, Vector3.Zero, 0.22f, corrupted: true, coarse); break;
+            case LootElement.Type.Pumpkin: GatherableModels.PumpkinShape(b, Vector3.Zero, 0.24f, corrupted: false, coarse); break;
+            case LootElement.Type.CorruptedPumpkin: GatherableModels.PumpkinShape(b, Vector3.Zero, 0.24f, corrupted: true, coarse); break;
+            case LootElement.Type.Fish: Fish(b, coarse); break;
             default: Crate(b); break;
         }
-        mesh = b.Build("Loot " + type);
-        Meshes.Add(type, mesh);
+        mesh = b.Build("Loot " + type + (coarse ? " (low)" : ""));
+        Meshes.Add((type, coarse), mesh);
         return mesh;
     }
 
-    private static void Log(MeshBuilder b, Color bark, Color rings)
+    private static void Log(MeshBuilder b, Color bark, Color rings, bool coarse)
     {
         // A short log lying on its side, its cut ends showing the pale wood (or the corruption's glow).
         var lying = Quat.Euler(0f, 0f, 90f);
+        int sides = coarse ? 5 : 7;
         b.Color = bark;
-        b.Place(new Vector3(0.25f, 0.14f, 0f), lying, Vector3.One).Cylinder(Vector3.Zero, 0.14f, 0.5f, 7);
+        b.Place(new Vector3(0.25f, 0.14f, 0f), lying, Vector3.One).Cylinder(Vector3.Zero, 0.14f, 0.5f, sides);
         b.Color = rings;
-        b.Place(new Vector3(0.26f, 0.14f, 0f), lying, Vector3.One).Cylinder(Vector3.Zero, 0.11f, 0.52f, 7);
+        b.Place(new Vector3(0.26f, 0.14f, 0f), lying, Vector3.One).Cylinder(Vector3.Zero, 0.11f, 0.52f, sides);
         b.ResetPlacement();
     }
 
-    private static void Stone(MeshBuilder b, Color color, Color top, bool corrupted)
+    private static void Stone(MeshBuilder b, Color color, Color top, bool corrupted, bool coarse)
     {
         b.Color = color;
         b.TopColor = top;
-        b.Rock(Vector3.Zero, 0.22f, 17, corrupted ? 0.55f : 0.3f, 0.75f, 6, 4);
+        b.Rock(Vector3.Zero, 0.22f, 17, corrupted ? 0.55f : 0.3f, 0.75f, coarse ? 5 : 6, coarse ? 3 : 4);
         b.TopColor = null;
         if (!corrupted) return;
         b.Color = Color.Hex("#C86BFF");
-        b.Cone(new Vector3(0.05f, 0.12f, 0f), 0.05f, 0.22f, 4);
+        b.Cone(new Vector3(0.05f, 0.12f, 0f), 0.05f, 0.22f, coarse ? 3 : 4);
     }
 
-    private static void Fish(MeshBuilder b)
+    private static void Fish(MeshBuilder b, bool coarse)
     {
         b.Color = Color.Hex("#5B8FB9");
-        b.Place(new Vector3(0f, 0.14f, 0f), Quaternion.Identity, new Vector3(1f, 0.6f, 0.35f)).Sphere(Vector3.Zero, 0.24f, 8, 5);
+        b.Place(new Vector3(0f, 0.14f, 0f), Quaternion.Identity, new Vector3(1f, 0.6f, 0.35f)).Sphere(Vector3.Zero, 0.24f, coarse ? 6 : 8, coarse ? 4 : 5);
         b.Color = Color.Hex("#3E6E96");
         b.Place(new Vector3(-0.22f, 0.14f, 0f), Quat.Euler(0f, 0f, 90f), new Vector3(1f, 1f, 0.3f)).Cone(Vector3.Zero, 0.12f, 0.16f, 4);
         b.ResetPlacement();
         b.Color = Color.Hex("#1F2A33");
-        b.Sphere(new Vector3(0.14f, 0.18f, 0.07f), 0.025f, 4, 3);
-        b.Sphere(new Vector3(0.14f, 0.18f, -0.07f), 0.025f, 4, 3);
+        b.Sphere(new Vector3(0.14f, 0.18f, 0.07f), 0.025f, coarse ? 3 : 4, coarse ? 2 : 3);
+        b.Sphere(new Vector3(0.14f, 0.18f, -0.07f), 0.025f, coarse ? 3 : 4, coarse ? 2 : 3);
     }
 
     private static void Crate(MeshBuilder b)

@@ -38,5 +38,6 @@ public sealed class SkinChanger : Component
     {
         if (renderer == null || mesh == null) return;
         renderer.Mesh = FollowerModels.FindMesh(mesh);
+        renderer.LowQualityMesh = FollowerModels.LowQualityCopyOf(renderer.Mesh);
     }
 }

@@ -99,7 +99,7 @@ public class DrawGroupTests
     }
 
     [Fact]
-    public void SmallThingsFarAwayAndFinishingTouchesAreLeftOutAtLowQualityAndFarOnesUseTheirLevelsOfDetail()
+    public void SmallThingsFarAwayAndFinishingTouchesAreLeftOutAtLowQualityCoarseCopiesStandInAndFarOnesUseTheirLevelsOfDetail()
     {
         using var s = new RenderScene();
         var lod = new MeshBuilder().Box(new Vector3(0f, -0.5f, 0f), Vector3.One).Build("Box far");
@@ -116,6 +116,13 @@ public class DrawGroupTests
             r.DistantLodMesh = distantMesh;
             r.DistantLodDistance = 70f;
         }
+        // A figure with a coarse copy for the low level, near and beyond its level of detail.
+        var coarse = new MeshBuilder().Box(new Vector3(0f, -0.5f, 0f), Vector3.One).Build("Box coarse");
+        var figure = s.Add("Figure", new Vector3(-1f, 0f, 12f), new Material("M"));
+        var farFigure = s.Add("Far figure", new Vector3(-3f, 0f, 40f), new Material("M"));
+        figure.LowQualityMesh = farFigure.LowQualityMesh = coarse;
+        farFigure.LodMesh = lod;
+        farFigure.LodDistance = 25f;
         var hill = s.Add("Hill", new Vector3(0f, 0f, 150f), new Material("M"));
         hill.Transform.LocalScale = new Vector3(30f);
         var shadowLook = new Material("Shadow", Shaders.UNLIT) { RenderQueue = RenderQueue.TRANSPARENT, DrawnAtLowQuality = false };
@@ -130,6 +137,8 @@ public class DrawGroupTests
         Assert.Same(RenderScene.UnitBox, high.Draws.Single(d => d.Renderer == near).Mesh);
         Assert.Same(lod, high.Draws.Single(d => d.Renderer == far).Mesh);
         Assert.Same(distantMesh, high.Draws.Single(d => d.Renderer == distant).Mesh);
+        Assert.Same(RenderScene.UnitBox, high.Draws.Single(d => d.Renderer == figure).Mesh);
+        Assert.Same(lod, high.Draws.Single(d => d.Renderer == farFigure).Mesh);
 
         ShaderGlobals.EnableKeyword(ShaderGlobals.LOW_QUALITY);
         var low = s.Frame();
@@ -137,5 +146,8 @@ public class DrawGroupTests
         Assert.True(low.Drew(hill));
         Assert.True(low.Drew(near));
         Assert.False(low.Drew(shadow) || low.Drew(glow));
+        Assert.Same(coarse, low.Draws.Single(d => d.Renderer == figure).Mesh);
+        Assert.Same(lod, low.Draws.Single(d => d.Renderer == farFigure).Mesh);
+        Assert.NotNull(coarse.BackendHandle);
     }
 }

@@ -48,6 +48,7 @@ public class MeshReleaseTests
         sleeper.SetActive(false);
         var asleep = sleeper.AddComponent<MeshRenderer>();
         asleep.Mesh = shared;
+        asleep.LowQualityMesh = far;
         asleep.LodMesh = far;
         asleep.DistantLodMesh = far;
         var backend = s.Frame();

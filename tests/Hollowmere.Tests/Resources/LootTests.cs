@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Content;
 using Hollowmere.Core;
 using Hollowmere.Engine.Core;
+using Hollowmere.Engine.Rendering;
 using Hollowmere.Persistence;
 using Hollowmere.Resources;
 using Hollowmere.Util;
@@ -160,6 +161,23 @@ public class LootTests : ResourceTest
     {
         Assert.True(LootModels.TryParseType(name, prefix, out var type));
         Assert.Equal(expected, type);
+    }
+
+    [Theory]
+    [InlineData(LootElement.Type.Wood)]
+    [InlineData(LootElement.Type.CorruptedStone)]
+    [InlineData(LootElement.Type.Mushroom)]
+    [InlineData(LootElement.Type.CorruptedPumpkin)]
+    [InlineData(LootElement.Type.Fish)]
+    public void FlyingLootIsDrawnFromFewerTrianglesAtTheLowQualityLevel(LootElement.Type type)
+    {
+        var loot = Loot.Spawn(type, Beside, null, 1, false, Vector3.Zero)!;
+        var model = loot.GetComponentInChildren<MeshRenderer>()!;
+        Assert.Same(LootModels.MeshFor(type), model.Mesh);
+        var coarse = model.LowQualityMesh;
+        Assert.Same(LootModels.MeshFor(type, coarse: true), coarse);
+        Assert.InRange(coarse!.TriangleCount, 1, model.Mesh!.TriangleCount * 3 / 4);
+        Assert.Equal(model.Mesh.Bounds.Size.Y, coarse.Bounds.Size.Y, 0.05f);
     }
 
     [Theory]

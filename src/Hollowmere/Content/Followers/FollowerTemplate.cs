@@ -72,6 +72,7 @@ public static class FollowerTemplate
         go.Transform.SetParent(model.Transform, worldPositionStays: false);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
+        renderer.LowQualityMesh = FollowerModels.LowQualityCopyOf(mesh);
         renderer.SharedMaterial = _material;
         return renderer;
     }

@@ -316,7 +316,7 @@ public static class GatherableModels
         b.Color = corrupted ? CorruptCap : Cap;
         var capAt = at + new Vector3(0f, size * 0.85f, 0f);
         if (corrupted) b.Cone(capAt, size, size * 1.1f, coarse ? 5 : 6); // pointed, witch-hat caps
-        else b.Place(capAt, Quaternion.Identity, new Vector3(1f, 0.6f, 1f)).Sphere(Vector3.Zero, size, coarse ? 6 : 8, coarse ? 3 : 4);
+        else b.Place(capAt, Quaternion.Identity, new Vector3(1f, 0.6f, 1f)).Sphere(Vector3.Zero, size, coarse ? 6 : 8, 4);
         b.ResetPlacement();
         b.Color = corrupted ? CorruptDots : Color.White;
         for (int i = 0; i < 3; i++)
@@ -353,7 +353,7 @@ public static class GatherableModels
         {
             float a = i * MathF.Tau / 6f;
             var lobe = at + new Vector3(MathF.Cos(a) * radius * 0.35f, radius * 0.75f, MathF.Sin(a) * radius * 0.35f);
-            b.Place(lobe, Quaternion.Identity, new Vector3(1f, 0.8f, 1f)).Sphere(Vector3.Zero, radius * 0.7f, coarse ? 4 : 6, coarse ? 3 : 4);
+            b.Place(lobe, Quaternion.Identity, new Vector3(1f, 0.8f, 1f)).Sphere(Vector3.Zero, radius * 0.7f, coarse ? 4 : 6, 4);
         }
         b.ResetPlacement();
         b.Color = corrupted ? Glow : Stalk;

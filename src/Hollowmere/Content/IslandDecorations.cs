@@ -20,8 +20,11 @@ public static class IslandDecorations
     private static readonly Color Rail = Color.Hex("#A8733F");
     private static readonly Color[] Petals = [Color.Hex("#F2E94E"), Color.Hex("#F28DB2"), Color.Hex("#FFFFFF"), Color.Hex("#B58CF2"), Color.Hex("#F2994A")];
 
-    /// <summary>A mesh per decoration group, built the same way every run.</summary>
-    public static Mesh[] Meshes(IslandTerrain terrain)
+    /// <summary>
+    /// A mesh per decoration group, built the same way every run; <paramref name="coarse"/> puts
+    /// the same props in the same places from fewer sides, for the low quality level.
+    /// </summary>
+    public static Mesh[] Meshes(IslandTerrain terrain, bool coarse = false)
     {
         var groups = terrain.Data.decorations;
         var meshes = new Mesh[groups.Count];
@@ -41,37 +44,38 @@ public static class IslandDecorations
                     {
                         case IslandTerrainData.DecorationKind.Stones:
                             b.Color = rng.Next(2) == 0 ? StoneLight : StoneGrey;
-                            b.Rock(at, 0.15f + (float)rng.NextDouble() * 0.25f, rng.Next(1000), squash: 0.55f);
+                            b.Rock(at, 0.15f + (float)rng.NextDouble() * 0.25f, rng.Next(1000), squash: 0.55f, segments: coarse ? 5 : 7, rings: coarse ? 4 : 5);
                             break;
                         case IslandTerrainData.DecorationKind.Flowers:
-                            Flower(b, at, Petals[rng.Next(Petals.Length)]);
+                            Flower(b, at, Petals[rng.Next(Petals.Length)], coarse);
                             break;
                         default:
-                            Bush(b, at, 0.35f + (float)rng.NextDouble() * 0.25f, (float)(rng.NextDouble() * 360.0));
+                            Bush(b, at, 0.35f + (float)rng.NextDouble() * 0.25f, (float)(rng.NextDouble() * 360.0), coarse);
                             break;
                     }
                 }
-            meshes[i] = b.Build($"Decorations {i} ({g.kind})");
+            meshes[i] = b.Build($"Decorations {i} ({g.kind})" + (coarse ? " (low)" : ""));
         }
         return meshes;
     }
 
-    private static void Flower(MeshBuilder b, Vector3 at, Color petal)
+    private static void Flower(MeshBuilder b, Vector3 at, Color petal, bool coarse)
     {
         b.Color = Stem;
         b.Box(at, new Vector3(0.04f, 0.32f, 0.04f));
         b.Color = petal;
-        b.Sphere(at + new Vector3(0f, 0.36f, 0f), 0.09f, 6, 4);
+        b.Sphere(at + new Vector3(0f, 0.36f, 0f), 0.09f, coarse ? 5 : 6, coarse ? 3 : 4);
     }
 
-    private static void Bush(MeshBuilder b, Vector3 at, float size, float yaw)
+    private static void Bush(MeshBuilder b, Vector3 at, float size, float yaw, bool coarse)
     {
         var side = new Vector3(MathF.Cos(yaw), 0f, MathF.Sin(yaw)) * size * 0.7f;
+        int sides = coarse ? 5 : 7, rings = coarse ? 4 : 5;
         b.Color = LeafDark;
-        b.Sphere(at + new Vector3(0f, size * 0.7f, 0f), size, 7, 5);
+        b.Sphere(at + new Vector3(0f, size * 0.7f, 0f), size, sides, rings);
         b.Color = Leaf;
-        b.Sphere(at + side + new Vector3(0f, size * 0.5f, 0f), size * 0.75f, 7, 5);
-        b.Sphere(at - side + new Vector3(0f, size * 0.45f, 0f), size * 0.65f, 7, 5);
+        b.Sphere(at + side + new Vector3(0f, size * 0.5f, 0f), size * 0.75f, sides, rings);
+        b.Sphere(at - side + new Vector3(0f, size * 0.45f, 0f), size * 0.65f, sides, rings);
     }
 
     /// <summary>Posts every 1.5 units along the line with two rails between them, following the ground.</summary>

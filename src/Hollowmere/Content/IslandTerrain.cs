@@ -30,7 +30,7 @@ public sealed class IslandTerrain
     private Mesh[]? _ground, _farGround;
     private (Mesh Mesh, int[] Tiles)[]? _farBlocks;
     private Mesh? _sea, _foam;
-    private Mesh[]? _decorations;
+    private Mesh[]? _decorations, _coarseDecorations;
     private Mesh? _paths;
 
     /// <summary>Ground cells along a side of one ground tile; a tile is culled, and drawn with or without the corruption's cut, on its own.</summary>
@@ -181,9 +181,14 @@ public sealed class IslandTerrain
         // The small props take the ground's material, so the corruption turns them with the grass.
         var props = new GameObject("Decorations");
         props.Transform.SetParent(root.Transform);
-        foreach (var mesh in _decorations ??= IslandDecorations.Meshes(this))
+        _decorations ??= IslandDecorations.Meshes(this);
+        _coarseDecorations ??= IslandDecorations.Meshes(this, coarse: true);
+        for (int i = 0; i < _decorations.Length; i++)
         {
+            var mesh = _decorations[i];
             var r = Place(props, mesh.Name, mesh, groundMaterial);
+            // A fence is boxes already: it has no coarser copy.
+            if (_coarseDecorations[i].TriangleCount < mesh.TriangleCount) r.LowQualityMesh = _coarseDecorations[i];
             // From the pulled-back camera a bed of flowers is a few pixels: its outline will do.
             r.DistantLodMesh = MeshSimplifier.DistantCopy(mesh, 3.5f);
             r.DistantLodDistance = GatherableModels.DISTANT_LOD_DISTANCE;

@@ -141,7 +141,7 @@ public static class LootModels
     {
         b.Color = color;
         b.TopColor = top;
-        b.Rock(Vector3.Zero, 0.22f, 17, corrupted ? 0.55f : 0.3f, 0.75f, coarse ? 5 : 6, coarse ? 3 : 4);
+        b.Rock(Vector3.Zero, 0.22f, 17, corrupted ? 0.55f : 0.3f, 0.75f, coarse ? 5 : 6, 4);
         b.TopColor = null;
         if (!corrupted) return;
         b.Color = Color.Hex("#C86BFF");

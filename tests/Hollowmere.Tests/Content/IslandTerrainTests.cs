@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hollowmere.Content;
 using Hollowmere.Core;
 using Hollowmere.Data;
@@ -39,7 +40,19 @@ public class IslandTerrainTests : GameTest
         Runner.Run(1f);
         var feet = The.Player!.character!.Transform.Position;
         Assert.InRange(feet.Y, -0.4f, 0.4f);
-        Assert.NotNull(Runner.World.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "Island").Transform.Find("Terrain"));
+        var island = Runner.World.Scenes.ActiveScene.RootObjects.Single(o => o.Name == "Island");
+        Assert.NotNull(island.Transform.Find("Terrain"));
+
+        // The small props keep their places at the low quality level, from fewer sides.
+        var props = island.Transform.Find("Terrain")!.Find("Decorations")!.GameObject.GetComponentsInChildren<Hollowmere.Engine.Rendering.MeshRenderer>();
+        Assert.Equal(layout.decorations.Count, props.Count);
+        foreach (var prop in props)
+        {
+            if (prop.Mesh!.Name.Contains("(Fence)")) continue;
+            var (fine, coarse) = (prop.Mesh!, prop.LowQualityMesh!);
+            Assert.InRange(coarse.TriangleCount, 1, fine.TriangleCount - 1);
+            Assert.True(Vector3.Distance(fine.Bounds.Center, coarse.Bounds.Center) < 0.2f, $"{coarse.Name} moved from {fine.Bounds.Center} to {coarse.Bounds.Center}");
+        }
     }
 
     [Fact]

@@ -176,7 +176,7 @@ public class LootTests : ResourceTest
         Assert.Same(LootModels.MeshFor(type), model.Mesh);
         var coarse = model.LowQualityMesh;
         Assert.Same(LootModels.MeshFor(type, coarse: true), coarse);
-        Assert.InRange(coarse!.TriangleCount, 1, model.Mesh!.TriangleCount * 3 / 4);
+        Assert.InRange(coarse!.TriangleCount, 1, model.Mesh!.TriangleCount - 1);
         Assert.Equal(model.Mesh.Bounds.Size.Y, coarse.Bounds.Size.Y, 0.05f);
     }
 

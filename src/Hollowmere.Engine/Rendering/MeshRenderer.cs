@@ -38,9 +38,9 @@ public sealed class MeshRenderer : Component
 
     /// <summary>
     /// A copy of <see cref="Mesh"/> with fewer triangles, drawn in its place at every distance
-    /// while the low quality level is in force (small figures and props that many of show at
-    /// once: a software renderer pays for every triangle on one thread). The distance levels
-    /// below still apply to it.
+    /// while the low quality level is in force: small figures and props, many of which show at
+    /// once, where a software renderer pays for every triangle on one thread. The distance
+    /// levels below still apply to it.
     /// </summary>
     public Mesh? LowQualityMesh
     {

@@ -62,8 +62,9 @@ public static class FollowerModels
     /// <summary>The low quality level's copy of a part mesh of any model; none for a mesh that is not one.</summary>
     public static Mesh? LowQualityCopyOf(Mesh? mesh)
     {
-        _ = All;
-        return mesh != null && _lowQuality!.TryGetValue(mesh, out var copy) ? copy : null;
+        if (mesh == null) return null;
+        _ = All; // builds the models, and the table with them
+        return _lowQuality!.TryGetValue(mesh, out var copy) ? copy : null;
     }
 
     private static List<FollowerModel> BuildAll()

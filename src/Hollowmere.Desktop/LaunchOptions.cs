@@ -32,6 +32,12 @@ public sealed record LaunchOptions
     /// <summary>The seed a headless or recorded run starts from: the one given, else the bot's, else none (a fresh one).</summary>
     public int? RunSeed => Seed ?? (Autoplay ? AUTOPLAY_SEED : null);
 
+    /// <summary>
+    /// The seed a window run starts from: the one given; the scene benchmark's island is seeded
+    /// when none is, so that two runs (two builds) draw the same followers and loot.
+    /// </summary>
+    public int? WindowSeed => Seed ?? (BenchScene != null ? AUTOPLAY_SEED : null);
+
     /// <summary>A scripted player's steps for a window run (see <see cref="PlayerScript"/>).</summary>
     public PlayerScript? Script { get; init; }
 
@@ -82,7 +88,8 @@ public sealed record LaunchOptions
                               and first use and a summary line)
           --no-ads            with --autoplay: the bot watches no rewarded ads
           --seed N            seed the game's random picks with N (1 to 2147483647), so runs
-                              repeat; a headless autoplay run uses seed 1 unless given one
+                              repeat; a headless autoplay run and the scene benchmark use
+                              seed 1 unless given one
           --report DIR        with --autoplay: when the run ends, write DIR/balance.csv (a row
                               per level-up) and DIR/balance.png (the Cauldron's level against
                               simulated minutes and what was gathered each minute)

@@ -137,7 +137,7 @@ public static class Program
             servicesStarted = true;
             return null;
         }
-        if (options.Seed != null) Hollowmere.Util.GameRandom.Reseed(options.Seed.Value);
+        if (options.WindowSeed is { } seed) Hollowmere.Util.GameRandom.Reseed(seed);
         try { return new GameWindow(options, store, scene, dataDir) { Recordings = hooks, AfterWindowOpens = AfterWindowOpens, BeforeServices = BeforeServices }.Run(GameScenes.Register, _ => TarnwickConfig.init()); }
         finally
         {

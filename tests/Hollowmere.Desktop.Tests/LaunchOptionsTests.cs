@@ -32,15 +32,17 @@ public class LaunchOptionsTests
     }
 
     [Theory]
-    [InlineData("--bench-scene late", "late", null, null)]
-    [InlineData("--bench-scene overview --bench-frames 300", "overview", 300, null)]
-    [InlineData("--quality low --scene LateGame", null, null, "low")]
-    public void SceneBenchmarkAndQualityOptionsParse(string line, string? benchScene, int? frames, string? quality)
+    [InlineData("--bench-scene late", "late", null, null, LaunchOptions.AUTOPLAY_SEED)]
+    [InlineData("--bench-scene overview --bench-frames 300 --seed 7", "overview", 300, null, 7)]
+    [InlineData("--quality low --scene LateGame", null, null, "low", null)]
+    public void SceneBenchmarkAndQualityOptionsParse(string line, string? benchScene, int? frames, string? quality, int? seed)
     {
         var o = LaunchOptions.Parse(line.Split(' '), out var error);
 
         Assert.Null(error);
         Assert.Equal((benchScene, frames, quality), (o!.BenchScene, o.BenchFrames, o.Quality));
+        // The benchmark's island repeats from run to run unless told otherwise; play does not.
+        Assert.Equal(seed, o.WindowSeed);
         Assert.Contains("--bench-scene", LaunchOptions.USAGE);
         Assert.Contains("--quality", LaunchOptions.USAGE);
     }

@@ -26,17 +26,17 @@ public sealed record LaunchOptions
     /// <summary>Seeds the game's random picks, so two runs of one build play out alike.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>The seed a headless autoplay run uses when none is given: the bot's runs repeat by default.</summary>
-    public const int AUTOPLAY_SEED = 1;
+    /// <summary>The seed of runs that repeat by default when none is given: a headless autoplay run, the scene benchmark.</summary>
+    public const int REPEAT_SEED = 1;
 
     /// <summary>The seed a headless or recorded run starts from: the one given, else the bot's, else none (a fresh one).</summary>
-    public int? RunSeed => Seed ?? (Autoplay ? AUTOPLAY_SEED : null);
+    public int? RunSeed => Seed ?? (Autoplay ? REPEAT_SEED : null);
 
     /// <summary>
     /// The seed a window run starts from: the one given; the scene benchmark's island is seeded
     /// when none is, so that two runs (two builds) draw the same followers and loot.
     /// </summary>
-    public int? WindowSeed => Seed ?? (BenchScene != null ? AUTOPLAY_SEED : null);
+    public int? WindowSeed => Seed ?? (BenchScene != null ? REPEAT_SEED : null);
 
     /// <summary>A scripted player's steps for a window run (see <see cref="PlayerScript"/>).</summary>
     public PlayerScript? Script { get; init; }

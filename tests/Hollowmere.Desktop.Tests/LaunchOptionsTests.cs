@@ -32,7 +32,7 @@ public class LaunchOptionsTests
     }
 
     [Theory]
-    [InlineData("--bench-scene late", "late", null, null, LaunchOptions.AUTOPLAY_SEED)]
+    [InlineData("--bench-scene late", "late", null, null, LaunchOptions.REPEAT_SEED)]
     [InlineData("--bench-scene overview --bench-frames 300 --seed 7", "overview", 300, null, 7)]
     [InlineData("--quality low --scene LateGame", null, null, "low", null)]
     public void SceneBenchmarkAndQualityOptionsParse(string line, string? benchScene, int? frames, string? quality, int? seed)

@@ -38,7 +38,6 @@ public static class FollowerModels
     public const string CORRUPTED_PREFIX = "corrupted_";
 
     private static IReadOnlyList<FollowerModel>? _all;
-    private static Dictionary<Mesh, Mesh>? _lowQuality;
 
     /// <summary>Every model, plain ones first, each followed by nothing: the import pairs them by name.</summary>
     public static IReadOnlyList<FollowerModel> All => _all ??= BuildAll();
@@ -62,9 +61,10 @@ public static class FollowerModels
     /// <summary>The low quality level's copy of a part mesh of any model; none for a mesh that is not one.</summary>
     public static Mesh? LowQualityCopyOf(Mesh? mesh)
     {
-        if (mesh == null) return null;
-        _ = All; // builds the models, and the table with them
-        return _lowQuality!.TryGetValue(mesh, out var copy) ? copy : null;
+        foreach (var m in All)
+            for (int i = 0; i < m.Meshes.Count; i++)
+                if (m.Meshes[i] == mesh) return m.LowQualityMeshes[i];
+        return null;
     }
 
     private static List<FollowerModel> BuildAll()
@@ -72,10 +72,6 @@ public static class FollowerModels
         var models = new List<FollowerModel>();
         foreach (var b in Builds) models.Add(Make(b, corrupted: false));
         foreach (var b in Builds) models.Add(Make(b, corrupted: true));
-        var lowQuality = new Dictionary<Mesh, Mesh>();
-        foreach (var m in models)
-            for (int i = 0; i < m.Meshes.Count; i++) lowQuality[m.Meshes[i]] = m.LowQualityMeshes[i];
-        _lowQuality = lowQuality;
         return models;
     }
 
